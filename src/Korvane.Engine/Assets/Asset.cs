@@ -1,0 +1,25 @@
+using System.Text.Json.Serialization;
+
+namespace Korvane.Engine.Assets;
+
+/// <summary>
+/// A configuration asset read from one JSON file under the content folder. Assets are read-only
+/// once loaded: subclasses keep their values in private <see cref="JsonIncludeAttribute"/> fields
+/// behind read-only accessors, with defaults set in the parameterless constructor.
+/// </summary>
+public abstract class Asset
+{
+    /// <summary>The file name without its extension; set by <see cref="AssetDatabase"/>.</summary>
+    [JsonIgnore]
+    public string Name { get; internal set; } = string.Empty;
+
+    /// <summary>
+    /// Called once every asset is read and every reference resolved; throws with a message of its
+    /// own when the values cannot work together. Does nothing by default.
+    /// </summary>
+    public virtual void Validate()
+    {
+    }
+
+    public override string ToString() => $"{GetType().Name} '{Name}'";
+}

@@ -1,0 +1,6 @@
+namespace Korvane.Engine.Core;
+
+public interface ILogSink
+{
+    void Write(LogEntry entry);
+}

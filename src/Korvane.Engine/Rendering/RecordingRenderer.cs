@@ -1,0 +1,126 @@
+using System.Numerics;
+
+namespace Korvane.Engine.Rendering;
+
+/// <summary>
+/// A renderer with no window: it records the draw calls of the last frame so tests can ask what
+/// was drawn. Text is measured with a fixed advance of 0.55 em per character.
+/// </summary>
+public sealed class RecordingRenderer : IRenderer
+{
+    private readonly List<DrawCommand> current = new();
+    private readonly List<DrawCommand> completed = new();
+    private readonly Dictionary<int, TextureHandle> textures = new();
+    private int nextTextureId = 1;
+    private bool inWorld;
+
+    public RecordingRenderer(int screenWidth = 1280, int screenHeight = 720)
+    {
+        ScreenWidth = screenWidth;
+        ScreenHeight = screenHeight;
+    }
+
+    public int ScreenWidth { get; set; }
+
+    public int ScreenHeight { get; set; }
+
+    /// <summary>The draw calls of the last completed frame.</summary>
+    public IReadOnlyList<DrawCommand> LastFrame => completed;
+
+    /// <summary>Every text drawn in the last completed frame, in order.</summary>
+    public IEnumerable<string> TextsDrawn => completed.Where(static c => c.Kind == DrawCommandKind.Text).Select(static c => c.Text!);
+
+    public int FramesCompleted { get; private set; }
+
+    public int LiveTextureCount => textures.Count;
+
+    public void BeginFrame() => current.Clear();
+
+    public void EndFrame()
+    {
+        completed.Clear();
+        completed.AddRange(current);
+        current.Clear();
+        FramesCompleted++;
+    }
+
+    public void Clear(Color color) => Add(new DrawCommand(DrawCommandKind.Clear, color));
+
+    public void BeginWorldPass(View2D view) => inWorld = true;
+
+    public void EndWorldPass() => inWorld = false;
+
+    public void BeginScreenPass()
+    {
+    }
+
+    public void EndScreenPass()
+    {
+    }
+
+    public void DrawRectangle(Rect rect, Color color) => Add(new DrawCommand(DrawCommandKind.Rectangle, color, rect));
+
+    public void DrawRectangleLines(Rect rect, float thickness, Color color) => Add(new DrawCommand(DrawCommandKind.RectangleLines, color, rect, Size: thickness));
+
+    public void DrawRoundedRectangle(Rect rect, float radius, Color color) => Add(new DrawCommand(DrawCommandKind.RoundedRectangle, color, rect, Size: radius));
+
+    public void DrawCircle(Vector2 center, float radius, Color color) =>
+        Add(new DrawCommand(DrawCommandKind.Circle, color, new Rect(center.X - radius, center.Y - radius, radius * 2f, radius * 2f), Size: radius, From: center));
+
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => Add(new DrawCommand(DrawCommandKind.Line, color, Size: thickness, From: from, To: to));
+
+    public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Add(new DrawCommand(DrawCommandKind.Triangle, color, BoundsOf(stackalloc[] { a, b, c })));
+
+    public void DrawConvexPolygon(ReadOnlySpan<Vector2> points, Color color) => Add(new DrawCommand(DrawCommandKind.Polygon, color, BoundsOf(points)));
+
+    public void DrawQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color colorA, Color colorB, Color colorC, Color colorD) =>
+        Add(new DrawCommand(DrawCommandKind.Quad, colorA, BoundsOf(stackalloc[] { a, b, c, d })));
+
+    public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (rgba.Length != width * height * 4)
+        {
+            throw new ArgumentException("Texture bytes must be width * height * 4.", nameof(rgba));
+        }
+
+        var handle = new TextureHandle(nextTextureId++, width, height);
+        textures[handle.Id] = handle;
+        return handle;
+    }
+
+    public void DestroyTexture(TextureHandle texture) => textures.Remove(texture.Id);
+
+    public void DrawTexture(TextureHandle texture, Rect source, Rect destination, float rotationDegrees, Color tint) =>
+        Add(new DrawCommand(DrawCommandKind.Texture, tint, destination, Size: texture.Id));
+
+    public void DrawText(string text, Vector2 position, float fontSize, Color color)
+    {
+        var size = MeasureText(text, fontSize);
+        Add(new DrawCommand(DrawCommandKind.Text, color, new Rect(position.X, position.Y, size.X, size.Y), text, fontSize));
+    }
+
+    public Vector2 MeasureText(string text, float fontSize) => new(text.Length * fontSize * 0.55f, fontSize);
+
+    public void BeginScissor(Rect rect)
+    {
+    }
+
+    public void EndScissor()
+    {
+    }
+
+    private static Rect BoundsOf(ReadOnlySpan<Vector2> points)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var p in points)
+        {
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    private void Add(DrawCommand command) => current.Add(command with { InWorldPass = inWorld });
+}

@@ -1,0 +1,16 @@
+using System.Numerics;
+
+namespace Korvane.Engine.Rendering;
+
+/// <summary>An axis-aligned rectangle in pixels or world units; y grows downwards on screen.</summary>
+public readonly record struct Rect(float X, float Y, float Width, float Height)
+{
+    public Vector2 Position => new(X, Y);
+    public Vector2 Size => new(Width, Height);
+    public Vector2 Center => new(X + (Width / 2f), Y + (Height / 2f));
+    public float Right => X + Width;
+    public float Bottom => Y + Height;
+
+    public bool Contains(Vector2 point) =>
+        point.X >= X && point.X <= Right && point.Y >= Y && point.Y <= Bottom;
+}

@@ -1,0 +1,234 @@
+using System.Numerics;
+using Korvane.Engine.Rendering;
+using Raylib_cs;
+using Color = Korvane.Engine.Rendering.Color;
+using Rl = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Korvane.Platform.Raylib;
+
+/// <summary>Draws through Raylib into the window's back buffer. Create it after the window opens and dispose it before the window closes.</summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private readonly RaylibFonts fonts;
+    private readonly Dictionary<int, Texture2D> textures = new();
+    private int nextTextureId = 1;
+    private bool inWorldPass;
+    private bool disposed;
+
+    /// <param name="fontPath">The TTF every text is drawn with.</param>
+    public RaylibRenderer(string fontPath)
+    {
+        fonts = RaylibFonts.Load(fontPath);
+
+        // The engine's shapes come in either winding; with culling on, Raylib drops clockwise ones.
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    public int ScreenWidth => Rl.GetScreenWidth();
+
+    public int ScreenHeight => Rl.GetScreenHeight();
+
+    public void BeginFrame() => Rl.BeginDrawing();
+
+    public void EndFrame() => Rl.EndDrawing();
+
+    public void Clear(Color color) => Rl.ClearBackground(ToRaylib(color));
+
+    public void BeginWorldPass(View2D view)
+    {
+        if (inWorldPass)
+        {
+            throw new InvalidOperationException("A world pass is already open; passes do not nest.");
+        }
+
+        inWorldPass = true;
+        Rl.BeginMode2D(new Camera2D(view.Offset, view.Target, view.RotationDegrees, view.Zoom));
+    }
+
+    public void EndWorldPass()
+    {
+        if (!inWorldPass)
+        {
+            throw new InvalidOperationException("No world pass is open.");
+        }
+
+        inWorldPass = false;
+        Rl.EndMode2D();
+    }
+
+    public void BeginScreenPass()
+    {
+    }
+
+    public void EndScreenPass()
+    {
+    }
+
+    public void DrawRectangle(Rect rect, Color color) => Rl.DrawRectangleRec(ToRaylib(rect), ToRaylib(color));
+
+    public void DrawRectangleLines(Rect rect, float thickness, Color color) =>
+        Rl.DrawRectangleLinesEx(ToRaylib(rect), thickness, ToRaylib(color));
+
+    public void DrawRoundedRectangle(Rect rect, float radius, Color color)
+    {
+        var shortSide = MathF.Min(rect.Width, rect.Height);
+        if (radius <= 0f || shortSide <= 0f)
+        {
+            DrawRectangle(rect, color);
+            return;
+        }
+
+        // Raylib takes the corner radius as a share of half the short side; 0 segments lets it pick.
+        var roundness = MathF.Min(1f, 2f * radius / shortSide);
+        Rl.DrawRectangleRounded(ToRaylib(rect), roundness, 0, ToRaylib(color));
+    }
+
+    public void DrawCircle(Vector2 center, float radius, Color color) => Rl.DrawCircleV(center, radius, ToRaylib(color));
+
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => Rl.DrawLineEx(from, to, thickness, ToRaylib(color));
+
+    public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Rl.DrawTriangle(a, b, c, ToRaylib(color));
+
+    public unsafe void DrawConvexPolygon(ReadOnlySpan<Vector2> points, Color color)
+    {
+        if (points.Length < 3)
+        {
+            return;
+        }
+
+        fixed (Vector2* first = points)
+        {
+            Rl.DrawTriangleFan(first, points.Length, ToRaylib(color));
+        }
+    }
+
+    public void DrawQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color colorA, Color colorB, Color colorC, Color colorD)
+    {
+        // Raylib has no per-corner coloured quad outside rectangles, so the two triangles go straight to the batch.
+        Rlgl.Begin(DrawMode.Triangles);
+        Vertex(a, colorA);
+        Vertex(b, colorB);
+        Vertex(c, colorC);
+        Vertex(a, colorA);
+        Vertex(c, colorC);
+        Vertex(d, colorD);
+        Rlgl.End();
+    }
+
+    public unsafe TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        if (rgba.Length != width * height * 4)
+        {
+            throw new ArgumentException("Texture bytes must be width * height * 4.", nameof(rgba));
+        }
+
+        Texture2D texture;
+        fixed (byte* data = rgba)
+        {
+            // The image only borrows the bytes: Raylib copies them to the GPU and the image is never unloaded.
+            var image = new Image
+            {
+                Data = data,
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            texture = Rl.LoadTextureFromImage(image);
+        }
+
+        if (!Rl.IsTextureValid(texture))
+        {
+            throw new InvalidOperationException($"Could not create a {width}x{height} texture.");
+        }
+
+        Rl.SetTextureFilter(texture, TextureFilter.Bilinear);
+        var handle = new TextureHandle(nextTextureId++, width, height);
+        textures[handle.Id] = texture;
+        return handle;
+    }
+
+    public void DestroyTexture(TextureHandle texture)
+    {
+        if (textures.Remove(texture.Id, out var loaded))
+        {
+            Rl.UnloadTexture(loaded);
+        }
+    }
+
+    public void DrawTexture(TextureHandle texture, Rect source, Rect destination, float rotationDegrees, Color tint)
+    {
+        if (!textures.TryGetValue(texture.Id, out var loaded))
+        {
+            throw new InvalidOperationException($"Texture {texture.Id} was not created by this renderer or was destroyed.");
+        }
+
+        // Raylib rotates about the destination's position shifted by the origin, so place the centre there.
+        var origin = destination.Size / 2f;
+        var centred = new Rectangle(destination.Center, destination.Size);
+        Rl.DrawTexturePro(loaded, ToRaylib(source), centred, origin, rotationDegrees, ToRaylib(tint));
+    }
+
+    public void DrawText(string text, Vector2 position, float fontSize, Color color)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (text.Length == 0 || fontSize <= 0f)
+        {
+            return;
+        }
+
+        Rl.DrawTextEx(fonts.For(fontSize), text, position, fontSize, 0f, ToRaylib(color));
+    }
+
+    public Vector2 MeasureText(string text, float fontSize)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (text.Length == 0 || fontSize <= 0f)
+        {
+            return new Vector2(0f, Math.Max(fontSize, 0f));
+        }
+
+        return Rl.MeasureTextEx(fonts.For(fontSize), text, fontSize, 0f);
+    }
+
+    public void BeginScissor(Rect rect)
+    {
+        var left = (int)MathF.Floor(rect.X);
+        var top = (int)MathF.Floor(rect.Y);
+        var right = (int)MathF.Ceiling(rect.Right);
+        var bottom = (int)MathF.Ceiling(rect.Bottom);
+        Rl.BeginScissorMode(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
+    }
+
+    public void EndScissor() => Rl.EndScissorMode();
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        foreach (var texture in textures.Values)
+        {
+            Rl.UnloadTexture(texture);
+        }
+
+        textures.Clear();
+        fonts.Dispose();
+    }
+
+    private static void Vertex(Vector2 position, Color color)
+    {
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Vertex2f(position.X, position.Y);
+    }
+
+    private static RlColor ToRaylib(Color color) => new(color.R, color.G, color.B, color.A);
+
+    private static Rectangle ToRaylib(Rect rect) => new(rect.X, rect.Y, rect.Width, rect.Height);
+}

@@ -1,0 +1,36 @@
+namespace Korvane.Desktop.Tests;
+
+public sealed class DesktopOptionsTests
+{
+    [Theory]
+    [InlineData("", null, null)]
+    [InlineData("--frames 30", 30, null)]
+    [InlineData("--screenshot out/shot.png", null, "out/shot.png")]
+    [InlineData("--screenshot a.png --frames 1", 1, "a.png")]
+    [InlineData("--frames 5 --frames 7", 7, null)]
+    public void Valid_command_lines_are_read(string commandLine, int? frames, string? screenshot)
+    {
+        Assert.True(DesktopOptions.TryParse(Split(commandLine), out var options, out var error), error);
+
+        Assert.Equal(new DesktopOptions(frames, screenshot), options);
+    }
+
+    [Theory]
+    [InlineData("--fullscreen", "Unknown option '--fullscreen'")]
+    [InlineData("30", "Unknown option '30'")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames 0", "at least 1, not '0'")]
+    [InlineData("--frames -3", "at least 1, not '-3'")]
+    [InlineData("--frames ten", "not 'ten'")]
+    [InlineData("--frames 99999999999", "not '99999999999'")]
+    [InlineData("--frames 10 --screenshot", "--screenshot needs a value")]
+    public void Wrong_command_lines_say_what_is_wrong(string commandLine, string expected)
+    {
+        Assert.False(DesktopOptions.TryParse(Split(commandLine), out _, out var error));
+
+        Assert.Contains(expected, error, StringComparison.Ordinal);
+    }
+
+    private static string[] Split(string commandLine) =>
+        commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}

@@ -1,0 +1,21 @@
+// The asset reader writes these fields, so they cannot be readonly.
+#pragma warning disable IDE0044
+
+using System.Text.Json.Serialization;
+using Korvane.Engine.Assets;
+
+namespace Korvane.Engine.Tests.Assets;
+
+[AssetType("TestLook")]
+public sealed class TestLook : Asset
+{
+    [JsonInclude]
+    private string colour;
+
+    public TestLook()
+    {
+        colour = "grey";
+    }
+
+    public string Colour => colour;
+}
