@@ -1,9 +1,12 @@
+using Korvane.Battle.Maps;
 using Korvane.Engine.Core;
+using Korvane.Global;
+using Korvane.Meta.Progression;
 using Korvane.Scenes;
 
 namespace Korvane;
 
-/// <summary>Wires the game into an engine: registers every scene. Hosts call it before loading the first scene.</summary>
+/// <summary>Wires the game into an engine: loads its content and registers every scene. Hosts call it before loading the first scene.</summary>
 public static class KorvaneGame
 {
     public const string FirstScene = MainMenuScene.Name;
@@ -11,6 +14,16 @@ public static class KorvaneGame
     public static void Configure(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        ResetStatics();
+        GameContent.EnsureLoaded();
         runtime.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
+    }
+
+    /// <summary>Nothing static may leak from an earlier run (or an earlier test) into this one.</summary>
+    private static void ResetStatics()
+    {
+        G.ResetStatics();
+        BattleLaunchRequest.ResetStatics();
+        BattleResultTransition.Reset();
     }
 }

@@ -1,3 +1,7 @@
+using Korvane.Engine.Storage;
+using Korvane.Meta.Save;
+using Korvane.Tutorial;
+
 namespace Korvane.Desktop.Tests;
 
 /// <summary>The real game in a real window: on the display when there is one, else under Xvfb.</summary>
@@ -11,6 +15,11 @@ public sealed class DesktopWindowTests : IDisposable
         Skip.If(!GameProcess.HasDisplay && GameProcess.XvfbRun is null, "Neither a display (DISPLAY) nor xvfb-run is available to open the game's window.");
         var dataFolder = Path.Combine(folder, "data");
         var shot = Path.Combine(folder, "shots", "shot.png");
+
+        // A returning player, so the game stays in the main menu instead of starting the first battle.
+        var store = new FilePreferencesStore(dataFolder);
+        store.SetString(PlayerSaveData.PlayerDataKey, $$"""{"completedTutorialIds":["{{TutorialIds.FirstBattle}}"]}""");
+        store.Flush();
 
         var (exitCode, output) = GameProcess.Run(new[] { "--frames", "30", "--screenshot", shot }, dataFolder, underXvfb: !GameProcess.HasDisplay);
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Korvane.Engine.Storage;
 
 namespace Korvane.Desktop.Tests;
 
@@ -43,7 +44,7 @@ internal static class GameProcess
             start.ArgumentList.Add(arg);
         }
 
-        start.Environment["KORVANE_DATA_DIR"] = dataFolder;
+        start.Environment[DataFolder.OverrideVariable] = dataFolder;
 
         var output = new StringBuilder();
         using var process = new Process { StartInfo = start };

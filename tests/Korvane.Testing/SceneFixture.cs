@@ -20,7 +20,16 @@ public sealed class SceneFixture : IDisposable
         RealWorldClock.Reset();
         GameRandom.Seed(DefaultSeed);
         Host = new HeadlessHost(frameTime, preferences);
-        configure?.Invoke(Host.Runtime);
+        try
+        {
+            configure?.Invoke(Host.Runtime);
+        }
+        catch
+        {
+            // A failed set-up must not leave its engine running into the next test.
+            Host.Dispose();
+            throw;
+        }
     }
 
     public HeadlessHost Host { get; }

@@ -110,7 +110,14 @@ public sealed class SceneManager
         }
 
         Log.Info($"Loaded scene '{name}'");
-        SceneLoaded?.Invoke(name);
+        if (SceneLoaded is { } handlers)
+        {
+            // Each listener runs inside the engine's boundary, like any other callback.
+            foreach (var handler in handlers.GetInvocationList().Cast<Action<string>>())
+            {
+                EngineRuntime.Invoke(() => handler(name), handler.Target ?? this);
+            }
+        }
     }
 
     private void RequireRegistered(string name)

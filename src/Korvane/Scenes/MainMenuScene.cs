@@ -1,16 +1,39 @@
+using Korvane.Audio;
+using Korvane.Battle.Modes;
 using Korvane.Engine.Core;
+using Korvane.Global;
+using Korvane.Meta.Progression;
+using Korvane.Meta.Save;
 using Korvane.Meta.UI;
 
 namespace Korvane.Scenes;
 
-/// <summary>Builds the main-menu scene.</summary>
+/// <summary>Builds the main-menu scene, which also brings the persistent services.</summary>
 public static class MainMenuScene
 {
-    public const string Name = "MainMenuScene";
+    public const string Name = Bootstrap.MainMenuSceneName;
 
     public static void Build()
     {
+        BuildBootstrap();
         var title = new GameObject("Title");
         title.AddComponent<TitleScreenView>();
+    }
+
+    private static void BuildBootstrap()
+    {
+        var content = GameContent.Database;
+        var services = new GameObject("Bootstrap");
+        var bootstrap = services.AddComponent<Bootstrap>();
+        var save = services.AddComponent<SaveLoadService>();
+        var player = services.AddComponent<PlayerProgressionService>();
+        player.Config = content.Get<PlayerProgressionConfig>(PlayerProgressionConfig.ShippedAssetName);
+        var sounds = services.AddComponent<SoundManager>();
+        sounds.Catalog = content.Get<SoundCatalog>(SoundCatalog.ShippedAssetName);
+
+        bootstrap.SoundManager = sounds;
+        bootstrap.SaveLoadService = save;
+        bootstrap.PlayerProgressionService = player;
+        bootstrap.BattleExperiment = content.Get<BattleExperimentConfig>(BattleExperimentConfig.ShippedAssetName);
     }
 }

@@ -1,0 +1,43 @@
+namespace Korvane.Audio;
+
+/// <summary>Every sound of the game. Stored as numbers in assets, so values never change.</summary>
+public enum SoundId
+{
+    /// <summary>No sound: every request with it does nothing.</summary>
+    None = 0,
+    AlertBonus = 1,
+    Artillery = 2,
+    BunkerHit = 3,
+    CameraFlash = 4,
+    Explosion = 5,
+    GasRelease = 6,
+    GasLoop = 7,
+    GrenadeExplosion = 8,
+    LevelUp = 9,
+    MissShot = 10,
+    PianoMinor = 11,
+    Repair = 12,
+    TankHit = 13,
+    TrenchCapture = 14,
+    WaterStep = 15,
+    Flame = 16,
+    GroundStep = 17,
+    UiButtonClick = 18,
+    UiNegative = 19,
+    UiResearchBuy = 20,
+    UiResearchLocked = 21,
+    UiSuccess = 22,
+    MachineGun = 23,
+    PistolShot = 24,
+    RifleShot = 25,
+    SniperShot = 26,
+    TankEngine = 27,
+    TankFire = 28,
+    BattleAmbience = 29,
+    MeleeStrike = 30,
+    Whoosh = 31,
+    AirplaneEngine = 32,
+    Coin = 33,
+    MainMenuAmbience = 34,
+    FlameLoop = 35,
+}

@@ -1,0 +1,68 @@
+using System.Diagnostics.CodeAnalysis;
+using Korvane.Battle.Modes;
+
+namespace Korvane.Battle.Maps;
+
+/// <summary>
+/// How the next battle scene is to run. One request waits in a static slot across the scene change
+/// and the battle scene consumes it when it wakes.
+/// </summary>
+public sealed class BattleLaunchRequest
+{
+    private static BattleLaunchRequest? pending;
+
+    public BattleLaunchRequest(BattleLaunchMode mode, BattleGameMode gameMode)
+    {
+        if (!Enum.IsDefined(mode))
+        {
+            throw new ArgumentOutOfRangeException(nameof(mode), mode, "Unknown battle launch mode.");
+        }
+
+        if (!Enum.IsDefined(gameMode))
+        {
+            throw new ArgumentOutOfRangeException(nameof(gameMode));
+        }
+
+        Mode = mode;
+        GameMode = gameMode;
+    }
+
+    public static bool HasPending => pending is not null;
+
+    public BattleLaunchMode Mode { get; }
+
+    public BattleGameMode GameMode { get; }
+
+    public static void SetPending(BattleLaunchMode mode, BattleGameMode gameMode)
+    {
+        if (pending is not null)
+        {
+            throw new InvalidOperationException("A battle launch request is already pending.");
+        }
+
+        pending = new BattleLaunchRequest(mode, gameMode);
+    }
+
+    /// <summary>Hands out the pending request, if any; the slot is empty afterwards either way.</summary>
+    public static bool TryConsume([NotNullWhen(true)] out BattleLaunchRequest? request)
+    {
+        request = pending;
+        pending = null;
+        return request is not null;
+    }
+
+    public static BattleLaunchRequest ConsumeRequired()
+    {
+        if (!TryConsume(out var request))
+        {
+            throw new InvalidOperationException("A pending battle launch request is required.");
+        }
+
+        return request;
+    }
+
+    public static void ClearPending() => pending = null;
+
+    /// <summary>Empties the slot; runs when the game starts.</summary>
+    public static void ResetStatics() => pending = null;
+}

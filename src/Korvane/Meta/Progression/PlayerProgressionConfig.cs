@@ -1,0 +1,70 @@
+// The asset reader writes these fields, so they cannot be readonly.
+#pragma warning disable IDE0044
+
+using System.Text.Json.Serialization;
+using Korvane.Engine.Assets;
+
+namespace Korvane.Meta.Progression;
+
+/// <summary>
+/// Trophies, coins and the win-battle chest rate of a battle result. Bounds entered the wrong
+/// way round still give the intended range.
+/// </summary>
+[AssetType("PlayerProgressionConfig")]
+public sealed class PlayerProgressionConfig : Asset
+{
+    /// <summary>The name of the progression asset the game ships.</summary>
+    public const string ShippedAssetName = "player_progression";
+
+    [JsonInclude]
+    private int minimumWinTrophies;
+
+    [JsonInclude]
+    private int maximumWinTrophies;
+
+    [JsonInclude]
+    private int minimumLossTrophies;
+
+    [JsonInclude]
+    private int maximumLossTrophies;
+
+    [JsonInclude]
+    private int coinsPerWin;
+
+    [JsonInclude]
+    private int coinsPerLoss;
+
+    [JsonInclude]
+    private int coinsPerDraw;
+
+    [JsonInclude]
+    private int winsPerBattleChest;
+
+    public PlayerProgressionConfig()
+    {
+        minimumWinTrophies = 14;
+        maximumWinTrophies = 18;
+        minimumLossTrophies = 10;
+        maximumLossTrophies = 14;
+        coinsPerWin = 80;
+        coinsPerLoss = 40;
+        coinsPerDraw = 0;
+        winsPerBattleChest = 3;
+    }
+
+    public int MinimumWinTrophies => Math.Min(minimumWinTrophies, maximumWinTrophies);
+
+    public int MaximumWinTrophies => Math.Max(minimumWinTrophies, maximumWinTrophies);
+
+    public int MinimumLossTrophies => Math.Min(minimumLossTrophies, maximumLossTrophies);
+
+    public int MaximumLossTrophies => Math.Max(minimumLossTrophies, maximumLossTrophies);
+
+    public int CoinsPerWin => Math.Max(coinsPerWin, 0);
+
+    public int CoinsPerLoss => Math.Max(coinsPerLoss, 0);
+
+    public int CoinsPerDraw => Math.Max(coinsPerDraw, 0);
+
+    public int WinsPerBattleChest => Math.Max(winsPerBattleChest, 1);
+}
