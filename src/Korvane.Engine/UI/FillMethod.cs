@@ -1,0 +1,7 @@
+namespace Korvane.Engine.UI;
+
+public enum FillMethod
+{
+    Horizontal = 0,
+    Vertical = 1,
+}
