@@ -8,10 +8,17 @@ using RlColor = Raylib_cs.Color;
 namespace Korvane.Platform.Raylib;
 
 /// <summary>Draws through Raylib into the window's back buffer. Create it after the window opens and dispose it before the window closes.</summary>
+/// <remarks>
+/// Render targets keep premultiplied colour, so pictures with soft or see-through parts compose
+/// the same whether drawn straight to the window or through a target; they are drawn with
+/// premultiplied blending, and flipped, since the GPU stores them bottom row first.
+/// </remarks>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly RaylibFonts fonts;
     private readonly Dictionary<int, Texture2D> textures = new();
+    private readonly Dictionary<int, RenderTexture2D> renderTargets = new();
+    private RenderTexture2D? boundTarget;
     private int nextTextureId = 1;
     private bool inWorldPass;
     private bool disposed;
@@ -33,7 +40,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void EndFrame() => Rl.EndDrawing();
 
-    public void Clear(Color color) => Rl.ClearBackground(ToRaylib(color));
+    public void Clear(Color color) => Rl.ClearBackground(ToRaylib(boundTarget is null ? color : Premultiplied(color)));
 
     public void BeginWorldPass(View2D view)
     {
@@ -161,15 +168,107 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawTexture(TextureHandle texture, Rect source, Rect destination, float rotationDegrees, Color tint)
     {
-        if (!textures.TryGetValue(texture.Id, out var loaded))
+        // Raylib rotates about the destination's position shifted by the origin, so place the centre there.
+        var origin = destination.Size / 2f;
+        var centred = new Rectangle(destination.Center, destination.Size);
+        if (textures.TryGetValue(texture.Id, out var loaded))
+        {
+            Rl.DrawTexturePro(loaded, ToRaylib(source), centred, origin, rotationDegrees, ToRaylib(tint));
+            return;
+        }
+
+        if (!renderTargets.TryGetValue(texture.Id, out var target))
         {
             throw new InvalidOperationException($"Texture {texture.Id} was not created by this renderer or was destroyed.");
         }
 
-        // Raylib rotates about the destination's position shifted by the origin, so place the centre there.
-        var origin = destination.Size / 2f;
-        var centred = new Rectangle(destination.Center, destination.Size);
-        Rl.DrawTexturePro(loaded, ToRaylib(source), centred, origin, rotationDegrees, ToRaylib(tint));
+        // Rows of a render texture run bottom up: a negative source height reads them top down.
+        var flipped = new Rectangle(source.X, target.Texture.Height - source.Y - source.Height, source.Width, -source.Height);
+        Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Rl.DrawTexturePro(target.Texture, flipped, centred, origin, rotationDegrees, ToRaylib(Premultiplied(tint)));
+        RestoreBlendMode();
+    }
+
+    public RenderTarget CreateRenderTarget(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        if (boundTarget is not null)
+        {
+            throw new InvalidOperationException("A render target cannot be created while another one is bound.");
+        }
+
+        var loaded = Rl.LoadRenderTexture(width, height);
+        if (!Rl.IsRenderTextureValid(loaded))
+        {
+            throw new InvalidOperationException($"Could not create a {width}x{height} render target.");
+        }
+
+        Rl.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+
+        // A new framebuffer's content is undefined until it is cleared.
+        Rl.BeginTextureMode(loaded);
+        Rl.ClearBackground(new RlColor(0, 0, 0, 0));
+        Rl.EndTextureMode();
+
+        var target = new RenderTarget(new TextureHandle(nextTextureId++, width, height));
+        renderTargets[target.Id] = loaded;
+        return target;
+    }
+
+    public void BeginRenderTarget(RenderTarget target)
+    {
+        if (boundTarget is not null)
+        {
+            throw new InvalidOperationException("A render target is already bound; targets do not nest.");
+        }
+
+        if (inWorldPass)
+        {
+            throw new InvalidOperationException("A render target cannot begin inside a world pass.");
+        }
+
+        if (!renderTargets.TryGetValue(target.Id, out var loaded))
+        {
+            throw new InvalidOperationException($"Render target {target.Id} was not created by this renderer or was destroyed.");
+        }
+
+        boundTarget = loaded;
+        Rl.BeginTextureMode(loaded);
+        RestoreBlendMode();
+    }
+
+    public void EndRenderTarget()
+    {
+        if (boundTarget is null)
+        {
+            throw new InvalidOperationException("No render target is bound.");
+        }
+
+        if (inWorldPass)
+        {
+            throw new InvalidOperationException("Close the world pass before ending the render target.");
+        }
+
+        boundTarget = null;
+        Rl.EndTextureMode();
+        RestoreBlendMode();
+    }
+
+    public void DestroyRenderTarget(RenderTarget target)
+    {
+        if (!renderTargets.TryGetValue(target.Id, out var loaded))
+        {
+            return;
+        }
+
+        if (boundTarget is { } bound && bound.Id == loaded.Id)
+        {
+            throw new InvalidOperationException("A render target cannot be destroyed while it is bound.");
+        }
+
+        renderTargets.Remove(target.Id);
+        Rl.UnloadRenderTexture(loaded);
     }
 
     public void DrawText(string text, Vector2 position, float fontSize, Color color)
@@ -219,7 +318,33 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         textures.Clear();
+        foreach (var target in renderTargets.Values)
+        {
+            Rl.UnloadRenderTexture(target);
+        }
+
+        renderTargets.Clear();
         fonts.Dispose();
+    }
+
+    private static Color Premultiplied(Color color)
+    {
+        var alpha = color.A / 255f;
+        return new Color((byte)MathF.Round(color.R * alpha), (byte)MathF.Round(color.G * alpha), (byte)MathF.Round(color.B * alpha), color.A);
+    }
+
+    // Into a target, colour blends as usual but alpha accumulates as coverage, which leaves the
+    // target premultiplied; into the window, Raylib's usual alpha blending.
+    private void RestoreBlendMode()
+    {
+        if (boundTarget is null)
+        {
+            Rl.EndBlendMode();
+            return;
+        }
+
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Rl.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     private static void Vertex(Vector2 position, Color color)

@@ -15,7 +15,9 @@ public static class GameContent
         replacement ?? shipped ?? throw new InvalidOperationException("The game's content is not loaded yet; KorvaneGame.Configure loads it.");
 
     /// <summary>Every asset type of the game.</summary>
-    public static AssetTypeRegistry CreateRegistry() => AssetTypeRegistry.Scan(typeof(GameContent).Assembly);
+    /// <summary>The game's asset types and the engine's (skeleton data).</summary>
+    public static AssetTypeRegistry CreateRegistry() =>
+        AssetTypeRegistry.Scan(typeof(GameContent).Assembly, typeof(Korvane.Engine.Animation.SkeletonData).Assembly);
 
     /// <summary>Loads the content folder the first time; later calls keep what was loaded.</summary>
     public static void EnsureLoaded()

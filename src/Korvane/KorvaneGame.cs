@@ -17,6 +17,7 @@ public static class KorvaneGame
         ResetStatics();
         GameContent.EnsureLoaded();
         runtime.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
+        runtime.Scenes.Register(GameScene.Name, GameScene.Build);
     }
 
     /// <summary>Nothing static may leak from an earlier run (or an earlier test) into this one.</summary>

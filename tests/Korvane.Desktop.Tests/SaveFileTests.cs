@@ -7,9 +7,6 @@ namespace Korvane.Desktop.Tests;
 /// <summary>The real game keeps the player's progress in its data folder from one start to the next.</summary>
 public sealed class SaveFileTests : IDisposable
 {
-    // A new player is sent into the first battle, whose scene the game does not have yet; the engine logs that and runs on.
-    private const string MissingBattleScene = "Scene 'GameScene' is not registered.";
-
     private readonly string folder = Directory.CreateTempSubdirectory("korvane-save-").FullName;
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
@@ -46,7 +43,7 @@ public sealed class SaveFileTests : IDisposable
         Assert.True(exitCode == 0, $"The game exited with {exitCode}. Its output:\n{output}");
         var log = File.ReadAllText(Path.Combine(dataFolder, Program.LogFileName));
         var unexpected = log.Split('\n')
-            .Where(line => line.StartsWith("EXCEPTION:", StringComparison.Ordinal) && !line.Contains(MissingBattleScene, StringComparison.Ordinal))
+            .Where(line => line.StartsWith("EXCEPTION:", StringComparison.Ordinal))
             .ToList();
         Assert.True(unexpected.Count == 0, $"The game logged an exception:\n{log}");
     }

@@ -448,7 +448,15 @@ public sealed partial class EngineRuntime
             var component = updaters[i];
             if (component.IsActiveAndEnabled && component.Stage == LifeStage.Started)
             {
-                Invoke(component.Update, component);
+                // Called directly, not through Invoke: a delegate per component per frame adds up.
+                try
+                {
+                    component.Update();
+                }
+                catch (Exception exception)
+                {
+                    Log.Exception(exception, component);
+                }
             }
         }
     }
@@ -461,7 +469,14 @@ public sealed partial class EngineRuntime
             var component = lateUpdaters[i];
             if (component.IsActiveAndEnabled && component.Stage == LifeStage.Started)
             {
-                Invoke(component.LateUpdate, component);
+                try
+                {
+                    component.LateUpdate();
+                }
+                catch (Exception exception)
+                {
+                    Log.Exception(exception, component);
+                }
             }
         }
     }

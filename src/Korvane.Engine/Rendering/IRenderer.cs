@@ -56,6 +56,23 @@ public interface IRenderer
     /// <summary>Draws <paramref name="source"/> of the texture into <paramref name="destination"/>, rotated about its centre.</summary>
     void DrawTexture(TextureHandle texture, Rect source, Rect destination, float rotationDegrees, Color tint);
 
+    /// <summary>
+    /// Makes an off-screen target of this size in pixels, cleared to transparent. Its texture
+    /// is drawn with <see cref="DrawTexture"/> like any other (the right way up) and goes with
+    /// <see cref="DestroyRenderTarget"/>, not <see cref="DestroyTexture"/>.
+    /// </summary>
+    RenderTarget CreateRenderTarget(int width, int height);
+
+    /// <summary>
+    /// Sends what is drawn next into <paramref name="target"/>, in its pixels (origin top left),
+    /// until <see cref="EndRenderTarget"/>. Targets do not nest and are not begun inside a world pass.
+    /// </summary>
+    void BeginRenderTarget(RenderTarget target);
+
+    void EndRenderTarget();
+
+    void DestroyRenderTarget(RenderTarget target);
+
     /// <summary>Draws one line of text with its top-left corner at <paramref name="position"/>.</summary>
     void DrawText(string text, Vector2 position, float fontSize, Color color);
 

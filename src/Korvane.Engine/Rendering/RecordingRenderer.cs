@@ -4,13 +4,16 @@ namespace Korvane.Engine.Rendering;
 
 /// <summary>
 /// A renderer with no window: it records the draw calls of the last frame so tests can ask what
-/// was drawn. Text is measured with a fixed advance of 0.55 em per character.
+/// was drawn. Text is measured with a fixed advance of 0.55 em per character. What is drawn into
+/// a render target is kept apart, per target, from its last begin (<see cref="CommandsDrawnInto"/>).
 /// </summary>
 public sealed class RecordingRenderer : IRenderer
 {
     private readonly List<DrawCommand> current = new();
     private readonly List<DrawCommand> completed = new();
     private readonly Dictionary<int, TextureHandle> textures = new();
+    private readonly Dictionary<int, List<DrawCommand>> renderTargets = new();
+    private List<DrawCommand>? boundTarget;
     private int nextTextureId = 1;
     private bool inWorld;
 
@@ -34,6 +37,14 @@ public sealed class RecordingRenderer : IRenderer
 
     public int LiveTextureCount => textures.Count;
 
+    public int LiveRenderTargetCount => renderTargets.Count;
+
+    /// <summary>The draw calls sent into a target since it was last begun.</summary>
+    public IReadOnlyList<DrawCommand> CommandsDrawnInto(RenderTarget target) =>
+        renderTargets.TryGetValue(target.Id, out var commands)
+            ? commands
+            : throw new InvalidOperationException($"Render target {target.Id} was not created by this renderer or was destroyed.");
+
     public void BeginFrame() => current.Clear();
 
     public void EndFrame()
@@ -46,7 +57,15 @@ public sealed class RecordingRenderer : IRenderer
 
     public void Clear(Color color) => Add(new DrawCommand(DrawCommandKind.Clear, color));
 
-    public void BeginWorldPass(View2D view) => inWorld = true;
+    public void BeginWorldPass(View2D view)
+    {
+        if (inWorld)
+        {
+            throw new InvalidOperationException("A world pass is already open; passes do not nest.");
+        }
+
+        inWorld = true;
+    }
 
     public void EndWorldPass() => inWorld = false;
 
@@ -93,6 +112,53 @@ public sealed class RecordingRenderer : IRenderer
     public void DrawTexture(TextureHandle texture, Rect source, Rect destination, float rotationDegrees, Color tint) =>
         Add(new DrawCommand(DrawCommandKind.Texture, tint, destination, Size: texture.Id));
 
+    public RenderTarget CreateRenderTarget(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        var target = new RenderTarget(new TextureHandle(nextTextureId++, width, height));
+        renderTargets[target.Id] = new List<DrawCommand>();
+        return target;
+    }
+
+    public void BeginRenderTarget(RenderTarget target)
+    {
+        if (boundTarget is not null)
+        {
+            throw new InvalidOperationException("A render target is already bound; targets do not nest.");
+        }
+
+        if (inWorld)
+        {
+            throw new InvalidOperationException("A render target cannot begin inside a world pass.");
+        }
+
+        boundTarget = renderTargets.TryGetValue(target.Id, out var commands)
+            ? commands
+            : throw new InvalidOperationException($"Render target {target.Id} was not created by this renderer or was destroyed.");
+        boundTarget.Clear();
+    }
+
+    public void EndRenderTarget()
+    {
+        if (boundTarget is null)
+        {
+            throw new InvalidOperationException("No render target is bound.");
+        }
+
+        boundTarget = null;
+    }
+
+    public void DestroyRenderTarget(RenderTarget target)
+    {
+        if (renderTargets.TryGetValue(target.Id, out var commands) && ReferenceEquals(commands, boundTarget))
+        {
+            throw new InvalidOperationException("A render target cannot be destroyed while it is bound.");
+        }
+
+        renderTargets.Remove(target.Id);
+    }
+
     public void DrawText(string text, Vector2 position, float fontSize, Color color)
     {
         var size = MeasureText(text, fontSize);
@@ -122,5 +188,5 @@ public sealed class RecordingRenderer : IRenderer
         return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
-    private void Add(DrawCommand command) => current.Add(command with { InWorldPass = inWorld });
+    private void Add(DrawCommand command) => (boundTarget ?? current).Add(command with { InWorldPass = inWorld });
 }

@@ -1,3 +1,4 @@
+using Korvane.Battle;
 using Korvane.Battle.Modes;
 using Korvane.Meta.Progression;
 using Korvane.Meta.Resources;
@@ -13,6 +14,9 @@ namespace Korvane.Global;
 public static class G
 {
     public static Bootstrap? Bootstrap { get; private set; }
+
+    /// <summary>The battle scene's root while a battle runs.</summary>
+    public static BattleContext? Battle { get; private set; }
 
     public static BattleModeService? BattleModes => Live?.BattleModes;
 
@@ -43,5 +47,25 @@ public static class G
     }
 
     /// <summary>Empties every slot; runs when the game starts, before the first scene loads.</summary>
-    public static void ResetStatics() => Bootstrap = null;
+    /// <summary>Stores <paramref name="context"/>; the battle root calls it when it wakes.</summary>
+    public static void SetBattle(BattleContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        Battle = context;
+    }
+
+    /// <summary>Clears the slot only when it holds <paramref name="context"/>.</summary>
+    public static void ClearBattle(BattleContext context)
+    {
+        if (ReferenceEquals(Battle, context))
+        {
+            Battle = null;
+        }
+    }
+
+    public static void ResetStatics()
+    {
+        Bootstrap = null;
+        Battle = null;
+    }
 }

@@ -1,4 +1,5 @@
 using Korvane.Audio;
+using Korvane.Battle;
 using Korvane.Battle.Maps;
 using Korvane.Battle.Modes;
 using Korvane.Engine.Analytics;
@@ -209,7 +210,14 @@ public sealed class BootstrapTests : IDisposable
         }
 
         fixture = new SceneFixture(KorvaneGame.Configure, store);
-        fixture.Runtime.Scenes.Register("GameScene", () => battleLaunches.Add(BattleLaunchRequest.TryConsume(out var request) ? request : null));
+        fixture.Runtime.Scenes.SceneLoaded += name =>
+        {
+            // The battle root has taken the request by now; what it resolved is what was launched.
+            if (name == "GameScene")
+            {
+                battleLaunches.Add(G.Battle is { } battle ? new BattleLaunchRequest(battle.LaunchMode, battle.GameMode) : null);
+            }
+        };
         return fixture;
     }
 }

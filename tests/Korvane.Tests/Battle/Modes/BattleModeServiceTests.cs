@@ -153,7 +153,13 @@ public sealed class BattleModeServiceTests : IDisposable
 
     private void RegisterStubBattleScenes()
     {
-        fixture.Scene.Runtime.Scenes.Register("GameScene", () => { });
-        fixture.Scene.Runtime.Scenes.Register("AutoSpawnGameScene", () => { });
+        // The game registers its own battle scenes as they exist; stand in only for the missing ones.
+        foreach (var name in new[] { "GameScene", "AutoSpawnGameScene" })
+        {
+            if (!fixture.Scene.Runtime.Scenes.IsRegistered(name))
+            {
+                fixture.Scene.Runtime.Scenes.Register(name, () => { });
+            }
+        }
     }
 }

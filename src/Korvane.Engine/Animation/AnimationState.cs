@@ -1,0 +1,500 @@
+namespace Korvane.Engine.Animation;
+
+/// <summary>
+/// Plays clips of one <see cref="SkeletonData"/> on numbered tracks. Higher tracks are layered
+/// over lower ones: what a higher track keys replaces the lower pose by its mix weight, the rest
+/// shows through. Each track plays one entry at a time, blending from the entry it replaced, and
+/// holds a queue of entries that start after delays.
+/// </summary>
+/// <remarks>
+/// <para>
+/// When a queued entry starts: a positive delay counts from the start of the entry before it, and
+/// a mix never changes it; a delay of 0 or less becomes that entry's duration − mix + delay
+/// (never below 0), recomputed whenever the mix is set, so with delay 0 the new entry reaches
+/// full weight exactly when the one before completes (that completion is raised in the same
+/// update); an entry queued on an empty track has delay 0 and starts at the next update; and an
+/// entry queued after its start time has passed starts at the next update, never in the past.
+/// </para>
+/// <para>
+/// Callbacks (entry start and completion, timeline events) are gathered while the tracks advance
+/// and raised after all of them have, in the order they happened, so a callback may set, queue,
+/// drop or clear entries of this state. Callbacks of an entry that a callback replaced or cleared
+/// are not raised. Exceptions from callbacks propagate to the caller of <see cref="Update"/>.
+/// </para>
+/// </remarks>
+public sealed class AnimationState
+{
+    // Far more loops than any frame can hold; keeps a broken tiny clip from spinning.
+    private const int MaximumLoopsPerUpdate = 1000;
+
+    private readonly List<TrackEntry?> tracks = new();
+    private readonly List<Pending> pending = new();
+    private readonly List<AnimationClip> attachmentResets = new();
+    private bool dispatching;
+
+    public AnimationState(SkeletonData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        Data = data;
+    }
+
+    private enum PendingKind
+    {
+        Start,
+        Event,
+        Complete,
+    }
+
+    public SkeletonData Data { get; }
+
+    /// <summary>Raised for every timeline event a playing entry passes, with that entry.</summary>
+    public event Action<TrackEntry, TimelineEvent>? EventRaised;
+
+    /// <summary>One more than the highest track index ever used.</summary>
+    public int TrackCount => tracks.Count;
+
+    /// <summary>The entry playing on a track (the one last started, possibly still mixing in), or null.</summary>
+    public TrackEntry? GetCurrent(int trackIndex)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(trackIndex);
+        return trackIndex < tracks.Count ? tracks[trackIndex] : null;
+    }
+
+    /// <summary>
+    /// Plays <paramref name="clip"/> on the track from the next update, replacing what plays there
+    /// (it blends from it over the data's mix duration) and dropping what was queued.
+    /// </summary>
+    public TrackEntry SetAnimation(int trackIndex, AnimationClip clip, bool loop)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(trackIndex);
+        CheckClip(clip);
+        var entry = new TrackEntry(trackIndex, clip, loop, previous: null, givenDelay: 0f);
+        var current = GetCurrent(trackIndex);
+        if (current is not null)
+        {
+            CancelQueue(current);
+            if (!current.HasStarted)
+            {
+                // Never shown: replace it outright and blend from what it would have blended from.
+                entry.MixingFrom = current.MixingFrom;
+                current.MixingFrom = null;
+                Cancel(current);
+            }
+            else
+            {
+                if (current.MixingFrom is { } older)
+                {
+                    Cancel(older);
+                    current.MixingFrom = null;
+                }
+
+                current.IsSilenced = true;
+                entry.MixingFrom = current;
+            }
+
+            entry.SetMix(Data.GetMix(entry.MixingFrom?.Animation, clip));
+        }
+
+        SetCurrent(trackIndex, entry);
+        return entry;
+    }
+
+    public TrackEntry SetAnimation(int trackIndex, string animationName, bool loop) =>
+        SetAnimation(trackIndex, FindClip(animationName), loop);
+
+    /// <summary>
+    /// Queues <paramref name="clip"/> after the last entry of the track. A positive delay counts
+    /// from the start of that entry; 0 or less starts it a mix duration before that entry ends (see
+    /// <see cref="TrackEntry.Delay"/>). On an empty track it starts at the next update.
+    /// </summary>
+    public TrackEntry QueueAnimation(int trackIndex, AnimationClip clip, bool loop, float delay)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(trackIndex);
+        CheckClip(clip);
+        if (!float.IsFinite(delay))
+        {
+            throw new ArgumentOutOfRangeException(nameof(delay), delay, "A delay must be finite.");
+        }
+
+        var last = GetCurrent(trackIndex);
+        if (last is null)
+        {
+            return SetAnimation(trackIndex, clip, loop);
+        }
+
+        while (last.Next is not null)
+        {
+            last = last.Next;
+        }
+
+        var entry = new TrackEntry(trackIndex, clip, loop, last, delay)
+        {
+            QueuedAt = last.HasStarted ? last.TrackTime : 0f,
+        };
+        if (delay > 0f)
+        {
+            entry.Delay = delay;
+        }
+
+        entry.SetMix(Data.GetMix(last.Animation, clip));
+        last.Next = entry;
+        return entry;
+    }
+
+    public TrackEntry QueueAnimation(int trackIndex, string animationName, bool loop, float delay) =>
+        QueueAnimation(trackIndex, FindClip(animationName), loop, delay);
+
+    /// <summary>Fades the track out over <paramref name="mixDuration"/> seconds; the track is empty afterwards.</summary>
+    public TrackEntry SetEmptyAnimation(int trackIndex, float mixDuration)
+    {
+        var entry = SetAnimation(trackIndex, AnimationClip.Empty, loop: false);
+        entry.SetMix(mixDuration);
+        return entry;
+    }
+
+    /// <summary>Empties the track at once: no blend, no more callbacks from its entries.</summary>
+    public void ClearTrack(int trackIndex)
+    {
+        var current = GetCurrent(trackIndex);
+        if (current is null)
+        {
+            return;
+        }
+
+        CancelQueue(current);
+        if (current.MixingFrom is { } from)
+        {
+            Cancel(from);
+            current.MixingFrom = null;
+        }
+
+        Cancel(current);
+        tracks[trackIndex] = null;
+    }
+
+    public void ClearTracks()
+    {
+        for (var i = 0; i < tracks.Count; i++)
+        {
+            ClearTrack(i);
+        }
+    }
+
+    /// <summary>Drops every entry queued after <paramref name="entry"/>; it plays on alone.</summary>
+    public void DropQueued(TrackEntry entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        CancelQueue(entry);
+    }
+
+    /// <summary>Advances every track by <paramref name="seconds"/>, starts due entries, ends finished mixes, then raises the callbacks.</summary>
+    public void Update(float seconds)
+    {
+        if (!float.IsFinite(seconds) || seconds < 0f)
+        {
+            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "An animation update needs a finite time of at least 0.");
+        }
+
+        if (dispatching)
+        {
+            throw new InvalidOperationException("An animation state cannot be updated from inside its own callbacks.");
+        }
+
+        for (var i = 0; i < tracks.Count; i++)
+        {
+            UpdateTrack(i, seconds);
+        }
+
+        Dispatch();
+    }
+
+    /// <summary>
+    /// Poses <paramref name="skeleton"/> from the tracks: bones from their setup pose up, track by
+    /// track, then updates its world transform. Attachments keyed by entries that ended go back to
+    /// their setup attachment first.
+    /// </summary>
+    public void Apply(Skeleton skeleton)
+    {
+        ArgumentNullException.ThrowIfNull(skeleton);
+        if (!ReferenceEquals(skeleton.Data, Data))
+        {
+            throw new InvalidOperationException($"An animation state of '{Data.Name}' cannot pose a skeleton of '{skeleton.Data.Name}'.");
+        }
+
+        skeleton.SetBonesToSetupPose();
+        foreach (var clip in attachmentResets)
+        {
+            foreach (var timeline in clip.AttachmentTimelines)
+            {
+                var slot = skeleton.Slots[timeline.SlotIndex];
+                slot.SetAttachment(slot.Data.AttachmentName);
+            }
+        }
+
+        attachmentResets.Clear();
+        foreach (var entry in tracks)
+        {
+            if (entry is not null)
+            {
+                ApplyEntry(skeleton, entry);
+            }
+        }
+
+        skeleton.UpdateWorldTransform();
+    }
+
+    private static void ApplyEntry(Skeleton skeleton, TrackEntry entry)
+    {
+        var weight = entry.MixWeight;
+        var clip = entry.Animation;
+        var time = entry.AnimationTime;
+        if (entry.MixingFrom is { } from)
+        {
+            // What both key crossfades from the old pose; what only the old one keys fades back to the layer below.
+            var fromTime = from.AnimationTime;
+            foreach (var timeline in from.Animation.BoneTimelines)
+            {
+                var alpha = clip.Keys(timeline.BoneIndex, timeline.Property) ? 1f : 1f - weight;
+                if (alpha > 0f)
+                {
+                    timeline.Apply(skeleton, fromTime, alpha);
+                }
+            }
+
+            if (weight < entry.AttachmentThreshold)
+            {
+                foreach (var timeline in from.Animation.AttachmentTimelines)
+                {
+                    timeline.Apply(skeleton, fromTime);
+                }
+            }
+        }
+
+        foreach (var timeline in clip.BoneTimelines)
+        {
+            timeline.Apply(skeleton, time, weight);
+        }
+
+        if (entry.MixingFrom is null || weight >= entry.AttachmentThreshold)
+        {
+            foreach (var timeline in clip.AttachmentTimelines)
+            {
+                timeline.Apply(skeleton, time);
+            }
+        }
+    }
+
+    private void UpdateTrack(int trackIndex, float seconds)
+    {
+        var current = tracks[trackIndex];
+        if (current is null)
+        {
+            return;
+        }
+
+        if (current.MixingFrom is { } from)
+        {
+            Advance(from, seconds);
+        }
+
+        if (!current.HasStarted)
+        {
+            current.HasStarted = true;
+            pending.Add(new Pending(PendingKind.Start, current, null));
+        }
+
+        Advance(current, seconds);
+        while (current.Next is { } next && current.TrackTime >= MathF.Max(next.Delay, next.QueuedAt))
+        {
+            var overshoot = current.TrackTime - MathF.Max(next.Delay, next.QueuedAt);
+            if (current.MixingFrom is { } older)
+            {
+                End(older);
+                current.MixingFrom = null;
+            }
+
+            current.Next = null;
+            next.MixingFrom = current;
+            next.HasStarted = true;
+            tracks[trackIndex] = next;
+            pending.Add(new Pending(PendingKind.Start, next, null));
+            Advance(next, overshoot);
+            current = next;
+        }
+
+        if (current.MixingFrom is { } mixed && current.TrackTime >= current.MixDuration)
+        {
+            // A mix planned by the delay rule ends as the previous play does; let float rounding not swallow its completion.
+            if (current.EndsWithPrevious && !mixed.Loop && !mixed.IsComplete && !mixed.IsSilenced)
+            {
+                Collect(mixed, mixed.TrackTime, MathF.Max(mixed.TrackTime, mixed.Animation.Duration), includeStart: !mixed.EventsBegun);
+            }
+
+            End(mixed);
+            current.MixingFrom = null;
+        }
+
+        if (current.IsEmptyAnimation && current.MixingFrom is null && current.Next is null)
+        {
+            End(current);
+            tracks[trackIndex] = null;
+        }
+    }
+
+    private void Advance(TrackEntry entry, float seconds)
+    {
+        var from = entry.TrackTime;
+        var to = from + seconds;
+        entry.TrackTime = to;
+        if (!entry.IsSilenced)
+        {
+            Collect(entry, from, to, includeStart: !entry.EventsBegun);
+            entry.EventsBegun = true;
+        }
+    }
+
+    /// <summary>Gathers the events an entry passes between two track times, and its completions.</summary>
+    private void Collect(TrackEntry entry, float from, float to, bool includeStart)
+    {
+        var clip = entry.Animation;
+        var events = clip.Events;
+        var duration = clip.Duration;
+        if (!entry.Loop || duration <= 0f)
+        {
+            var end = MathF.Min(to, duration);
+            foreach (var e in events)
+            {
+                if ((e.Time > from || (includeStart && e.Time >= from)) && e.Time <= end)
+                {
+                    pending.Add(new Pending(PendingKind.Event, entry, e));
+                }
+            }
+
+            if (!entry.IsComplete && to >= duration)
+            {
+                entry.IsComplete = true;
+                pending.Add(new Pending(PendingKind.Complete, entry, null));
+            }
+
+            return;
+        }
+
+        var firstLoop = (int)MathF.Floor(from / duration);
+        var lastLoop = Math.Min((int)MathF.Floor(to / duration), firstLoop + MaximumLoopsPerUpdate);
+        for (var loop = firstLoop; loop <= lastLoop; loop++)
+        {
+            var loopStart = loop * duration;
+            foreach (var e in events)
+            {
+                var at = loopStart + e.Time;
+                if ((at > from || (includeStart && at >= from)) && at <= to)
+                {
+                    pending.Add(new Pending(PendingKind.Event, entry, e));
+                }
+            }
+
+            var loopEnd = loopStart + duration;
+            if (loopEnd > from && loopEnd <= to)
+            {
+                pending.Add(new Pending(PendingKind.Complete, entry, null));
+            }
+        }
+    }
+
+    private void Dispatch()
+    {
+        if (pending.Count == 0)
+        {
+            return;
+        }
+
+        dispatching = true;
+        try
+        {
+            for (var i = 0; i < pending.Count; i++)
+            {
+                var item = pending[i];
+                if (item.Entry.IsSilenced)
+                {
+                    continue;
+                }
+
+                switch (item.Kind)
+                {
+                    case PendingKind.Start:
+                        item.Entry.RaiseStarted();
+                        break;
+                    case PendingKind.Event:
+                        EventRaised?.Invoke(item.Entry, item.Event!);
+                        break;
+                    default:
+                        item.Entry.RaiseCompleted();
+                        break;
+                }
+            }
+        }
+        finally
+        {
+            pending.Clear();
+            dispatching = false;
+        }
+    }
+
+    private void SetCurrent(int trackIndex, TrackEntry entry)
+    {
+        while (tracks.Count <= trackIndex)
+        {
+            tracks.Add(null);
+        }
+
+        tracks[trackIndex] = entry;
+    }
+
+    private void CancelQueue(TrackEntry entry)
+    {
+        for (var next = entry.Next; next is not null; next = next.Next)
+        {
+            next.IsSilenced = true;
+            next.IsEnded = true;
+        }
+
+        entry.Next = null;
+    }
+
+    private void Cancel(TrackEntry entry)
+    {
+        entry.IsSilenced = true;
+        End(entry);
+    }
+
+    private void End(TrackEntry entry)
+    {
+        if (entry.IsEnded)
+        {
+            return;
+        }
+
+        entry.IsEnded = true;
+        if (entry.Animation.AttachmentTimelines.Length > 0)
+        {
+            attachmentResets.Add(entry.Animation);
+        }
+    }
+
+    private void CheckClip(AnimationClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (!ReferenceEquals(clip, AnimationClip.Empty) && !ReferenceEquals(Data.FindAnimation(clip.Name), clip))
+        {
+            throw new InvalidOperationException($"Animation '{clip.Name}' does not belong to skeleton '{Data.Name}'.");
+        }
+    }
+
+    private AnimationClip FindClip(string animationName)
+    {
+        ArgumentNullException.ThrowIfNull(animationName);
+        return Data.FindAnimation(animationName) ?? throw new InvalidOperationException($"Skeleton '{Data.Name}' has no animation '{animationName}'.");
+    }
+
+    private readonly record struct Pending(PendingKind Kind, TrackEntry Entry, TimelineEvent? Event);
+}

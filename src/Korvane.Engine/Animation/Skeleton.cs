@@ -1,0 +1,138 @@
+namespace Korvane.Engine.Animation;
+
+/// <summary>
+/// One posed instance of a <see cref="SkeletonData"/>: bones, slots in draw order, the skin that
+/// supplies attachments, and the whole skeleton's scale (facing) and alpha.
+/// </summary>
+public sealed class Skeleton
+{
+    private readonly Bone[] bones;
+    private readonly Slot[] slots;
+    private float alpha = 1f;
+
+    public Skeleton(SkeletonData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        Data = data;
+        bones = new Bone[data.Bones.Count];
+        foreach (var boneData in data.Bones)
+        {
+            bones[boneData.Index] = new Bone(boneData, boneData.Parent is null ? null : bones[boneData.Parent.Index]);
+        }
+
+        slots = new Slot[data.Slots.Count];
+        foreach (var slotData in data.Slots)
+        {
+            slots[slotData.Index] = new Slot(slotData, bones[slotData.Bone.Index], this);
+        }
+
+        SetSlotsToSetupPose();
+        UpdateWorldTransform();
+    }
+
+    public SkeletonData Data { get; }
+
+    public IReadOnlyList<Bone> Bones => bones;
+
+    /// <summary>The slots in draw order (first drawn first, so at the back).</summary>
+    public IReadOnlyList<Slot> Slots => slots;
+
+    /// <summary>The slots in draw order, for loops that must not allocate.</summary>
+    internal ReadOnlySpan<Slot> SlotSpan => slots;
+
+    /// <summary>The skin attachments are looked up in first; the data's "default" skin is the fallback.</summary>
+    public Skin? Skin { get; private set; }
+
+    /// <summary>Horizontal scale of the whole skeleton; -1 mirrors it to face the other way.</summary>
+    public float ScaleX { get; set; } = 1f;
+
+    public float ScaleY { get; set; } = 1f;
+
+    /// <summary>Opacity of the whole skeleton, multiplied into every slot's (0..1).</summary>
+    public float Alpha
+    {
+        get => alpha;
+        set
+        {
+            if (!float.IsFinite(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Skeleton alpha must be finite.");
+            }
+
+            alpha = Math.Clamp(value, 0f, 1f);
+        }
+    }
+
+    public Bone RootBone => bones[0];
+
+    /// <summary>
+    /// Makes <paramref name="skin"/> supply the attachments. Every slot keeps the name of what it
+    /// shows and takes that name's attachment from the new skin.
+    /// </summary>
+    public void SetSkin(Skin? skin)
+    {
+        Skin = skin;
+        foreach (var slot in slots)
+        {
+            slot.Refresh();
+        }
+    }
+
+    /// <summary>Sets the data's skin of that name; throws when there is none.</summary>
+    public void SetSkin(string skinName)
+    {
+        ArgumentNullException.ThrowIfNull(skinName);
+        SetSkin(Data.FindSkin(skinName) ?? throw new InvalidOperationException($"Skeleton '{Data.Name}' has no skin '{skinName}'."));
+    }
+
+    public Attachment? GetAttachment(int slotIndex, string attachmentName) =>
+        Skin?.GetAttachment(slotIndex, attachmentName) ?? Data.DefaultSkin?.GetAttachment(slotIndex, attachmentName);
+
+    public Slot? FindSlot(string slotName)
+    {
+        ArgumentNullException.ThrowIfNull(slotName);
+        var data = Data.FindSlot(slotName);
+        return data is null ? null : slots[data.Index];
+    }
+
+    public Bone? FindBone(string boneName)
+    {
+        ArgumentNullException.ThrowIfNull(boneName);
+        var data = Data.FindBone(boneName);
+        return data is null ? null : bones[data.Index];
+    }
+
+    public void SetToSetupPose()
+    {
+        SetBonesToSetupPose();
+        SetSlotsToSetupPose();
+    }
+
+    public void SetBonesToSetupPose()
+    {
+        foreach (var bone in bones)
+        {
+            bone.SetToSetupPose();
+        }
+    }
+
+    /// <summary>Setup attachments and colours for every slot, the dark colour back to neutral.</summary>
+    public void SetSlotsToSetupPose()
+    {
+        foreach (var slot in slots)
+        {
+            slot.SetToSetupPose();
+        }
+    }
+
+    /// <summary>Recomputes every bone's world transform from the local poses; parents come first in the list.</summary>
+    public void UpdateWorldTransform()
+    {
+        foreach (var bone in bones)
+        {
+            bone.UpdateWorldTransform(ScaleX, ScaleY);
+        }
+    }
+
+    public override string ToString() => $"Skeleton of '{Data.Name}'";
+}

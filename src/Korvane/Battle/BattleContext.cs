@@ -1,0 +1,249 @@
+using Korvane.Audio;
+using Korvane.Battle.AI;
+using Korvane.Battle.Maps;
+using Korvane.Battle.Modes;
+using Korvane.Battle.Runtime;
+using Korvane.Engine.Core;
+using Korvane.Global;
+using Korvane.Meta.Progression;
+using Korvane.Tutorial;
+
+namespace Korvane.Battle;
+
+/// <summary>
+/// The root of a battle scene and the only driver of its simulation. When the scene wakes it
+/// checks its references, resolves the launch, builds the battle's systems, registers as
+/// <c>G.Battle</c> and starts the match; every frame it steps the systems in a fixed order; when
+/// the match is over it reports the result to the services and returns to the main menu.
+/// </summary>
+[ExecutionOrder(WakeOrder)]
+public sealed class BattleContext : Component
+{
+    /// <summary>Before every other battle component; only the battlefield camera goes earlier.</summary>
+    public const int WakeOrder = -1000;
+
+    private BattleMatchSystem? matchSystem;
+    private BattleLaunchMode launchMode;
+
+    /// <summary>Relays every change of the match state, with the previous and the new state.</summary>
+    public event Action<BattleMatchState, BattleMatchState>? MatchStateChanged;
+
+    /// <summary>Raised once when the match is over, after the result was recorded; an empty winner is a draw.</summary>
+    public event Action<BattleSide?>? MatchEnded;
+
+    /// <summary>Scene data: the mode this scene runs.</summary>
+    public BattleGameMode GameMode { get; set; } = BattleGameMode.Classic;
+
+    /// <summary>Scene reference: the match rules, handed over by the scene until the map brings its own.</summary>
+    public BattleMatchConfig? MatchConfig { get; set; }
+
+    /// <summary>Scene data: who plays the left side.</summary>
+    public BattlePlayerControlMode LeftControlMode { get; set; } = BattlePlayerControlMode.Human;
+
+    /// <summary>Scene data: who plays the right side.</summary>
+    public BattlePlayerControlMode RightControlMode { get; set; } = BattlePlayerControlMode.Bot;
+
+    /// <summary>The match state every check outside the match system reads; <see cref="BattleMatchState.Initializing"/> until the match exists.</summary>
+    public BattleMatchState MatchState => matchSystem?.State ?? BattleMatchState.Initializing;
+
+    /// <summary>The winning side; empty while undecided and for a draw.</summary>
+    public BattleSide? Winner => Match.Winner;
+
+    public float RemainingMatchTime => Match.RemainingTime;
+
+    /// <summary>The final phase's speed-up; auto-spawn battles always report 1.</summary>
+    public float ProductionSpeedMultiplier => GameMode == BattleGameMode.AutoSpawn ? 1f : Match.ProductionMultiplier;
+
+    public BattleLaunchMode LaunchMode => launchMode;
+
+    public bool IsFirstBattleTutorial => launchMode == BattleLaunchMode.Tutorial;
+
+    /// <summary>The match system, for tests that end a match the way the battle cheats do.</summary>
+    internal BattleMatchSystem? MatchSystem => matchSystem;
+
+    private BattleMatchSystem Match => matchSystem ?? throw new InvalidOperationException("BattleContext has no match before it wakes.");
+
+    private EngineRuntime Engine => GameObject.Runtime ?? throw new InvalidOperationException("BattleContext needs a running engine.");
+
+    public BattlePlayerControlMode GetControlMode(BattleSide side) => side switch
+    {
+        BattleSide.LeftPlayer => LeftControlMode,
+        BattleSide.RightPlayer => RightControlMode,
+        _ => throw BattleSideExtensions.UnknownSide(side),
+    };
+
+    /// <summary>Ends a running match with the other side as winner; does nothing in any other state.</summary>
+    public void Surrender(BattleSide side)
+    {
+        // A bot side is refused in every state, so a wrong caller shows up at once.
+        if (GetControlMode(side) != BattlePlayerControlMode.Human)
+        {
+            throw new InvalidOperationException($"Only a human-controlled side can surrender. Side: {side}.");
+        }
+
+        if (MatchState == BattleMatchState.Running)
+        {
+            Match.Finish(side.GetOpponent());
+        }
+    }
+
+    /// <summary>Wakes before the other battle components, so they find <c>G.Battle</c> when they start.</summary>
+    protected override void Awake()
+    {
+        if (G.Bootstrap is not { IsDestroyed: false })
+        {
+            throw new InvalidOperationException("BattleContext requires an active Bootstrap.");
+        }
+
+        if (G.Battle is { IsDestroyed: false } other && !ReferenceEquals(other, this))
+        {
+            throw new InvalidOperationException("Only one BattleContext can be active at a time.");
+        }
+
+        ValidateConfiguration();
+        Engine.Time.TimeScale = 1f;
+        launchMode = ResolveLaunchMode();
+        ValidateRuntimeConfiguration();
+
+        var match = new BattleMatchSystem(MatchConfig!);
+        matchSystem = match;
+        match.StateChanged += OnMatchStateChanged;
+        match.TimeoutStarted += OnTimeoutStarted;
+        match.Ended += OnMatchEnded;
+
+        G.SetBattle(this);
+        SoundManager.PlayLoop(SoundId.BattleAmbience, SoundLoopChannel.Ambience, this);
+        match.Start();
+    }
+
+    /// <summary>
+    /// The frame loop. Any step may end the match (timer, surrender, cheat key), so each step reads
+    /// the state afresh and the rest of the frame is skipped once the match stops running.
+    /// </summary>
+    protected override void Update()
+    {
+        if (MatchState != BattleMatchState.Running)
+        {
+            return;
+        }
+
+        Match.Tick(Engine.Time.DeltaTime);
+    }
+
+    /// <summary>Teardown of whatever waking built; a context that failed half-way is torn down too.</summary>
+    protected override void OnDestroy()
+    {
+        if (matchSystem is { } match)
+        {
+            match.StateChanged -= OnMatchStateChanged;
+            match.TimeoutStarted -= OnTimeoutStarted;
+            match.Ended -= OnMatchEnded;
+        }
+
+        SoundManager.StopLoop(SoundLoopChannel.Ambience, this);
+        G.ClearBattle(this);
+    }
+
+    private static BattleModeService BattleModes => G.BattleModes ?? throw MissingBootstrap();
+
+    private static TutorialProgressService Tutorials => G.Tutorials ?? throw MissingBootstrap();
+
+    private static PlayerProgressionService Player => G.Player ?? throw MissingBootstrap();
+
+    private static InvalidOperationException MissingBootstrap() => new("BattleContext requires an active Bootstrap.");
+
+    private void ValidateConfiguration()
+    {
+        if (!Enum.IsDefined(GameMode))
+        {
+            throw new InvalidOperationException("Unknown scene game mode.");
+        }
+    }
+
+    /// <summary>The pending launch request decides, else (a scene loaded directly) the player's progress.</summary>
+    private BattleLaunchMode ResolveLaunchMode()
+    {
+        if (!BattleLaunchRequest.TryConsume(out var request))
+        {
+            return GameMode == BattleGameMode.Classic
+                && !BattleModes.SkipFirstBattleTutorial
+                && !Tutorials.IsCompleted(TutorialIds.FirstBattle)
+                    ? BattleLaunchMode.Tutorial
+                    : BattleLaunchMode.Normal;
+        }
+
+        if (request.GameMode != GameMode || (request.GameMode == BattleGameMode.AutoSpawn && request.Mode == BattleLaunchMode.Tutorial))
+        {
+            throw new InvalidOperationException("Battle launch request does not match this scene's mode.");
+        }
+
+        return BattleModes.SkipFirstBattleTutorial ? BattleLaunchMode.Normal : request.Mode;
+    }
+
+    private void ValidateRuntimeConfiguration()
+    {
+        ValidateControlMode(BattleSide.LeftPlayer, LeftControlMode);
+        ValidateControlMode(BattleSide.RightPlayer, RightControlMode);
+        if (launchMode == BattleLaunchMode.Tutorial
+            && (LeftControlMode != BattlePlayerControlMode.Human || RightControlMode != BattlePlayerControlMode.Bot))
+        {
+            throw new InvalidOperationException("The first battle tutorial requires a human left player and a bot right player.");
+        }
+    }
+
+    private static void ValidateControlMode(BattleSide side, BattlePlayerControlMode controlMode)
+    {
+        if (!Enum.IsDefined(controlMode))
+        {
+            throw new ArgumentOutOfRangeException(nameof(controlMode), controlMode, $"{side} player setup contains an unsupported control mode.");
+        }
+    }
+
+    /// <summary>True exactly when one side is human and the other a bot; <paramref name="side"/> is the human one.</summary>
+    private bool TryGetHumanSide(out BattleSide side)
+    {
+        side = RightControlMode == BattlePlayerControlMode.Human ? BattleSide.RightPlayer : BattleSide.LeftPlayer;
+        return LeftControlMode != RightControlMode;
+    }
+
+    /// <summary>Runs when a resolution starts and again, harmlessly, when the match is over.</summary>
+    private void StopGameplay()
+    {
+        SoundManager.StopLoop(SoundLoopChannel.Ambience, this);
+    }
+
+    private void OnMatchStateChanged(BattleMatchState previous, BattleMatchState current) =>
+        MatchStateChanged?.Invoke(previous, current);
+
+    private void OnTimeoutStarted(BattleSide? winner)
+    {
+        StopGameplay();
+
+        // There is no end cinematic to wait for, so the resolution is over at once.
+        Match.CompleteTimeout();
+    }
+
+    private void OnMatchEnded(BattleSide? winner)
+    {
+        StopGameplay();
+        if (TryGetHumanSide(out var human))
+        {
+            if (launchMode == BattleLaunchMode.Tutorial)
+            {
+                // Only a first completion counts: winning the lesson again records nothing, and a lost one is replayed.
+                if (winner == human && Tutorials.Complete(TutorialIds.FirstBattle))
+                {
+                    BattleResultTransition.SetPending(Player.ApplyBattleResult(BattleOutcome.Victory));
+                }
+            }
+            else
+            {
+                var outcome = winner is null ? BattleOutcome.Draw : winner == human ? BattleOutcome.Victory : BattleOutcome.Defeat;
+                BattleResultTransition.SetPending(Player.ApplyBattleResult(outcome));
+            }
+        }
+
+        MatchEnded?.Invoke(winner);
+        Engine.Scenes.LoadScene(Bootstrap.MainMenuSceneName);
+    }
+}

@@ -1,0 +1,142 @@
+namespace Korvane.Battle.Runtime;
+
+/// <summary>
+/// Decides when and how a battle ends: the match timer with its final production phase, the
+/// timeout resolution and immediate finishes (surrender, cheats). Every event is raised
+/// synchronously inside the call that causes it, so a handler that ends the battle has run
+/// before that call returns.
+/// </summary>
+public sealed class BattleMatchSystem
+{
+    private readonly BattleMatchConfig config;
+
+    public BattleMatchSystem(BattleMatchConfig matchConfig)
+    {
+        ArgumentNullException.ThrowIfNull(matchConfig);
+        matchConfig.Validate();
+        config = matchConfig;
+        RemainingTime = matchConfig.DurationSeconds;
+    }
+
+    /// <summary>Raised on every change of <see cref="State"/>, with the previous and the new state.</summary>
+    public event Action<BattleMatchState, BattleMatchState>? StateChanged;
+
+    /// <summary>Raised after the change to <see cref="BattleMatchState.ResolvingTimeout"/>, with the winner (empty for a draw).</summary>
+    public event Action<BattleSide?>? TimeoutStarted;
+
+    /// <summary>Raised once, after the change to <see cref="BattleMatchState.Finished"/>, with the winner (empty for a draw).</summary>
+    public event Action<BattleSide?>? Ended;
+
+    public BattleMatchState State { get; private set; } = BattleMatchState.Initializing;
+
+    /// <summary>The winning side; empty while undecided and for a draw.</summary>
+    public BattleSide? Winner { get; private set; }
+
+    /// <summary>Seconds left on the match timer; keeps its last value once the match stops running.</summary>
+    public float RemainingTime { get; private set; }
+
+    /// <summary>The final phase's multiplier, else 1; keeps its last value once the match stops running.</summary>
+    public float ProductionMultiplier { get; private set; } = 1f;
+
+    public void Start()
+    {
+        if (State != BattleMatchState.Running)
+        {
+            SetState(BattleMatchState.Running);
+        }
+    }
+
+    /// <summary>Runs the timer; does nothing unless the match is running.</summary>
+    public void Tick(float deltaTime)
+    {
+        if (!(deltaTime >= 0f))
+        {
+            throw new ArgumentOutOfRangeException(nameof(deltaTime), deltaTime, "Delta time cannot be negative.");
+        }
+
+        if (State != BattleMatchState.Running)
+        {
+            return;
+        }
+
+        RemainingTime = MathF.Max(0f, RemainingTime - deltaTime);
+        ProductionMultiplier = RemainingTime <= config.AcceleratedProductionRemainingTime ? config.AcceleratedProductionMultiplier : 1f;
+        if (RemainingTime <= 0f)
+        {
+            BeginTimeoutResolution();
+        }
+    }
+
+    /// <summary>Ends a running match at once (surrender, win and lose cheats); ignored in every other state.</summary>
+    public void Finish(BattleSide? winner)
+    {
+        if (winner is { } side && !Enum.IsDefined(side))
+        {
+            throw BattleSideExtensions.UnknownSide(side, nameof(winner));
+        }
+
+        if (State != BattleMatchState.Running)
+        {
+            return;
+        }
+
+        Winner = winner;
+        SetState(BattleMatchState.Finished);
+        Ended?.Invoke(winner);
+    }
+
+    /// <summary>Called when the timeout cinematic is over.</summary>
+    public void CompleteTimeout()
+    {
+        if (State != BattleMatchState.ResolvingTimeout)
+        {
+            throw new InvalidOperationException($"Cannot complete timeout resolution while match state is {State}.");
+        }
+
+        SetState(BattleMatchState.Finished);
+        Ended?.Invoke(Winner);
+    }
+
+    /// <summary>Called when the bunker destruction cinematic is over.</summary>
+    public void CompleteBunkerDestruction()
+    {
+        if (State != BattleMatchState.ResolvingBunkerDestruction)
+        {
+            throw new InvalidOperationException($"Cannot complete bunker destruction while match state is {State}.");
+        }
+
+        SetState(BattleMatchState.Finished);
+        Ended?.Invoke(Winner);
+    }
+
+    /// <summary>
+    /// The side towards whose enemy the wagon was pushed. No wagon moves yet, so it stands at the
+    /// centre where every battle starts, and a timeout is a draw.
+    /// </summary>
+    private static BattleSide? DetermineWinnerByProgress() => null;
+
+    private void BeginTimeoutResolution()
+    {
+        if (State != BattleMatchState.Running)
+        {
+            return;
+        }
+
+        // Stored before the state change, so StateChanged handlers can read it.
+        Winner = DetermineWinnerByProgress();
+        SetState(BattleMatchState.ResolvingTimeout);
+        TimeoutStarted?.Invoke(Winner);
+    }
+
+    private void SetState(BattleMatchState next)
+    {
+        var previous = State;
+        if (previous == next)
+        {
+            return;
+        }
+
+        State = next;
+        StateChanged?.Invoke(previous, next);
+    }
+}

@@ -1,0 +1,35 @@
+// The asset reader writes these fields, so they cannot be readonly.
+#pragma warning disable IDE0044
+
+using System.Numerics;
+using System.Text.Json.Serialization;
+using Korvane.Engine.Assets;
+using Korvane.Utils;
+
+namespace Korvane.Battle.Units;
+
+/// <summary>
+/// The base of every unit appearance. The simulation reads only the class and the muzzle offset;
+/// each view requires its own exact subclass.
+/// </summary>
+public abstract class UnitPresentationConfig : Asset
+{
+    [JsonInclude]
+    [JsonConverter(typeof(JsonStringEnumConverter<UnitClass>))]
+    private UnitClass unitClass;
+
+    [JsonInclude]
+    [JsonConverter(typeof(Vector3JsonConverter))]
+    private Vector3 shotTraceOriginOffset;
+
+    protected UnitPresentationConfig()
+    {
+        unitClass = UnitClass.Rifleman;
+        shotTraceOriginOffset = Vector3.Zero;
+    }
+
+    public UnitClass UnitClass => unitClass;
+
+    /// <summary>Muzzle position relative to the unit's position, for a unit facing +x.</summary>
+    public Vector3 ShotTraceOriginOffset => shotTraceOriginOffset;
+}

@@ -1,0 +1,79 @@
+// The asset reader writes these fields, so they cannot be readonly.
+#pragma warning disable IDE0044
+
+using System.Text.Json.Serialization;
+
+namespace Korvane.Meta.Cards;
+
+/// <summary>Card levels and stat growth, embedded in every unit and skill card asset.</summary>
+public sealed class CardProgressionSettings
+{
+    [JsonInclude]
+    private string? description;
+
+    [JsonInclude]
+    private int requiredRank;
+
+    [JsonInclude]
+    private int initialCardLevel;
+
+    [JsonInclude]
+    private int initialPieces;
+
+    [JsonInclude]
+    private int maximumCardLevel;
+
+    [JsonInclude]
+    private int basePiecesToUpgrade;
+
+    [JsonInclude]
+    private int piecesIncreasePerLevel;
+
+    [JsonInclude]
+    private int baseCoinCostToUpgrade;
+
+    [JsonInclude]
+    private int coinCostIncreasePerLevel;
+
+    [JsonInclude]
+    private float statIncreasePerLevel;
+
+    public CardProgressionSettings()
+    {
+        description = null;
+        requiredRank = 1;
+        initialCardLevel = 1;
+        initialPieces = 0;
+        maximumCardLevel = 20;
+        basePiecesToUpgrade = 2;
+        piecesIncreasePerLevel = 2;
+        baseCoinCostToUpgrade = 50;
+        coinCostIncreasePerLevel = 25;
+        statIncreasePerLevel = 0.1f;
+    }
+
+    public string? Description => description;
+
+    /// <summary>Authored, but not read by the game.</summary>
+    public int RequiredRank => requiredRank;
+
+    public int InitialCardLevel => initialCardLevel;
+
+    public int InitialPieces => initialPieces;
+
+    public int MaximumCardLevel => maximumCardLevel;
+
+    /// <summary>Pieces needed to upgrade from <paramref name="level"/>; 0 at the maximum level.</summary>
+    public int GetPiecesToUpgrade(int level) =>
+        level < maximumCardLevel ? basePiecesToUpgrade + piecesIncreasePerLevel * Math.Max(0, level - 1) : 0;
+
+    /// <summary>Coins needed to upgrade from <paramref name="level"/>; 0 at the maximum level.</summary>
+    public int GetUpgradeCost(int level) =>
+        level < maximumCardLevel ? baseCoinCostToUpgrade + coinCostIncreasePerLevel * Math.Max(0, level - 1) : 0;
+
+    /// <summary>
+    /// 1 plus the per-level increase for every level above 1; a unit's health and damage and a
+    /// skill's power are scaled by it. Levels below 1 count as 1.
+    /// </summary>
+    public float GetStatMultiplier(int level) => 1f + statIncreasePerLevel * Math.Max(0, level - 1);
+}

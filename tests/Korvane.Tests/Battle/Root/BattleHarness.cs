@@ -1,0 +1,85 @@
+using Korvane.Battle;
+using Korvane.Engine.Storage;
+using Korvane.Global;
+using Korvane.Meta.Save;
+using Korvane.Scenes;
+using Korvane.Testing;
+
+namespace Korvane.Tests.Battle.Root;
+
+/// <summary>
+/// The real game over an in-memory save: the main menu brings the services, then a battle scene
+/// runs frame by frame. Records the battle root's events, in order, from the moment it wakes.
+/// </summary>
+internal sealed class BattleHarness : IDisposable
+{
+    /// <summary>Has played the first battle, so the menu launches nothing by itself.</summary>
+    public const string ReturningPlayer = """{"completedTutorialIds":["battle.first"],"trophies":100,"coins":500}""";
+
+    /// <summary>The scene name of <see cref="LoadRecordedBattle"/>; not a battle scene of the experiment.</summary>
+    public const string RecordedBattleScene = "RecordedBattle";
+
+    private Action<BattleContext>? adjust;
+
+    public BattleHarness(string? storedDocument = ReturningPlayer)
+    {
+        if (storedDocument is not null)
+        {
+            Store.SetString(PlayerSaveData.PlayerDataKey, storedDocument);
+        }
+
+        Scene = new SceneFixture(KorvaneGame.Configure, Store);
+        Scene.Runtime.Scenes.Register(RecordedBattleScene, BuildRecordedBattle);
+    }
+
+    public InMemoryPreferencesStore Store { get; } = new();
+
+    public SceneFixture Scene { get; }
+
+    public List<string> Events { get; } = new();
+
+    public string ActiveScene => Scene.Runtime.Scenes.ActiveSceneName;
+
+    public BattleContext Battle => G.Battle ?? throw new InvalidOperationException("No battle is running.");
+
+    /// <summary>The document as last written to the store.</summary>
+    public PlayerSaveData Saved => PlainJson.Deserialize<PlayerSaveData>(Store.GetString(PlayerSaveData.PlayerDataKey));
+
+    public void StartMenu() => Scene.LoadScene(MainMenuScene.Name);
+
+    /// <summary>The game's own battle scene, with <paramref name="adjustments"/> made to its root before it wakes.</summary>
+    public BattleContext LoadRecordedBattle(Action<BattleContext>? adjustments = null)
+    {
+        LoadRecordedScene(adjustments);
+        return Battle;
+    }
+
+    /// <summary>As <see cref="LoadRecordedBattle"/>, for a scene whose battle may fail to start.</summary>
+    public void LoadRecordedScene(Action<BattleContext>? adjustments = null)
+    {
+        adjust = adjustments;
+        Scene.LoadScene(RecordedBattleScene);
+    }
+
+    /// <summary>Runs frames until the main menu is back; returns how many.</summary>
+    public int RunUntilMainMenu(int maxFrames = 8000) => Scene.RunUntil(() => ActiveScene == MainMenuScene.Name, maxFrames);
+
+    public void Dispose()
+    {
+        Scene.Dispose();
+        GameContent.RestoreShipped();
+    }
+
+    private void BuildRecordedBattle()
+    {
+        GameScene.Build();
+        var context = Scene.Runtime.FindComponents<BattleContext>(includeInactive: true).Single();
+        context.MatchStateChanged += (previous, current) => Events.Add($"MatchStateChanged({previous}, {current})");
+        context.MatchEnded += winner =>
+        {
+            var saved = Saved;
+            Events.Add($"MatchEnded({winner?.ToString() ?? "draw"}) wins={saved.wins} losses={saved.losses} pendingScene={Scene.Runtime.Scenes.PendingSceneName ?? "none"}");
+        };
+        adjust?.Invoke(context);
+    }
+}
