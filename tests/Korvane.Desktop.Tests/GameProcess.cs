@@ -4,20 +4,26 @@ using Korvane.Engine.Storage;
 
 namespace Korvane.Desktop.Tests;
 
-/// <summary>Starts the built game (the Korvane.Desktop.dll copied beside the tests) as a separate process.</summary>
+/// <summary>Starts the built game (the Korvane.Desktop.dll copied beside the tests), or another program copied there, as a separate process.</summary>
 internal static class GameProcess
 {
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Korvane.Desktop.dll");
 
+    public static string GalleryDll => Path.Combine(AppContext.BaseDirectory, "Korvane.Gallery.dll");
+
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     public static string? XvfbRun => FindOnPath("xvfb-run");
 
-    /// <summary>Runs the game to its end; under a virtual X server when asked. Fails the test if it outlives the timeout.</summary>
-    public static (int ExitCode, string Output) Run(IReadOnlyList<string> gameArgs, string dataFolder, bool underXvfb)
+    /// <summary>
+    /// Runs the game (or <paramref name="dll"/>) to its end; under a virtual X server when asked.
+    /// Fails the test if it outlives the timeout.
+    /// </summary>
+    public static (int ExitCode, string Output) Run(IReadOnlyList<string> gameArgs, string dataFolder, bool underXvfb, string? dll = null)
     {
+        dll ??= GameDll;
         var start = new ProcessStartInfo
         {
             RedirectStandardOutput = true,
@@ -30,7 +36,8 @@ internal static class GameProcess
             start.FileName = XvfbRun ?? throw new InvalidOperationException("xvfb-run is not on PATH.");
             start.ArgumentList.Add("-a");
             start.ArgumentList.Add("-s");
-            start.ArgumentList.Add("-screen 0 1920x1080x24");
+            // Room for the gallery's rig sheet, the tallest window the tests open.
+            start.ArgumentList.Add("-screen 0 2560x1600x24");
             start.ArgumentList.Add(dotnet);
         }
         else
@@ -38,7 +45,7 @@ internal static class GameProcess
             start.FileName = dotnet;
         }
 
-        start.ArgumentList.Add(GameDll);
+        start.ArgumentList.Add(dll);
         foreach (var arg in gameArgs)
         {
             start.ArgumentList.Add(arg);
@@ -57,7 +64,7 @@ internal static class GameProcess
         {
             process.Kill(entireProcessTree: true);
             process.WaitForExit();
-            Assert.Fail($"The game did not end within {Timeout.TotalSeconds} s. Its output:\n{Snapshot(output)}");
+            Assert.Fail($"{Path.GetFileName(dll)} did not end within {Timeout.TotalSeconds} s. Its output:\n{Snapshot(output)}");
         }
 
         // The parameterless wait also drains the redirected streams.
