@@ -21,7 +21,8 @@ namespace Korvane.Engine.Core;
 /// </remarks>
 public sealed partial class EngineRuntime : IDisposable
 {
-    private readonly Dictionary<FramePhase, List<IFrameSystem>> frameSystems = new();
+    // Replaced, never changed in place, so a tick can walk its array while systems come and go.
+    private readonly Dictionary<FramePhase, IFrameSystem[]> frameSystems = new();
     private bool inFrame;
     private bool disposed;
 
@@ -79,23 +80,18 @@ public sealed partial class EngineRuntime : IDisposable
     public void AddFrameSystem(FramePhase phase, IFrameSystem system)
     {
         ArgumentNullException.ThrowIfNull(system);
-        if (!frameSystems.TryGetValue(phase, out var list))
+        var current = frameSystems.GetValueOrDefault(phase, Array.Empty<IFrameSystem>());
+        if (Array.IndexOf(current, system) < 0)
         {
-            list = new List<IFrameSystem>();
-            frameSystems[phase] = list;
-        }
-
-        if (!list.Contains(system))
-        {
-            list.Add(system);
+            frameSystems[phase] = [.. current, system];
         }
     }
 
     public void RemoveFrameSystem(FramePhase phase, IFrameSystem system)
     {
-        if (frameSystems.TryGetValue(phase, out var list))
+        if (frameSystems.TryGetValue(phase, out var current) && Array.IndexOf(current, system) >= 0)
         {
-            list.Remove(system);
+            frameSystems[phase] = current.Where(s => !ReferenceEquals(s, system)).ToArray();
         }
     }
 
@@ -183,14 +179,21 @@ public sealed partial class EngineRuntime : IDisposable
 
     private void TickSystems(FramePhase phase)
     {
-        if (!frameSystems.TryGetValue(phase, out var list) || list.Count == 0)
+        if (!frameSystems.TryGetValue(phase, out var systems))
         {
             return;
         }
 
-        foreach (var system in list.ToArray())
+        foreach (var system in systems)
         {
-            Invoke(system.Tick, system);
+            try
+            {
+                system.Tick();
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception, system);
+            }
         }
     }
 
