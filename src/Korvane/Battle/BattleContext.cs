@@ -1,8 +1,16 @@
 using Korvane.Audio;
 using Korvane.Battle.AI;
+using Korvane.Battle.Bunkers;
+using Korvane.Battle.Combat.Contracts;
+using Korvane.Battle.Combat.Damage;
+using Korvane.Battle.Combat.Delivery;
+using Korvane.Battle.Combat.Effects;
+using Korvane.Battle.Combat.Targets;
 using Korvane.Battle.Maps;
 using Korvane.Battle.Modes;
+using Korvane.Battle.Progress;
 using Korvane.Battle.Runtime;
+using Korvane.Battle.Units.Engagement;
 using Korvane.Engine.Core;
 using Korvane.Global;
 using Korvane.Meta.Progression;
@@ -17,11 +25,12 @@ namespace Korvane.Battle;
 /// the match is over it reports the result to the services and returns to the main menu.
 /// </summary>
 [ExecutionOrder(WakeOrder)]
-public sealed class BattleContext : Component
+public sealed partial class BattleContext : Component, IBunkerBattle
 {
     /// <summary>Before every other battle component; only the battlefield camera goes earlier.</summary>
     public const int WakeOrder = -1000;
 
+    private BattleCombatRuntime? combatRuntime;
     private BattleMatchSystem? matchSystem;
     private BattleLaunchMode launchMode;
 
@@ -36,6 +45,15 @@ public sealed class BattleContext : Component
 
     /// <summary>Scene reference: the match rules, handed over by the scene until the map brings its own.</summary>
     public BattleMatchConfig? MatchConfig { get; set; }
+
+    /// <summary>Scene reference: the wagon the units push, until the spawned map brings its own.</summary>
+    public BattleWagonActor? Wagon { get; set; }
+
+    /// <summary>Scene data: the battlefield's lowest x; air units beyond the battlefield despawn.</summary>
+    public float BattlefieldMinimumX { get; set; } = -25f;
+
+    /// <summary>Scene data: the battlefield's highest x.</summary>
+    public float BattlefieldMaximumX { get; set; } = 25f;
 
     /// <summary>Scene data: who plays the left side.</summary>
     public BattlePlayerControlMode LeftControlMode { get; set; } = BattlePlayerControlMode.Human;
@@ -56,10 +74,33 @@ public sealed class BattleContext : Component
 
     public BattleLaunchMode LaunchMode => launchMode;
 
+    public BattleTargetRegistry Targets => Combat.Targets;
+
+    public TargetingSystem Targeting => Combat.Targeting;
+
+    public DamageSystem Damage => Combat.Damage;
+
+    public AreaDamageSystem AreaDamage => Combat.AreaDamage;
+
+    public CombatEffectSystem CombatEffects => Combat.CombatEffects;
+
+    public AttackDeliverySystem AttackDeliveries => Combat.AttackDeliveries;
+
+    public UnitEngagementSystem Engagement => Combat.Engagement;
+
+    public UnitSimulationSystem Units => Combat.Units;
+
+    public BattleProgressSystem Progress => Combat.Progress;
+
     public bool IsFirstBattleTutorial => launchMode == BattleLaunchMode.Tutorial;
 
     /// <summary>The match system, for tests that end a match the way the battle cheats do.</summary>
     internal BattleMatchSystem? MatchSystem => matchSystem;
+
+    /// <summary>The shared combat systems, for the creative tool, tests and benchmarks that drive them directly; empty before the scene wakes.</summary>
+    public BattleCombatRuntime? CombatRuntime => combatRuntime;
+
+    private BattleCombatRuntime Combat => combatRuntime ?? throw new InvalidOperationException("BattleContext has no combat runtime before it wakes.");
 
     private BattleMatchSystem Match => matchSystem ?? throw new InvalidOperationException("BattleContext has no match before it wakes.");
 
@@ -71,6 +112,12 @@ public sealed class BattleContext : Component
         BattleSide.RightPlayer => RightControlMode,
         _ => throw BattleSideExtensions.UnknownSide(side),
     };
+
+    /// <summary>Called by every unit and bunker when it starts, and when it is enabled again while alive.</summary>
+    public void RegisterTarget(ICombatTarget target) => Combat.RegisterTarget(target);
+
+    /// <summary>Called when a unit or bunker is disabled; a context already torn down has nothing left to forget.</summary>
+    public void UnregisterTarget(ICombatTarget target) => combatRuntime?.UnregisterTarget(target);
 
     /// <summary>Ends a running match with the other side as winner; does nothing in any other state.</summary>
     public void Surrender(BattleSide side)
@@ -103,13 +150,18 @@ public sealed class BattleContext : Component
         ValidateConfiguration();
         Engine.Time.TimeScale = 1f;
         launchMode = ResolveLaunchMode();
+        SpawnClassicBattlefield();
         ValidateRuntimeConfiguration();
 
-        var match = new BattleMatchSystem(MatchConfig!);
+        // A missing match configuration fails inside the combat runtime, on its parameter.
+        var config = MatchConfig;
+        combatRuntime = new BattleCombatRuntime(config!, Wagon!, config?.WagonMinimumX ?? 0f, config?.WagonMaximumX ?? 0f, BattlefieldMinimumX, BattlefieldMaximumX);
+        var match = new BattleMatchSystem(config!);
         matchSystem = match;
         match.StateChanged += OnMatchStateChanged;
         match.TimeoutStarted += OnTimeoutStarted;
         match.Ended += OnMatchEnded;
+        BuildClassicRuntime(match);
 
         G.SetBattle(this);
         SoundManager.PlayLoop(SoundId.BattleAmbience, SoundLoopChannel.Ambience, this);
@@ -122,12 +174,26 @@ public sealed class BattleContext : Component
     /// </summary>
     protected override void Update()
     {
+        TickModeInput();
         if (MatchState != BattleMatchState.Running)
         {
             return;
         }
 
-        Match.Tick(Engine.Time.DeltaTime);
+        var deltaTime = Engine.Time.DeltaTime;
+        Match.Tick(deltaTime);
+        if (MatchState != BattleMatchState.Running)
+        {
+            return;
+        }
+
+        Combat.TickSimulation(deltaTime);
+        if (MatchState != BattleMatchState.Running)
+        {
+            return;
+        }
+
+        TickModeRuntime(deltaTime);
     }
 
     /// <summary>Teardown of whatever waking built; a context that failed half-way is torn down too.</summary>
@@ -141,6 +207,8 @@ public sealed class BattleContext : Component
         }
 
         SoundManager.StopLoop(SoundLoopChannel.Ambience, this);
+        DisposeModeRuntime();
+        combatRuntime?.Dispose();
         G.ClearBattle(this);
     }
 
@@ -209,6 +277,8 @@ public sealed class BattleContext : Component
     /// <summary>Runs when a resolution starts and again, harmlessly, when the match is over.</summary>
     private void StopGameplay()
     {
+        combatRuntime?.Stop();
+        ClearModeRuntime();
         SoundManager.StopLoop(SoundLoopChannel.Ambience, this);
     }
 

@@ -1,6 +1,9 @@
 using Korvane.Battle;
 using Korvane.Battle.Modes;
+using Korvane.Battle.Progress;
 using Korvane.Battle.Runtime;
+using Korvane.Battle.Units;
+using Korvane.Battle.Units.Views;
 using Korvane.Engine.Core;
 
 namespace Korvane.Scenes;
@@ -15,9 +18,13 @@ public static class GameScene
 
     public static void Build()
     {
+        UnitViewTemplates.RegisterAll(GameContent.Database.All<UnitConfig>());
         var root = new GameObject("Battle");
         var context = root.AddComponent<BattleContext>();
         context.GameMode = BattleGameMode.Classic;
         context.MatchConfig = GameContent.Database.Get<BattleMatchConfig>(MatchConfigAssetName);
+
+        // The map will bring the wagon; until then the scene has one of its own.
+        context.Wagon = new GameObject("Wagon").AddComponent<BattleWagonActor>();
     }
 }

@@ -1,3 +1,7 @@
+// The asset reader writes these fields, so they cannot be readonly.
+#pragma warning disable IDE0044
+
+using System.Text.Json.Serialization;
 using Korvane.Engine.Assets;
 
 namespace Korvane.Battle.Units;
@@ -6,4 +10,14 @@ namespace Korvane.Battle.Units;
 [AssetType("LaneRangedEngagementConfig")]
 public sealed class LaneRangedEngagementConfig : UnitEngagementConfig
 {
+    [JsonInclude]
+    private bool commitAttackSequence;
+
+    public LaneRangedEngagementConfig()
+    {
+        commitAttackSequence = false;
+    }
+
+    /// <summary>A committed sequence fires all its shots even when its target is lost.</summary>
+    public bool CommitAttackSequence => commitAttackSequence;
 }

@@ -296,6 +296,12 @@ public sealed class UnitConfig : Asset
             throw Invalid("' requires at least one attack target layer.");
         }
 
+        // A bomb falls from above onto its target's height, so an air target can never be below it.
+        if (attackTargetLayers.Contains(CombatLayer.Air) && HasBombDropDelivery())
+        {
+            throw Invalid("' drops bombs and cannot target air units; remove Air from its attack target layers.");
+        }
+
         if (combatLayer == CombatLayer.Air && !(flightAltitude > 0f))
         {
             throw Invalid("' requires a positive flight altitude for an air unit.");
@@ -334,6 +340,25 @@ public sealed class UnitConfig : Asset
                 throw new InvalidOperationException(Owner + " contains duplicate attack animation event '" + channel.AnimationEvent + "'.");
             }
         }
+    }
+
+    /// <summary>Whether the primary weapon or any additional one drops bombs; the channels are already validated.</summary>
+    private bool HasBombDropDelivery()
+    {
+        if (attackDelivery.Value is BombDropAttackDeliveryConfig)
+        {
+            return true;
+        }
+
+        foreach (var additional in additionalAttackChannels!)
+        {
+            if (additional!.BuildRuntimeChannel().AttackDelivery is BombDropAttackDeliveryConfig)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static T? ValueOf<T>(AssetRef<T> reference)

@@ -70,6 +70,7 @@ public sealed class UnitConfigValidationTests
     [InlineData("""{"shotTracePresentation": "test_shot_trace", "aura": "test_aura", "hitSound": "TankHit"}""")]
     [InlineData("""{"maxHealth": 0, "shotsBeforeReload": 0}""")]
     [InlineData("""{"additionalAttackChannels": [{"animationEvent": "Shot", "attackDelivery": "test_delivery", "attackImpact": "test_impact", "attackSound": "MachineGun"}]}""")]
+    [InlineData("""{"attackDelivery": "test_bomb_delivery", "attackTargetLayers": "Ground"}""")]
     public void Valid_variations_pass(string overrides)
     {
         var unit = UnitTestContent.LoadUnit(overrides);
@@ -111,6 +112,11 @@ public sealed class UnitConfigValidationTests
     [InlineData("""{"damageMultipliers": {"kinetic": 1, "explosive": 1, "fire": -0.5, "toxic": 1}}""", "UnitConfig 'test_unit' contains a negative damage type multiplier.")]
     [InlineData("""{"damageMultipliers": {"toxic": -1}}""", "UnitConfig 'test_unit' contains a negative damage type multiplier.")]
     [InlineData("""{"attackTargetLayers": "None"}""", "UnitConfig 'test_unit' requires at least one attack target layer.")]
+    // Bombs fall onto their target's height, so a bomber can never hit an air unit.
+    [InlineData("""{"attackDelivery": "test_bomb_delivery"}""", "UnitConfig 'test_unit' drops bombs and cannot target air units; remove Air from its attack target layers.")]
+    [InlineData("""{"attackDelivery": "test_bomb_delivery", "attackTargetLayers": "Air"}""", "UnitConfig 'test_unit' drops bombs and cannot target air units; remove Air from its attack target layers.")]
+    [InlineData("""{"attackTargetLayers": "Ground, Air", "additionalAttackChannels": [{"animationEvent": "bomb", "attackDelivery": "test_bomb_delivery", "attackImpact": "test_impact", "attackSound": "MachineGun"}]}""", "UnitConfig 'test_unit' drops bombs and cannot target air units; remove Air from its attack target layers.")]
+    [InlineData("""{"attackDelivery": "test_bomb_delivery", "combatLayer": "Air"}""", "UnitConfig 'test_unit' drops bombs and cannot target air units; remove Air from its attack target layers.")]
     [InlineData("""{"combatLayer": "Air"}""", "UnitConfig 'test_unit' requires a positive flight altitude for an air unit.")]
     [InlineData("""{"combatLayer": "Air", "flightAltitude": -2}""", "UnitConfig 'test_unit' requires a positive flight altitude for an air unit.")]
     [InlineData("""{"attackSound": "None"}""", "UnitConfig 'test_unit' requires an attack sound.")]

@@ -17,10 +17,12 @@ internal static class UnitTestContent
         ("support/test_appearance.json", """{"$type": "UnitAppearanceConfig", "unitClass": "Sniper", "shotTraceOriginOffset": {"x": 0.5, "y": 1, "z": 0}}"""),
         ("support/test_engagement.json", """{"$type": "LaneRangedEngagementConfig"}"""),
         ("support/test_delivery.json", """{"$type": "ImmediateAttackDeliveryConfig"}"""),
+        ("support/test_bomb_delivery.json", """{"$type": "BombDropAttackDeliveryConfig", "visualPrefab": "bomb"}"""),
         ("support/test_impact.json", """{"$type": "CombatImpactConfig"}"""),
         ("support/test_second_impact.json", """{"$type": "CombatImpactConfig"}"""),
         ("support/test_shot_trace.json", """{"$type": "ShotTracePresentationConfig"}"""),
-        ("support/test_aura.json", """{"$type": "UnitAuraConfig"}"""),
+        ("support/test_aura.json", """{"$type": "UnitAuraConfig", "effect": "test_effect"}"""),
+        ("support/test_effect.json", """{"$type": "UnitEffectConfig"}"""),
     };
 
     /// <summary>The members a unit needs to pass validation; everything else keeps its default.</summary>

@@ -1,9 +1,47 @@
+// The asset reader writes these fields, so they cannot be readonly.
+#pragma warning disable IDE0044
+
+using System.Text.Json.Serialization;
 using Korvane.Engine.Assets;
 
 namespace Korvane.Battle.Combat.Effects;
 
-/// <summary>What a hit does where it lands. Units only reference it so far; its payloads come with the combat effect system.</summary>
+/// <summary>
+/// What a hit does where it lands: payloads run in array order, then the optional look is shown.
+/// An impact without payloads loads, and fails when it first runs.
+/// </summary>
 [AssetType("CombatImpactConfig")]
 public sealed class CombatImpactConfig : Asset
 {
+    [JsonInclude]
+    private AssetRef<CombatEffectPayloadConfig>[]? payloads;
+
+    [JsonInclude]
+    private AssetRef<ImpactPresentationConfig> presentation;
+
+    // Built on first use, once the database has resolved the references; impacts run every shot.
+    private CombatEffectPayloadConfig?[]? resolvedPayloads;
+
+    public CombatImpactConfig()
+    {
+        payloads = Array.Empty<AssetRef<CombatEffectPayloadConfig>>();
+        presentation = AssetRef<ImpactPresentationConfig>.None;
+    }
+
+    /// <summary>The payloads in run order; an entry is null where the file left a reference empty, and the list is null only in a broken asset.</summary>
+    public IReadOnlyList<CombatEffectPayloadConfig?>? Payloads => payloads is null ? null : resolvedPayloads ??= ResolvePayloads(payloads);
+
+    public ImpactPresentationConfig? Presentation => presentation.HasValue ? presentation.Value : null;
+
+    private static CombatEffectPayloadConfig?[] ResolvePayloads(AssetRef<CombatEffectPayloadConfig>[] references)
+    {
+        var result = new CombatEffectPayloadConfig?[references.Length];
+        for (var i = 0; i < references.Length; i++)
+        {
+            var reference = references[i];
+            result[i] = reference is { HasValue: true } ? reference.Value : null;
+        }
+
+        return result;
+    }
 }

@@ -1,0 +1,121 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using BenchmarkDotNet.Attributes;
+using Korvane.Battle;
+using Korvane.Battle.Progress;
+using Korvane.Battle.Runtime;
+using Korvane.Battle.Units;
+using Korvane.Battle.Units.Views;
+using Korvane.Engine.Animation;
+using Korvane.Engine.Core;
+using Korvane.Engine.Storage;
+using Korvane.Meta.Save;
+using Korvane.Scenes;
+using Korvane.Testing;
+
+namespace Korvane.Benchmarks;
+
+/// <summary>
+/// One simulation step of a running battle with a growing number of live units, both sides mixed
+/// along one front: the combat runtime's step (auras, units, wagon, projectiles) followed by the
+/// animation update of every unit's view, which is where shots and the ends of sequences come from.
+/// Posing and drawing the skeletons are left out. Units stand at a constant density, so a larger
+/// battle is a longer front; they cannot die (their health is huge) and have no attack cooldown, so
+/// after the warm-up every unit fights sequence after sequence and the number of live units stays.
+/// </summary>
+[MemoryDiagnoser]
+public class SimulationStepBenchmark
+{
+    private const string SceneName = "SimulationBench";
+    private const float StepSeconds = 1f / 60f;
+
+    // Distance along x between neighbours, which alternate sides.
+    private const float Spacing = 0.25f;
+
+    private static readonly string[] Mix = { "rifleman", "machine_gunner", "officer", "grenadier", "sniper", "flamethrower", "tank", "machinegun_drone" };
+
+    private readonly List<AnimationState> views = new();
+    private SceneFixture? scene;
+    private BattleCombatRuntime? combat;
+
+    [Params(50, 200, 800)]
+    public int Units { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        // The game finds its content from the working folder; BenchmarkDotNet runs a copy elsewhere.
+        Directory.SetCurrentDirectory(RepositoryRoot());
+        var store = new InMemoryPreferencesStore();
+        store.SetString(PlayerSaveData.PlayerDataKey, """{"completedTutorialIds":["battle.first"],"trophies":100,"coins":500}""");
+        scene = new SceneFixture(KorvaneGame.Configure, store);
+        scene.Runtime.Scenes.Register(SceneName, BuildScene);
+        scene.LoadScene(MainMenuScene.Name);
+        scene.LoadScene(SceneName);
+        scene.Step(2);
+
+        var battle = scene.Runtime.FindComponents<BattleContext>().Single();
+        combat = battle.CombatRuntime!;
+        foreach (var animator in scene.Runtime.FindComponents<SkeletonAnimator>())
+        {
+            // From here on the benchmark advances the animation itself, without posing.
+            animator.Enabled = false;
+            views.Add(animator.State!);
+        }
+
+        if (combat.Targets.Units.Count != Units)
+        {
+            throw new InvalidOperationException($"Expected {Units} live units, found {combat.Targets.Units.Count}.");
+        }
+
+        // Warm up until every unit is engaged and shells are in flight.
+        for (var i = 0; i < 600; i++)
+        {
+            Step();
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => scene?.Dispose();
+
+    [Benchmark]
+    public void Step()
+    {
+        combat!.TickSimulation(StepSeconds);
+        for (var i = 0; i < views.Count; i++)
+        {
+            views[i].Update(StepSeconds);
+        }
+    }
+
+    private static string RepositoryRoot([CallerFilePath] string sourceFile = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(sourceFile)!, "..", ".."));
+
+    private void BuildScene()
+    {
+        var battle = new GameObject("Battle").AddComponent<BattleContext>();
+        battle.MatchConfig = GameContent.Database.Get<BattleMatchConfig>(GameScene.MatchConfigAssetName);
+        battle.Wagon = new GameObject("Wagon").AddComponent<BattleWagonActor>();
+        battle.BattlefieldMinimumX = -Units * Spacing;
+        battle.BattlefieldMaximumX = Units * Spacing;
+
+        var templates = new Dictionary<string, ObjectTemplate>(StringComparer.Ordinal);
+        for (var i = 0; i < Units; i++)
+        {
+            var config = GameContent.Database.Get<UnitConfig>(Mix[i / 2 % Mix.Length]);
+            if (!templates.TryGetValue(config.Name, out var template))
+            {
+                template = UnitViewTemplates.CreateTemplate(config);
+                templates.Add(config.Name, template);
+            }
+
+            var position = new Vector3((i - (Units / 2)) * Spacing, config.FlightAltitude, ((i * 7 % 9) - 4) * 0.2f);
+            var unit = template.Instantiate(position).GetComponent<UnitActor>()!;
+            var stats = config.BuildBaseRuntimeStats();
+            unit.Configure(
+                config,
+                i % 2 == 0 ? BattleSide.LeftPlayer : BattleSide.RightPlayer,
+                new UnitRuntimeStats(1e9f, stats.Damage, stats.AttackRange, stats.ShotsBeforeReload, 0f, stats.MovementSpeed, stats.TargetRefreshInterval));
+        }
+    }
+}

@@ -1,0 +1,146 @@
+using Korvane.Battle.AI;
+using Korvane.Battle.Deck;
+using Korvane.Battle.Energy;
+using Korvane.Battle.Maps;
+using Korvane.Battle.Modes;
+using Korvane.Battle.Runtime;
+using Korvane.Battle.Spawning;
+using Korvane.Meta.Cards;
+using Korvane.Meta.Tutorial;
+
+namespace Korvane.Battle;
+
+/// <summary>The map, the two player setups, the loadouts and the classic mode runtime.</summary>
+public sealed partial class BattleContext
+{
+    private BattleMapSelection? mapSelection;
+    private BattlePlayerSetup? leftPlayerSetup;
+    private BattlePlayerSetup? rightPlayerSetup;
+    private IBattleModeRuntime? playerRuntime;
+
+    /// <summary>Scene reference: spawns the map of the launch. Without it the scene's own match rules and wagon are used and no mode runtime is built.</summary>
+    public BattleMapSpawner? MapSpawner { get; set; }
+
+    /// <summary>Scene reference: the battlefield camera, given the map's horizontal bounds when it exists.</summary>
+    public BattlefieldCameraController? BattlefieldCamera { get; set; }
+
+    /// <summary>Scene reference: energy rules of classic battles, unless the map overrides them.</summary>
+    public BattleEnergyConfig? EnergyConfig { get; set; }
+
+    /// <summary>Scene reference: the deck asset both setups name; until card progression exists every side's loadout is its cards at level 1.</summary>
+    public BattleDeckConfig? DeckConfig { get; set; }
+
+    /// <summary>Scene reference: the scripted first battle, whose player loadout a tutorial launch plays with.</summary>
+    public FirstBattleTutorialConfig? FirstBattleTutorialConfig { get; set; }
+
+    public BattleMapConfig? ActiveMapConfig => mapSelection?.Config;
+
+    /// <summary>The spawned map, once the scene has woken.</summary>
+    public BattleMapRoot? Map => mapSelection?.Root;
+
+    public BattlePlayerSetup? LeftPlayerSetup => leftPlayerSetup;
+
+    public BattlePlayerSetup? RightPlayerSetup => rightPlayerSetup;
+
+    public UnitDeploymentSystem Spawning => ModeRuntime.Spawning;
+
+    public BattleEnergySystem Energy => ClassicRuntime.Energy;
+
+    public BattleDeckSystem Decks => ClassicRuntime.Decks;
+
+    public CheatManager Cheats => ClassicRuntime.Cheats;
+
+    private IBattleModeRuntime ModeRuntime => playerRuntime ?? throw new InvalidOperationException("BattleContext has no mode runtime before it wakes.");
+
+    private BattlePlayerRuntime ClassicRuntime =>
+        ModeRuntime as BattlePlayerRuntime ?? throw new InvalidOperationException("Classic deck/energy API is not available in auto spawn mode.");
+
+    /// <summary>Spawns the map and binds both setups to it; the map's match rules and wagon replace the scene's.</summary>
+    private void SpawnClassicBattlefield()
+    {
+        if (MapSpawner is null)
+        {
+            return;
+        }
+
+        if (GameMode == BattleGameMode.Classic && EnergyConfig is null)
+        {
+            throw new InvalidOperationException("BattleContext requires a BattleEnergyConfig.");
+        }
+
+        if (GameMode == BattleGameMode.Classic && FirstBattleTutorialConfig is null)
+        {
+            throw new InvalidOperationException("BattleContext requires its first battle tutorial config and battle canvas.");
+        }
+
+        FirstBattleTutorialConfig?.Validate();
+        var selection = MapSpawner.Spawn(launchMode);
+        mapSelection = selection;
+        var root = selection.Root;
+        MatchConfig = selection.Config.MatchConfig;
+        Wagon = root.Wagon;
+        BattlefieldCamera?.ApplyHorizontalBounds(selection.Config.CameraLeftBound, selection.Config.CameraRightBound);
+
+        var left = new BattlePlayerSetup(BattleSide.LeftPlayer, LeftControlMode) { Deck = DeckConfig };
+        var right = new BattlePlayerSetup(BattleSide.RightPlayer, RightControlMode) { Deck = DeckConfig };
+        left.BindBattlefield(root.LeftBunker!, root.LeftUnitsRoot!, root.LeftSpawnPointLayout!);
+        right.BindBattlefield(root.RightBunker!, root.RightUnitsRoot!, root.RightSpawnPointLayout!);
+        var classic = GameMode == BattleGameMode.Classic;
+        left.Validate(BattleSide.LeftPlayer, classic);
+        right.Validate(BattleSide.RightPlayer, classic);
+        leftPlayerSetup = left;
+        rightPlayerSetup = right;
+    }
+
+    /// <summary>The classic runtime, after the combat runtime and the match system exist.</summary>
+    private void BuildClassicRuntime(BattleMatchSystem match)
+    {
+        if (leftPlayerSetup is null || rightPlayerSetup is null || GameMode != BattleGameMode.Classic)
+        {
+            return;
+        }
+
+        var config = mapSelection!.Config;
+        var energyConfig = config.HasEnergyConfigOverride ? config.EnergyConfigOverride! : EnergyConfig!;
+        var leftLoadout = CreateLoadout(leftPlayerSetup);
+        var rightLoadout = CreateLoadout(rightPlayerSetup);
+
+        // The tutorial's human side plays its cards in the scripted order.
+        var leftRules = launchMode == BattleLaunchMode.Tutorial ? new BattleDeckRuntimeRules(shuffle: false, rotatePlayedCard: false) : BattleDeckRuntimeRules.Standard;
+        playerRuntime = new BattlePlayerRuntime(
+            energyConfig,
+            leftPlayerSetup,
+            rightPlayerSetup,
+            leftLoadout,
+            rightLoadout,
+            leftRules,
+            BattleDeckRuntimeRules.Standard,
+            match.Finish);
+    }
+
+    private BattleSideLoadout CreateLoadout(BattlePlayerSetup setup)
+    {
+        if (launchMode == BattleLaunchMode.Tutorial && setup.ControlMode == BattlePlayerControlMode.Human)
+        {
+            return FirstBattleTutorialConfig!.BuildPlayerLoadout();
+        }
+
+        // Card progression will give the player's deck at its saved levels and the bot a deck of its own.
+        var deck = setup.Deck ?? throw new InvalidOperationException($"{setup.Side} player setup requires a BattleDeckConfig.");
+        return new BattleSideLoadout(deck.Cards
+            .Select(card => new UnitCardLoadoutEntry(card ?? throw new InvalidOperationException("BattleDeckConfig '" + deck.Name + "' names a missing card."), 1))
+            .ToArray());
+    }
+
+    private void TickModeInput() => playerRuntime?.TickInput(MatchState == BattleMatchState.Running);
+
+    private void TickModeRuntime(float deltaTime) => playerRuntime?.Tick(deltaTime, Match.ProductionMultiplier, botUnitCardsEnabled: true);
+
+    private void ClearModeRuntime() => playerRuntime?.ClearPending();
+
+    private void DisposeModeRuntime()
+    {
+        playerRuntime?.Dispose();
+        playerRuntime = null;
+    }
+}

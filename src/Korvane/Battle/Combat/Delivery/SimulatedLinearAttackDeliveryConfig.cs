@@ -1,0 +1,23 @@
+// The asset reader writes these fields, so they cannot be readonly.
+#pragma warning disable IDE0044
+
+using System.Text.Json.Serialization;
+using Korvane.Engine.Assets;
+
+namespace Korvane.Battle.Combat.Delivery;
+
+/// <summary>A bullet that flies straight at constant speed; its speed is checked when it is fired.</summary>
+[AssetType("SimulatedLinearAttackDeliveryConfig")]
+public sealed class SimulatedLinearAttackDeliveryConfig : AttackDeliveryConfig
+{
+    [JsonInclude]
+    private float flightSpeed;
+
+    public SimulatedLinearAttackDeliveryConfig()
+    {
+        flightSpeed = 40f;
+    }
+
+    /// <summary>Units per second.</summary>
+    public float FlightSpeed => flightSpeed;
+}

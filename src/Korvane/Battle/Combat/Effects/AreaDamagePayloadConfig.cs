@@ -1,0 +1,43 @@
+// The asset reader writes these fields, so they cannot be readonly.
+#pragma warning disable IDE0044
+
+using System.Text.Json.Serialization;
+using Korvane.Battle.Combat.Contracts;
+using Korvane.Engine.Assets;
+
+namespace Korvane.Battle.Combat.Effects;
+
+/// <summary>Damages every enemy in a disc around the landing point with the full amount.</summary>
+[AssetType("AreaDamagePayloadConfig")]
+public sealed class AreaDamagePayloadConfig : CombatEffectPayloadConfig
+{
+    [JsonInclude]
+    private float radius;
+
+    [JsonInclude]
+    private float damageMultiplier;
+
+    [JsonInclude]
+    [JsonConverter(typeof(JsonStringEnumConverter<DamageType>))]
+    private DamageType damageType;
+
+    [JsonInclude]
+    [JsonConverter(typeof(JsonStringEnumConverter<CombatLayerMask>))]
+    private CombatLayerMask affectedLayers;
+
+    public AreaDamagePayloadConfig()
+    {
+        radius = 1f;
+        damageMultiplier = 1f;
+        damageType = DamageType.Kinetic;
+        affectedLayers = CombatLayerMask.Ground;
+    }
+
+    public float Radius => radius;
+
+    public float DamageMultiplier => damageMultiplier;
+
+    public DamageType DamageType => damageType;
+
+    public CombatLayerMask AffectedLayers => affectedLayers;
+}

@@ -1,0 +1,30 @@
+// The asset reader writes these fields, so they cannot be readonly.
+#pragma warning disable IDE0044
+
+using System.Text.Json.Serialization;
+using Korvane.Battle.Combat.Contracts;
+using Korvane.Engine.Assets;
+
+namespace Korvane.Battle.Combat.Effects;
+
+/// <summary>Damages the shot's primary target, wherever it stands when the impact resolves.</summary>
+[AssetType("DirectDamagePayloadConfig")]
+public sealed class DirectDamagePayloadConfig : CombatEffectPayloadConfig
+{
+    [JsonInclude]
+    private float damageMultiplier;
+
+    [JsonInclude]
+    [JsonConverter(typeof(JsonStringEnumConverter<DamageType>))]
+    private DamageType damageType;
+
+    public DirectDamagePayloadConfig()
+    {
+        damageMultiplier = 1f;
+        damageType = DamageType.Kinetic;
+    }
+
+    public float DamageMultiplier => damageMultiplier;
+
+    public DamageType DamageType => damageType;
+}

@@ -1,0 +1,46 @@
+// The asset reader writes these fields, so they cannot be readonly.
+#pragma warning disable IDE0044
+
+using System.Text.Json.Serialization;
+using Korvane.Battle.Combat.Contracts;
+using Korvane.Engine.Assets;
+
+namespace Korvane.Battle.Combat.Effects;
+
+/// <summary>
+/// Damages every enemy in a strip that starts at the shooter and runs its attack range forward
+/// (a flamethrower's flame). Skills have no attack range, so they cannot carry it.
+/// </summary>
+[AssetType("ForwardAreaDamagePayloadConfig")]
+public sealed class ForwardAreaDamagePayloadConfig : CombatEffectPayloadConfig
+{
+    [JsonInclude]
+    private float halfWidth;
+
+    [JsonInclude]
+    private float damageMultiplier;
+
+    [JsonInclude]
+    [JsonConverter(typeof(JsonStringEnumConverter<DamageType>))]
+    private DamageType damageType;
+
+    [JsonInclude]
+    [JsonConverter(typeof(JsonStringEnumConverter<CombatLayerMask>))]
+    private CombatLayerMask affectedLayers;
+
+    public ForwardAreaDamagePayloadConfig()
+    {
+        halfWidth = 0.9f;
+        damageMultiplier = 1f;
+        damageType = DamageType.Fire;
+        affectedLayers = CombatLayerMask.Ground;
+    }
+
+    public float HalfWidth => halfWidth;
+
+    public float DamageMultiplier => damageMultiplier;
+
+    public DamageType DamageType => damageType;
+
+    public CombatLayerMask AffectedLayers => affectedLayers;
+}

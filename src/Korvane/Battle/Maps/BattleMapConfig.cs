@@ -1,0 +1,141 @@
+// The asset reader writes these fields, so they cannot be readonly.
+#pragma warning disable IDE0044
+
+using System.Text.Json.Serialization;
+using Korvane.Battle.Bunkers;
+using Korvane.Battle.Energy;
+using Korvane.Battle.Runtime;
+using Korvane.Engine.Assets;
+using Korvane.Engine.Core;
+
+namespace Korvane.Battle.Maps;
+
+/// <summary>
+/// One battle map: its object template, the bunker, match and energy rules it is fought with, and
+/// the camera and wagon bounds. <see cref="Validate"/> checks the asset and its template, with the
+/// match's own rule set, so a map that validates never fails at battle start.
+/// </summary>
+[AssetType("BattleMapConfig")]
+public sealed class BattleMapConfig : Asset
+{
+    [JsonInclude]
+    private string? id;
+
+    [JsonInclude]
+    private string? mapPrefab;
+
+    [JsonInclude]
+    private bool trenchesEnabled;
+
+    [JsonInclude]
+    private AssetRef<BunkerConfig> leftBunkerConfig;
+
+    [JsonInclude]
+    private AssetRef<BunkerConfig> rightBunkerConfig;
+
+    [JsonInclude]
+    private AssetRef<BattleMatchConfig> matchConfig;
+
+    [JsonInclude]
+    private AssetRef<BattleEnergyConfig> energyConfigOverride;
+
+    [JsonInclude]
+    private float cameraLeftBound;
+
+    [JsonInclude]
+    private float cameraRightBound;
+
+    [JsonInclude]
+    private bool wagonEnabled;
+
+    [JsonInclude]
+    private float wagonMinimumX;
+
+    [JsonInclude]
+    private float wagonMaximumX;
+
+    public BattleMapConfig()
+    {
+        id = null;
+        mapPrefab = null;
+        trenchesEnabled = true;
+        leftBunkerConfig = AssetRef<BunkerConfig>.None;
+        rightBunkerConfig = AssetRef<BunkerConfig>.None;
+        matchConfig = AssetRef<BattleMatchConfig>.None;
+        energyConfigOverride = AssetRef<BattleEnergyConfig>.None;
+        cameraLeftBound = -24f;
+        cameraRightBound = 24f;
+        wagonEnabled = true;
+        wagonMinimumX = -18.5f;
+        wagonMaximumX = 18.5f;
+    }
+
+    public string? Id => id;
+
+    /// <summary>The name of the map's object template.</summary>
+    public string? MapPrefab => mapPrefab;
+
+    public bool TrenchesEnabled => trenchesEnabled;
+
+    public BunkerConfig? LeftBunkerConfig => ValueOf(leftBunkerConfig);
+
+    public BunkerConfig? RightBunkerConfig => ValueOf(rightBunkerConfig);
+
+    public BattleMatchConfig? MatchConfig => ValueOf(matchConfig);
+
+    public bool HasEnergyConfigOverride => energyConfigOverride.HasValue;
+
+    public BattleEnergyConfig? EnergyConfigOverride => ValueOf(energyConfigOverride);
+
+    public float CameraLeftBound => cameraLeftBound;
+
+    public float CameraRightBound => cameraRightBound;
+
+    public bool WagonEnabled => wagonEnabled;
+
+    public float WagonMinimumX => wagonMinimumX;
+
+    public float WagonMaximumX => wagonMaximumX;
+
+    /// <summary>The map's template; a blank or unknown name fails as a missing template.</summary>
+    public ObjectTemplate RequireTemplate() =>
+        BattleMapTemplates.TryGet(mapPrefab, out var template) ? template : throw Invalid("' requires a BattleMapRoot prefab.");
+
+    public override void Validate()
+    {
+        if (string.IsNullOrWhiteSpace(id))
+        {
+            throw Invalid("' requires a stable id.");
+        }
+
+        var template = RequireTemplate();
+        var root = template.Inert.GetComponent<BattleMapRoot>() ?? throw Invalid("' requires a BattleMapRoot prefab.");
+        if (LeftBunkerConfig is null || RightBunkerConfig is null)
+        {
+            throw Invalid("' requires bunker configs for both sides.");
+        }
+
+        // The match's and the energy's own rule sets: the same checks the battle makes when it starts.
+        var match = MatchConfig ?? throw Invalid("' requires a BattleMatchConfig.");
+        match.Validate();
+        EnergyConfigOverride?.Validate();
+
+        // Written as the ranges that work, so a bound that is not a number fails too.
+        if (!(cameraLeftBound < cameraRightBound))
+        {
+            throw Invalid("' requires ordered camera bounds.");
+        }
+
+        if (!(wagonMinimumX < wagonMaximumX))
+        {
+            throw Invalid("' requires ordered wagon bounds.");
+        }
+
+        root.ValidateConfiguration(trenchesEnabled);
+    }
+
+    private static T? ValueOf<T>(AssetRef<T> reference)
+        where T : Asset => reference.HasValue ? reference.Value : null;
+
+    private InvalidOperationException Invalid(string tail) => new("BattleMapConfig '" + Name + tail);
+}

@@ -1,0 +1,173 @@
+using Korvane.Battle.Bunkers;
+using Korvane.Battle.Progress;
+using Korvane.Battle.Spawning;
+using Korvane.Battle.Trenches;
+using Korvane.Engine.Core;
+using Korvane.Engine.Rendering;
+
+namespace Korvane.Battle.Maps;
+
+/// <summary>
+/// The root of every map template: everything the simulation needs on the field. Its references
+/// are wired by the template's builder and checked by <see cref="ValidateConfiguration"/>.
+/// </summary>
+public sealed class BattleMapRoot : Component
+{
+    private static readonly IReadOnlyList<TrenchActor> NoTrenches = Array.Empty<TrenchActor>();
+    private bool trenchesEnabled = true;
+    private TrenchActor?[]? trenchArray;
+    private IReadOnlyList<TrenchActor>? activeTrenches;
+
+    public BunkerActor? LeftBunker { get; set; }
+
+    public BunkerActor? RightBunker { get; set; }
+
+    public Transform? LeftUnitsRoot { get; set; }
+
+    public Transform? RightUnitsRoot { get; set; }
+
+    public SpawnPointLayout? LeftSpawnPointLayout { get; set; }
+
+    public SpawnPointLayout? RightSpawnPointLayout { get; set; }
+
+    public BattleWagonActor? Wagon { get; set; }
+
+    /// <summary>The wagon's sprite, handed to the end cinematic; it sits on the wagon's own object.</summary>
+    public SpriteRenderer? WagonRenderer { get; set; }
+
+    /// <summary>Template data: the trenches ordered by increasing x.</summary>
+    public TrenchActor?[]? TrenchArray
+    {
+        get => trenchArray;
+        set
+        {
+            trenchArray = value;
+            activeTrenches = null;
+        }
+    }
+
+    /// <summary>The trenches that take part: the template's list while trenches are enabled, else none.</summary>
+    public IReadOnlyList<TrenchActor> TrenchesLeftToRight =>
+        !trenchesEnabled || trenchArray is null
+            ? NoTrenches
+            : activeTrenches ??= trenchArray.Where(trench => trench is not null).Select(trench => trench!).ToArray();
+
+    public bool TrenchesEnabled => trenchesEnabled;
+
+    private string Prefix => "BattleMapRoot '" + GameObject.Name;
+
+    /// <summary>Checks the map in order: itself, bunkers, deployment, wagon and trenches; stops at the first fault.</summary>
+    public void ValidateConfiguration(bool requireTrenches)
+    {
+        if (!GameObject.ActiveSelf)
+        {
+            throw Invalid("' must be active in its prefab.");
+        }
+
+        if (LeftBunker is null || RightBunker is null || ReferenceEquals(LeftBunker, RightBunker))
+        {
+            throw Invalid("' requires distinct bunkers for both sides.");
+        }
+
+        if (LeftBunker.Side != BattleSide.LeftPlayer || RightBunker.Side != BattleSide.RightPlayer)
+        {
+            throw Invalid("' bunker sides do not match their map slots.");
+        }
+
+        RequireInside(LeftBunker.Transform, "leftBunker");
+        RequireInside(RightBunker.Transform, "rightBunker");
+
+        if (LeftUnitsRoot is null || RightUnitsRoot is null || ReferenceEquals(LeftUnitsRoot, RightUnitsRoot))
+        {
+            throw Invalid("' requires distinct unit roots for both sides.");
+        }
+
+        if (LeftSpawnPointLayout is null || RightSpawnPointLayout is null || ReferenceEquals(LeftSpawnPointLayout, RightSpawnPointLayout))
+        {
+            throw Invalid("' requires distinct spawn layouts for both sides.");
+        }
+
+        RequireInside(LeftUnitsRoot, "leftUnitsRoot");
+        RequireInside(RightUnitsRoot, "rightUnitsRoot");
+        RequireInside(LeftSpawnPointLayout.Transform, "leftSpawnPointLayout");
+        RequireInside(RightSpawnPointLayout.Transform, "rightSpawnPointLayout");
+        LeftSpawnPointLayout.Validate();
+        RightSpawnPointLayout.Validate();
+
+        // The wagon is required on every map, also when the map switches it off.
+        if (Wagon is null || WagonRenderer is null)
+        {
+            throw Invalid("' requires wagon and wagon renderer references.");
+        }
+
+        RequireInside(Wagon.Transform, "wagon");
+        RequireInside(WagonRenderer.Transform, "wagonRenderer");
+        if (!ReferenceEquals(WagonRenderer.GameObject, Wagon.GameObject))
+        {
+            throw Invalid("' wagon renderer must be on the wagon object.");
+        }
+
+        ValidateTrenches(requireTrenches);
+    }
+
+    /// <summary>Switches the listed trenches on or off; set once when the map is spawned.</summary>
+    public void SetTrenchesEnabled(bool enabled)
+    {
+        trenchesEnabled = enabled;
+        if (TrenchArray is null)
+        {
+            return;
+        }
+
+        foreach (var trench in TrenchArray)
+        {
+            trench?.GameObject.SetActive(enabled);
+        }
+    }
+
+    public void SetWagonEnabled(bool enabled)
+    {
+        var wagon = Wagon ?? throw Invalid("' requires a wagon before its state can be changed.");
+        wagon.GameObject.SetActive(enabled);
+    }
+
+    private void ValidateTrenches(bool requireTrenches)
+    {
+        var trenches = TrenchArray;
+        if (trenches is null || (requireTrenches && trenches.Length == 0))
+        {
+            throw Invalid("' requires active trenches ordered from left to right.");
+        }
+
+        var seen = new HashSet<TrenchActor>();
+        for (var i = 0; i < trenches.Length; i++)
+        {
+            var trench = trenches[i] ?? throw new InvalidOperationException($"Map trench at index {i} is null.");
+            if (!seen.Add(trench))
+            {
+                throw new InvalidOperationException("Map trenches contain duplicate '" + trench.GameObject.Name + "'.");
+            }
+
+            if (!trench.GameObject.ActiveSelf)
+            {
+                throw new InvalidOperationException("Map trench '" + trench.GameObject.Name + "' is disabled and cannot be part of the active trench list.");
+            }
+
+            RequireInside(trench.Transform, $"trenchesLeftToRight[{i}]");
+            if (i > 0 && !(trenches[i - 1]!.Transform.Position.X < trench.Transform.Position.X))
+            {
+                throw new InvalidOperationException("Map trenches must be ordered from leftmost to rightmost.");
+            }
+        }
+    }
+
+    private void RequireInside(Transform reference, string field)
+    {
+        if (!reference.IsChildOf(Transform))
+        {
+            throw Invalid("' field '" + field + "' must reference an object inside the map root.");
+        }
+    }
+
+    private InvalidOperationException Invalid(string tail) => new(Prefix + tail);
+}

@@ -1,0 +1,44 @@
+using Korvane.Battle.Deck;
+using Korvane.Battle.Energy;
+using Korvane.Engine.Core;
+using Korvane.Meta.Tutorial;
+
+namespace Korvane.Battle.Maps;
+
+/// <summary>
+/// The part of a classic battle scene that brings the map: the map parent with its placeholder
+/// map, the spawner with the tutorial and arena maps, and the energy, deck and tutorial assets the
+/// battle root reads. Runs inside the scene's build, before the root wakes.
+/// </summary>
+public static class BattleMapSceneSetup
+{
+    public const string TutorialMapName = "map_tutorial";
+    public const string NormalMapName = "map_arena_1";
+    public const string TutorialBackgroundName = "background_tutorial";
+    public const string NormalBackgroundName = "background_meadow";
+    public const string EnergyConfigName = "energy_standard";
+    public const string DeckConfigName = "deck_default";
+    public const string FirstBattleTutorialConfigName = "first_battle_tutorial";
+
+    public static BattleMapSpawner AddTo(BattleContext context, string normalMapName = NormalMapName)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        var content = GameContent.Database;
+        var mapParent = new GameObject("Maps");
+        var legacy = GameObject.CreateChild("LegacyMap", mapParent.Transform);
+        var spawner = new GameObject("MapSpawner").AddComponent<BattleMapSpawner>();
+        spawner.MapParent = mapParent.Transform;
+        spawner.LegacyMapRoot = legacy;
+        spawner.TutorialMap = content.Get<BattleMapConfig>(TutorialMapName);
+        spawner.NormalMap = content.Get<BattleMapConfig>(normalMapName);
+        spawner.BackgroundView = new GameObject("Background").AddComponent<BattleBackgroundView>();
+        spawner.TutorialBackground = content.Get<BattleBackgroundConfig>(TutorialBackgroundName);
+        spawner.NormalBackground = content.Get<BattleBackgroundConfig>(NormalBackgroundName);
+
+        context.MapSpawner = spawner;
+        context.EnergyConfig = content.Get<BattleEnergyConfig>(EnergyConfigName);
+        context.DeckConfig = content.Get<BattleDeckConfig>(DeckConfigName);
+        context.FirstBattleTutorialConfig = content.Get<FirstBattleTutorialConfig>(FirstBattleTutorialConfigName);
+        return spawner;
+    }
+}

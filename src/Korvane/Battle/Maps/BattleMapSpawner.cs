@@ -1,0 +1,126 @@
+using Korvane.Battle.Modes;
+using Korvane.Engine.Core;
+
+namespace Korvane.Battle.Maps;
+
+/// <summary>
+/// Picks the map for the launch, validates it, replaces the scene's placeholder map with an
+/// instance of the chosen template and hands back the selection. Spawns at most once per scene.
+/// </summary>
+public sealed class BattleMapSpawner : Component
+{
+    private BattleMapRoot? spawnedRoot;
+
+    /// <summary>Scene reference: the map is instantiated under it.</summary>
+    public Transform? MapParent { get; set; }
+
+    public BattleMapConfig? TutorialMap { get; set; }
+
+    /// <summary>Scene reference: paints the chosen background.</summary>
+    public BattleBackgroundView? BackgroundView { get; set; }
+
+    public BattleBackgroundConfig? TutorialBackground { get; set; }
+
+    /// <summary>Scene reference: the background of Normal launches, standing in for the current arena's until arenas exist.</summary>
+    public BattleBackgroundConfig? NormalBackground { get; set; }
+
+    /// <summary>Scene reference: the map of Normal launches, standing in for the current arena's map until arenas exist.</summary>
+    public BattleMapConfig? NormalMap { get; set; }
+
+    /// <summary>Scene reference: the placeholder map placed in the scene.</summary>
+    public GameObject? LegacyMapRoot { get; set; }
+
+    public LegacyMapHandling LegacyMapHandling { get; set; } = LegacyMapHandling.Destroy;
+
+    public BattleMapRoot? SpawnedRoot => spawnedRoot;
+
+    private string Prefix => "BattleMapSpawner '" + GameObject.Name;
+
+    /// <summary>The spawn with the mode of the pending launch request, which it consumes.</summary>
+    public BattleMapSelection SpawnPending() => Spawn(BattleLaunchRequest.ConsumeRequired().Mode);
+
+    public BattleMapSelection Spawn(BattleLaunchMode mode)
+    {
+        var parent = ValidateFor(mode);
+        if (spawnedRoot is not null)
+        {
+            throw Invalid("' has already spawned a map.");
+        }
+
+        var (config, background) = Choose(mode);
+        config.Validate();
+        background.Validate();
+
+        // The placeholder goes first, so nothing of it is alive beside the new map.
+        var legacy = LegacyMapRoot!;
+        legacy.SetActive(false);
+        if (LegacyMapHandling == LegacyMapHandling.Destroy)
+        {
+            GameObject.Destroy(legacy);
+        }
+
+        BackgroundView!.Apply(background);
+        var template = config.RequireTemplate();
+        var instance = template.Instantiate(parent);
+        var root = instance.GetComponent<BattleMapRoot>() ?? throw new InvalidOperationException("BattleMapConfig '" + config.Name + "' requires a BattleMapRoot prefab.");
+        spawnedRoot = root;
+        root.ValidateConfiguration(config.TrenchesEnabled);
+        root.SetTrenchesEnabled(config.TrenchesEnabled);
+        root.LeftBunker!.Configure(config.LeftBunkerConfig!);
+        root.RightBunker!.Configure(config.RightBunkerConfig!);
+        root.SetWagonEnabled(config.WagonEnabled);
+        return new BattleMapSelection(mode, config, background, root);
+    }
+
+    private Transform ValidateFor(BattleLaunchMode mode)
+    {
+        var parent = MapParent ?? throw Invalid("' requires a map parent.");
+        if (mode == BattleLaunchMode.Tutorial && TutorialMap is null)
+        {
+            throw Invalid("' requires an explicit tutorial map.");
+        }
+
+        if (BackgroundView is null || (mode == BattleLaunchMode.Tutorial && TutorialBackground is null))
+        {
+            throw Invalid("' requires a background view and an explicit tutorial background.");
+        }
+
+        if (LegacyMapRoot is null)
+        {
+            throw Invalid("' requires an explicit legacy map root.");
+        }
+
+        if (!LegacyMapRoot.Transform.IsChildOf(parent))
+        {
+            throw new InvalidOperationException("The legacy map root must be inside the configured map parent.");
+        }
+
+        if (!Enum.IsDefined(LegacyMapHandling))
+        {
+            throw Invalid("' contains an unsupported legacy map handling mode.");
+        }
+
+        if (mode == BattleLaunchMode.Tutorial)
+        {
+            TutorialMap!.Validate();
+            TutorialBackground!.Validate();
+            if (!TutorialMap.TrenchesEnabled)
+            {
+                throw new InvalidOperationException("The first tutorial requires trenches.");
+            }
+        }
+
+        return parent;
+    }
+
+    private (BattleMapConfig Map, BattleBackgroundConfig Background) Choose(BattleLaunchMode mode) => mode switch
+    {
+        BattleLaunchMode.Tutorial => (TutorialMap!, TutorialBackground!),
+        BattleLaunchMode.Normal => NormalMap is { } map && NormalBackground is { } background
+            ? (map, background)
+            : throw new InvalidOperationException("The current arena requires a battle map and a battle background."),
+        _ => throw new ArgumentOutOfRangeException(nameof(mode), mode, "Unknown battle launch mode."),
+    };
+
+    private InvalidOperationException Invalid(string tail) => new(Prefix + tail);
+}

@@ -1,0 +1,231 @@
+using Korvane.Battle.Combat.Contracts;
+using Korvane.Battle.Combat.Delivery;
+using Korvane.Battle.Combat.Targets;
+using Korvane.Battle.Units;
+using Korvane.Battle.Units.Engagement;
+
+namespace Korvane.Battle.Runtime;
+
+/// <summary>
+/// The per-step driver of every unit: target refresh, trench jumps and exit delays, attack
+/// sequences, movement, and the despawning of air units that left the battlefield. It also turns
+/// every accepted shot of an observed unit into an attack delivery. Units have no per-frame
+/// callback of their own; this is the only thing that moves them.
+/// </summary>
+public sealed class UnitSimulationSystem : IDisposable
+{
+    private readonly BattleTargetRegistry registry;
+    private readonly UnitEngagementSystem engagement;
+    private readonly AttackDeliverySystem attackDelivery;
+    private readonly float battlefieldMinimumX;
+    private readonly float battlefieldMaximumX;
+    private readonly HashSet<UnitActor> observedUnits = new();
+    private readonly List<UnitActor> stopBuffer = new();
+
+    // Made once, so observing a unit allocates nothing beyond the subscription.
+    private readonly Action<UnitActor, ICombatTarget, UnitAttackChannel> shotHandler;
+
+    public UnitSimulationSystem(
+        BattleTargetRegistry registry,
+        UnitEngagementSystem engagement,
+        AttackDeliverySystem attackDelivery,
+        float battlefieldMinimumX,
+        float battlefieldMaximumX)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        ArgumentNullException.ThrowIfNull(engagement);
+        ArgumentNullException.ThrowIfNull(attackDelivery);
+        if (!(battlefieldMinimumX < battlefieldMaximumX))
+        {
+            throw new ArgumentException("Battlefield horizontal bounds must be ordered.");
+        }
+
+        this.registry = registry;
+        this.engagement = engagement;
+        this.attackDelivery = attackDelivery;
+        this.battlefieldMinimumX = battlefieldMinimumX;
+        this.battlefieldMaximumX = battlefieldMaximumX;
+        shotHandler = HandleShot;
+    }
+
+    /// <summary>How many units' shots this system delivers.</summary>
+    public int ObservedCount => observedUnits.Count;
+
+    /// <summary>Starts delivering the unit's shots; called when the unit registers.</summary>
+    public void Observe(UnitActor unit)
+    {
+        ArgumentNullException.ThrowIfNull(unit);
+        if (!observedUnits.Add(unit))
+        {
+            throw new InvalidOperationException("UnitActor '" + unit.Name + "' is already observed by unit simulation.");
+        }
+
+        unit.Shot += shotHandler;
+    }
+
+    /// <summary>Nothing for a unit that is not observed.</summary>
+    public void Unobserve(UnitActor? unit)
+    {
+        if (unit is null || !observedUnits.Remove(unit))
+        {
+            return;
+        }
+
+        unit.Shot -= shotHandler;
+    }
+
+    /// <summary>
+    /// Ticks every registered, initialised and living unit, from the last registered to the first,
+    /// then drops the dead and destroyed from the registry. Units that die during the step stay
+    /// listed, and unavailable, until that clean-up.
+    /// </summary>
+    public void Tick(float deltaTime)
+    {
+        if (deltaTime < 0f)
+        {
+            throw new ArgumentOutOfRangeException(nameof(deltaTime), deltaTime, "Simulation step cannot be negative.");
+        }
+
+        var units = registry.Units;
+        for (var i = units.Count - 1; i >= 0; i--)
+        {
+            // A unit's tick may take others out of the list (a disabled object unregisters at once).
+            if (i >= units.Count)
+            {
+                continue;
+            }
+
+            if (units[i] is UnitActor { IsDestroyed: false, IsInitialized: true } unit && unit.State != UnitState.Dead)
+            {
+                TickUnit(unit, deltaTime);
+            }
+        }
+
+        registry.RemoveUnavailableTargets();
+    }
+
+    /// <summary>Freezes every observed live unit where it stands; called when gameplay stops.</summary>
+    public void Stop()
+    {
+        // Stopping raises unit events; their handlers must not change the set under the loop.
+        stopBuffer.Clear();
+        stopBuffer.AddRange(observedUnits);
+        foreach (var unit in stopBuffer)
+        {
+            if (!unit.IsDestroyed && unit.IsInitialized && unit.State != UnitState.Dead)
+            {
+                unit.StopForMatchEnd();
+            }
+        }
+
+        stopBuffer.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var unit in observedUnits)
+        {
+            unit.Shot -= shotHandler;
+        }
+
+        observedUnits.Clear();
+    }
+
+    private void TickUnit(UnitActor unit, float deltaTime)
+    {
+        unit.TickTimers(deltaTime);
+
+        if (unit.Config.CombatLayer == CombatLayer.Air)
+        {
+            var x = unit.TargetPosition.X;
+            if (x < battlefieldMinimumX || x > battlefieldMaximumX)
+            {
+                unit.Despawn();
+                return;
+            }
+        }
+
+        switch (unit.State)
+        {
+            case UnitState.EnteringTrench:
+            case UnitState.ExitingTrench:
+                unit.TickTrenchJump(deltaTime);
+                return;
+            case UnitState.PreparingTrenchExit:
+                unit.TickTrenchExitDelay(deltaTime);
+                return;
+        }
+
+        // Also while an interrupted sequence is being finished: only the handler moves the unit.
+        if (unit.IsAttackSequenceInProgress)
+        {
+            engagement.TickAttackSequence(unit, deltaTime);
+            return;
+        }
+
+        var speedStep = unit.Stats.MovementSpeed * deltaTime;
+        if (unit.IsExitingBattlefield)
+        {
+            unit.ResetAiming();
+            unit.SetState(UnitState.Advancing);
+            unit.Advance(speedStep);
+            return;
+        }
+
+        var holdsTrench = unit.CurrentTrench is not null;
+        var target = unit.CurrentTarget;
+        if (!IsValidEnemy(unit, target) || unit.TargetRefreshRemaining <= 0f)
+        {
+            target = engagement.FindTarget(unit);
+            unit.SetTarget(target);
+            unit.ResetTargetRefresh();
+        }
+
+        if (IsValidEnemy(unit, target))
+        {
+            if (engagement.IsInAttackPosition(unit, target!))
+            {
+                if (!holdsTrench)
+                {
+                    unit.SetState(UnitState.Engaging);
+                }
+
+                unit.BeginAttackSequence(target!, engagement.CommitsAttackSequence(unit));
+                return;
+            }
+
+            unit.ResetAiming();
+            if (holdsTrench)
+            {
+                return;
+            }
+
+            unit.SetState(UnitState.Advancing);
+            engagement.MoveTowardsAttackPosition(unit, target!, speedStep);
+            return;
+        }
+
+        unit.ResetAiming();
+        if (holdsTrench)
+        {
+            return;
+        }
+
+        unit.SetState(UnitState.Advancing);
+        unit.Advance(speedStep);
+    }
+
+    /// <summary>Available, of the other side, on a layer the unit attacks, and not behind it along x.</summary>
+    private static bool IsValidEnemy(UnitActor unit, ICombatTarget? target) =>
+        CombatTargetUtility.IsAvailable(target)
+        && target!.Side != unit.Side
+        && unit.Config.AttackTargetLayers.Contains(target.CombatLayer)
+        && (target.TargetPosition.X - unit.TargetPosition.X) * unit.ForwardDirection >= 0f;
+
+    /// <summary>Runs inside the unit's shot report, so an immediate hit lands before the unit decides whether to interrupt.</summary>
+    private void HandleShot(UnitActor unit, ICombatTarget target, UnitAttackChannel channel)
+    {
+        attackDelivery.Deliver(unit, target, engagement.GetCurrentAttackRange(unit, target), channel);
+        engagement.OnShotDelivered(unit);
+    }
+}

@@ -1,0 +1,80 @@
+using Korvane.Battle.AI;
+using Korvane.Battle.Combat.Targets;
+using Korvane.Battle.Deck;
+using Korvane.Engine.Core;
+
+namespace Korvane.Battle.Spawning;
+
+/// <summary>
+/// One side's setup: which side, who plays it, and, bound from the spawned map at battle start,
+/// its bunker, the parent of its units and its spawn points.
+/// </summary>
+public sealed class BattlePlayerSetup
+{
+    private ICombatBunker? bunker;
+    private Transform? unitsRoot;
+    private SpawnPointLayout? spawnPointLayout;
+
+    public BattlePlayerSetup(BattleSide side, BattlePlayerControlMode controlMode)
+    {
+        Side = side;
+        ControlMode = controlMode;
+    }
+
+    /// <summary>Must equal the slot the setup stands in.</summary>
+    public BattleSide Side { get; }
+
+    public BattlePlayerControlMode ControlMode { get; }
+
+    /// <summary>Scene data, required in classic battles; the battle's cards come from the side's loadout.</summary>
+    public BattleDeckConfig? Deck { get; set; }
+
+    public ICombatBunker? Bunker => bunker;
+
+    public Transform? UnitsRoot => unitsRoot;
+
+    public SpawnPointLayout? SpawnPointLayout => spawnPointLayout;
+
+    /// <summary>Binds the map's bunker, units root and spawn points of this side, right after the map is spawned.</summary>
+    public void BindBattlefield(ICombatBunker battleBunker, Transform battleUnitsRoot, SpawnPointLayout battleSpawnPointLayout)
+    {
+        bunker = battleBunker ?? throw new ArgumentNullException(nameof(battleBunker));
+        unitsRoot = battleUnitsRoot ?? throw new ArgumentNullException(nameof(battleUnitsRoot));
+        spawnPointLayout = battleSpawnPointLayout ?? throw new ArgumentNullException(nameof(battleSpawnPointLayout));
+    }
+
+    /// <summary>Checks the bound setup; classic battles also need the deck asset.</summary>
+    public void Validate(BattleSide expectedSide, bool requiresClassicCommands)
+    {
+        if (Side != expectedSide)
+        {
+            throw new InvalidOperationException($"Player setup side must be {expectedSide}, but is {Side}.");
+        }
+
+        if (!Enum.IsDefined(ControlMode))
+        {
+            throw new ArgumentOutOfRangeException("controlMode", ControlMode, $"{Side} player setup contains an unsupported control mode.");
+        }
+
+        if (bunker is null || bunker.Side != Side)
+        {
+            throw new InvalidOperationException($"{Side} player setup requires a bunker of the same side.");
+        }
+
+        if (unitsRoot is null)
+        {
+            throw new InvalidOperationException($"{Side} player setup requires a units root.");
+        }
+
+        if (spawnPointLayout is null)
+        {
+            throw new InvalidOperationException($"{Side} player setup requires a spawn point layout.");
+        }
+
+        spawnPointLayout.Validate();
+        if (requiresClassicCommands && Deck is null)
+        {
+            throw new InvalidOperationException($"{Side} player setup requires a BattleDeckConfig.");
+        }
+    }
+}

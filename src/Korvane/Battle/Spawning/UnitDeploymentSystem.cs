@@ -1,0 +1,103 @@
+using System.Numerics;
+using Korvane.Battle.Units;
+
+namespace Korvane.Battle.Spawning;
+
+/// <summary>
+/// Turns "spawn a squad of N units of this kind for this side" into unit objects standing on the
+/// side's spawn points. Each side has its own spawn cursor.
+/// </summary>
+public sealed class UnitDeploymentSystem
+{
+    private readonly PlayerDeploymentRuntime left;
+    private readonly PlayerDeploymentRuntime right;
+
+    public UnitDeploymentSystem(BattlePlayerSetup leftSetup, BattlePlayerSetup rightSetup)
+    {
+        left = new PlayerDeploymentRuntime(leftSetup);
+        right = new PlayerDeploymentRuntime(rightSetup);
+    }
+
+    /// <summary>Raised once per unit, after it is configured and before its own start-up.</summary>
+    public event Action<BattleSide, UnitActor>? UnitSpawned;
+
+    public BattlePlayerSetup GetSetup(BattleSide side) => Runtime(side).Setup;
+
+    /// <summary>The side's spawn cursor: the next sequential point.</summary>
+    public int GetNextSpawnPointIndex(BattleSide side) => Runtime(side).NextSpawnPointIndex;
+
+    /// <summary>A squad with the unit's base stats.</summary>
+    public void SpawnSquad(BattleSide side, UnitConfig unitConfig, int count)
+    {
+        ArgumentNullException.ThrowIfNull(unitConfig);
+        SpawnSquad(side, unitConfig, count, unitConfig.BuildBaseRuntimeStats());
+    }
+
+    /// <summary>A squad of <paramref name="count"/> units on distinct points; a squad larger than the layout fails.</summary>
+    public void SpawnSquad(BattleSide side, UnitConfig unitConfig, int count, UnitRuntimeStats stats)
+    {
+        ArgumentNullException.ThrowIfNull(unitConfig);
+        if (count <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(count), count, "Squad size must be greater than zero.");
+        }
+
+        var runtime = Runtime(side);
+        var template = UnitTemplates.Resolve(unitConfig);
+        var layout = RequireLayout(runtime);
+        var positions = layout.GetDistinctSpawnPositions(runtime.NextSpawnPointIndex, count);
+        runtime.NextSpawnPointIndex = (runtime.NextSpawnPointIndex + count) % layout.PointCount;
+        foreach (var position in positions)
+        {
+            Spawn(runtime, template, unitConfig, position, stats);
+        }
+    }
+
+    /// <summary>One unit with base stats on the side's next single point.</summary>
+    public UnitActor SpawnUnit(BattleSide side, UnitConfig unitConfig)
+    {
+        ArgumentNullException.ThrowIfNull(unitConfig);
+        var runtime = Runtime(side);
+        var template = UnitTemplates.Resolve(unitConfig);
+        var layout = RequireLayout(runtime);
+        var position = layout.GetSpawnPosition(runtime.NextSpawnPointIndex);
+        runtime.NextSpawnPointIndex = (runtime.NextSpawnPointIndex + 1) % layout.PointCount;
+        return Spawn(runtime, template, unitConfig, position, unitConfig.BuildBaseRuntimeStats());
+    }
+
+    private static SpawnPointLayout RequireLayout(PlayerDeploymentRuntime runtime) =>
+        runtime.Setup.SpawnPointLayout
+            ?? throw new InvalidOperationException($"{runtime.Setup.Side} player setup requires a spawn point layout.");
+
+    private UnitActor Spawn(PlayerDeploymentRuntime runtime, Engine.Core.ObjectTemplate template, UnitConfig unitConfig, Vector3 position, UnitRuntimeStats stats)
+    {
+        var side = runtime.Setup.Side;
+        var parent = runtime.Setup.UnitsRoot ?? throw new InvalidOperationException($"{side} player setup requires a units root.");
+        var placed = new Vector3(position.X, position.Y + unitConfig.FlightAltitude, position.Z);
+        var unitObject = template.Instantiate(placed, System.Numerics.Quaternion.Identity, parent);
+        var unit = unitObject.GetComponent<UnitActor>()
+            ?? throw new InvalidOperationException("UnitConfig '" + unitConfig.Name + "' requires a unit prefab.");
+        unit.Configure(unitConfig, side, stats);
+        UnitSpawned?.Invoke(side, unit);
+        return unit;
+    }
+
+    private PlayerDeploymentRuntime Runtime(BattleSide side) => side switch
+    {
+        BattleSide.LeftPlayer => left,
+        BattleSide.RightPlayer => right,
+        _ => throw new ArgumentOutOfRangeException(nameof(side), side, "Unknown battle side."),
+    };
+
+    private sealed class PlayerDeploymentRuntime
+    {
+        public PlayerDeploymentRuntime(BattlePlayerSetup setup)
+        {
+            Setup = setup ?? throw new ArgumentNullException(nameof(setup));
+        }
+
+        public BattlePlayerSetup Setup { get; }
+
+        public int NextSpawnPointIndex { get; set; }
+    }
+}

@@ -1,0 +1,379 @@
+using Korvane.Engine.Animation;
+using Korvane.Engine.Core;
+
+namespace Korvane.Battle.Units.Views;
+
+/// <summary>
+/// Animates a tank and fires its weapons. Everything plays on one track: aiming and attacking
+/// replace the driving animation. Any event of the attack animation that names one of the tank's
+/// attack channels is a shot of that weapon, so one play can fire the cannon and the machine gun;
+/// every such shot uses one round of the magazine. Tanks pass through trenches and never show a
+/// trench state.
+/// </summary>
+public sealed class TankSpineView : Component
+{
+    public const int MainTrack = 0;
+
+    private readonly Action<UnitActor, UnitState, UnitState> stateChangedHandler;
+    private readonly Action<UnitActor, int, float, bool> attackStartedHandler;
+    private readonly Action<UnitActor> attackCanceledHandler;
+    private readonly Action<UnitActor> attackInterruptedHandler;
+    private readonly Action<TrackEntry, TimelineEvent> animationEventHandler;
+    private readonly Action<TrackEntry> attackEntryCompletedHandler;
+
+    private AnimationClip? runClip;
+    private AnimationClip? aimingClip;
+    private AnimationClip? attackClip;
+    private AnimationClip? deathClip;
+    private int attackEventsPerPlay;
+    private TrackEntry? attackTrackEntry;
+    private bool runtimeInitialized;
+    private bool subscribed;
+    private bool deathPresentationApplied;
+    private bool attackSequencePlaying;
+    private bool finishingInterruptedAttack;
+    private bool waitingForCooldown;
+    private float cooldownRemaining;
+
+    public TankSpineView()
+    {
+        stateChangedHandler = HandleStateChanged;
+        attackStartedHandler = HandleAttackSequenceStarted;
+        attackCanceledHandler = HandleAttackSequenceCanceled;
+        attackInterruptedHandler = HandleAttackSequenceInterrupted;
+        animationEventHandler = HandleAnimationEvent;
+        attackEntryCompletedHandler = HandleAttackEntryComplete;
+    }
+
+    public UnitActor? UnitActor { get; set; }
+
+    public SkeletonAnimator? SkeletonAnimation { get; set; }
+
+    public SkeletonDrawer? SkeletonRenderer { get; set; }
+
+    public float LeftSideScaleX { get; set; } = 1f;
+
+    public float RightSideScaleX { get; set; } = -1f;
+
+    /// <summary>How many attack events one play of the attack animation holds, counted at start-up.</summary>
+    public int AttackEventsPerPlay => attackEventsPerPlay;
+
+    private string Owner => "TankSpineView '" + Name + "'";
+
+    protected override void Start()
+    {
+        InitializeRuntime();
+        Subscribe();
+        PlayState(UnitActor!.State);
+    }
+
+    protected override void OnEnable()
+    {
+        if (runtimeInitialized)
+        {
+            Subscribe();
+        }
+    }
+
+    /// <summary>Forgets the attack playback without clearing the track.</summary>
+    protected override void OnDisable()
+    {
+        Unsubscribe();
+        ForgetPlayback();
+    }
+
+    protected override void Update()
+    {
+        if (!waitingForCooldown)
+        {
+            return;
+        }
+
+        cooldownRemaining = MathF.Max(0f, cooldownRemaining - GameObject.Runtime!.Time.DeltaTime);
+        if (cooldownRemaining <= 0f)
+        {
+            Complete();
+        }
+    }
+
+    private void InitializeRuntime()
+    {
+        if (runtimeInitialized)
+        {
+            return;
+        }
+
+        var unit = UnitActor ?? throw new InvalidOperationException(Owner + " requires an explicit UnitActor reference.");
+        var animator = SkeletonAnimation ?? throw new InvalidOperationException(Owner + " requires an explicit SkeletonAnimator reference.");
+        if (SkeletonRenderer is null)
+        {
+            throw new InvalidOperationException(Owner + " requires an explicit SkeletonDrawer reference.");
+        }
+
+        if (FloatEquality.Approximately(LeftSideScaleX, 0f) || FloatEquality.Approximately(RightSideScaleX, 0f))
+        {
+            throw new InvalidOperationException(Owner + " requires non-zero side ScaleX values.");
+        }
+
+        var config = unit.Config;
+        if (config.Appearance is not { } presentation || presentation.GetType() != typeof(TankAppearanceConfig))
+        {
+            throw new InvalidOperationException("UnitConfig '" + config.Name + "' requires a tank appearance config.");
+        }
+
+        var tank = (TankAppearanceConfig)presentation;
+        if (tank.UnitClass != UnitClass.Tank || config.TrenchInteraction != TrenchInteraction.PassThrough)
+        {
+            throw new InvalidOperationException("UnitConfig '" + config.Name + "' contains an invalid tank gameplay contract.");
+        }
+
+        config.ValidateAttackChannels();
+        var skeleton = tank.SkeletonDataAsset
+            ?? throw new InvalidOperationException("TankAppearanceConfig '" + tank.Name + "' requires a skeleton data asset.");
+        animator.Initialize();
+        if (!ReferenceEquals(animator.SkeletonData, skeleton))
+        {
+            throw new InvalidOperationException(
+                Owner + " uses skeleton '" + animator.SkeletonData?.Name + "', but TankAppearanceConfig '" + tank.Name + "' requires '" + skeleton.Name + "'.");
+        }
+
+        animator.Skeleton!.ScaleX = unit.Side == BattleSide.LeftPlayer ? LeftSideScaleX : RightSideScaleX;
+        runClip = UnitAnimationReference.Resolve(tank.RunAnimation, skeleton, Owner, "RunAnimation");
+        aimingClip = UnitAnimationReference.Resolve(tank.AimingAnimation, skeleton, Owner, "AimingAnimation");
+        attackClip = UnitAnimationReference.Resolve(tank.AttackAnimation, skeleton, Owner, "AttackAnimation");
+        deathClip = UnitAnimationReference.Resolve(tank.DeathAnimation, skeleton, Owner, "DeathAnimation");
+        attackEventsPerPlay = CountAttackEvents(config, attackClip);
+        if (attackEventsPerPlay < 1)
+        {
+            throw new InvalidOperationException("Tank attack animation '" + attackClip.Name + "' must contain at least one configured attack event.");
+        }
+
+        runtimeInitialized = true;
+    }
+
+    /// <summary>Every event of every event timeline whose name is one of the unit's attack channels.</summary>
+    private static int CountAttackEvents(UnitConfig config, AnimationClip clip)
+    {
+        var count = 0;
+        foreach (var timeline in clip.Timelines)
+        {
+            if (timeline is EventTimeline events)
+            {
+                foreach (var timelineEvent in events.Events)
+                {
+                    if (config.TryResolveAttackChannel(timelineEvent.Name, out _))
+                    {
+                        count++;
+                    }
+                }
+            }
+        }
+
+        return count;
+    }
+
+    private void Subscribe()
+    {
+        if (subscribed)
+        {
+            return;
+        }
+
+        var unit = UnitActor!;
+        unit.StateChanged += stateChangedHandler;
+        unit.AttackSequenceStarted += attackStartedHandler;
+        unit.AttackSequenceCanceled += attackCanceledHandler;
+        unit.AttackSequenceInterrupted += attackInterruptedHandler;
+        SkeletonAnimation!.State!.EventRaised += animationEventHandler;
+        subscribed = true;
+    }
+
+    private void Unsubscribe()
+    {
+        if (!subscribed)
+        {
+            return;
+        }
+
+        var unit = UnitActor!;
+        unit.StateChanged -= stateChangedHandler;
+        unit.AttackSequenceStarted -= attackStartedHandler;
+        unit.AttackSequenceCanceled -= attackCanceledHandler;
+        unit.AttackSequenceInterrupted -= attackInterruptedHandler;
+        if (SkeletonAnimation?.State is { } state)
+        {
+            state.EventRaised -= animationEventHandler;
+        }
+
+        subscribed = false;
+    }
+
+    private void PlayState(UnitState state)
+    {
+        var animationState = SkeletonAnimation!.State!;
+        switch (state)
+        {
+            case UnitState.Spawning:
+            case UnitState.Advancing:
+                animationState.SetAnimation(MainTrack, runClip!, loop: true);
+                break;
+            case UnitState.Engaging:
+                // The attack sequence owns the track.
+                break;
+            case UnitState.EnteringTrench:
+            case UnitState.HoldingTrench:
+            case UnitState.ExitingTrench:
+            case UnitState.PreparingTrenchExit:
+                throw new InvalidOperationException(string.Format(null, "{0} '{1}' cannot present trench state '{2}'.", nameof(TankSpineView), Name, state));
+            case UnitState.Dead:
+                if (!deathPresentationApplied)
+                {
+                    deathPresentationApplied = true;
+                    ForgetPlayback();
+                    animationState.ClearTrack(MainTrack);
+                }
+
+                animationState.SetAnimation(MainTrack, deathClip!, loop: false);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(state), state, "Unknown unit state.");
+        }
+    }
+
+    private void HandleStateChanged(UnitActor unit, UnitState previous, UnitState current) => PlayState(current);
+
+    /// <summary>Aiming when the gun was lowered, then enough attack plays for the magazine, each a cooldown after the previous.</summary>
+    private void HandleAttackSequenceStarted(UnitActor unit, int shotsBeforeReload, float attackCooldown, bool playInitialAiming)
+    {
+        if (attackSequencePlaying)
+        {
+            throw new InvalidOperationException(Owner + " already plays an attack sequence.");
+        }
+
+        if (shotsBeforeReload <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(shotsBeforeReload), shotsBeforeReload, "Shots before reload must be greater than zero.");
+        }
+
+        if (attackCooldown < 0f)
+        {
+            throw new ArgumentOutOfRangeException(nameof(attackCooldown), attackCooldown, "Attack cooldown cannot be negative.");
+        }
+
+        var state = SkeletonAnimation!.State!;
+        var attack = attackClip!;
+        TrackEntry last;
+        if (playInitialAiming)
+        {
+            state.SetAnimation(MainTrack, aimingClip!, loop: false);
+            last = state.QueueAnimation(MainTrack, attack, loop: false, delay: 0f);
+        }
+        else
+        {
+            last = state.SetAnimation(MainTrack, attack, loop: false);
+        }
+
+        var plays = (int)MathF.Ceiling((float)shotsBeforeReload / attackEventsPerPlay);
+        for (var i = 1; i < plays; i++)
+        {
+            last = state.QueueAnimation(MainTrack, attack, loop: false, delay: attack.Duration + attackCooldown);
+        }
+
+        attackTrackEntry = last;
+        last.Completed += attackEntryCompletedHandler;
+        cooldownRemaining = attackCooldown;
+        attackSequencePlaying = true;
+        waitingForCooldown = false;
+        finishingInterruptedAttack = false;
+    }
+
+    private void HandleAnimationEvent(TrackEntry entry, TimelineEvent animationEvent)
+    {
+        var unit = UnitActor!;
+        if (!attackSequencePlaying
+            || !unit.CanProcessAnimationShot
+            || !ReferenceEquals(entry.Animation, attackClip)
+            || !unit.Config.TryResolveAttackChannel(animationEvent.Name, out _))
+        {
+            return;
+        }
+
+        unit.NotifyAnimationShot(animationEvent.Name);
+    }
+
+    /// <summary>The current play finishes and the queued ones are dropped; the report follows the cooldown.</summary>
+    private void HandleAttackSequenceInterrupted(UnitActor unit)
+    {
+        if (!attackSequencePlaying)
+        {
+            throw new InvalidOperationException(Owner + " received an interruption without an active attack.");
+        }
+
+        var state = SkeletonAnimation!.State!;
+        var current = state.GetCurrent(MainTrack);
+        if (current is null || !ReferenceEquals(current.Animation, attackClip))
+        {
+            throw new InvalidOperationException(Owner + " cannot finish an interrupted attack without an active attack animation.");
+        }
+
+        ForgetEntry();
+        state.DropQueued(current);
+        attackTrackEntry = current;
+        current.Completed += attackEntryCompletedHandler;
+        finishingInterruptedAttack = true;
+    }
+
+    /// <summary>Nothing is reported; the next state change sets the run animation again.</summary>
+    private void HandleAttackSequenceCanceled(UnitActor unit)
+    {
+        ForgetPlayback();
+        SkeletonAnimation!.State!.ClearTrack(MainTrack);
+    }
+
+    private void HandleAttackEntryComplete(TrackEntry entry)
+    {
+        if (!ReferenceEquals(entry, attackTrackEntry))
+        {
+            return;
+        }
+
+        ForgetEntry();
+        waitingForCooldown = true;
+        if (cooldownRemaining <= 0f)
+        {
+            Complete();
+        }
+    }
+
+    private void Complete()
+    {
+        var interrupted = finishingInterruptedAttack;
+        ForgetPlayback();
+        if (interrupted)
+        {
+            UnitActor!.NotifyInterruptedAttackPlaybackCompleted();
+        }
+        else
+        {
+            UnitActor!.NotifyAttackSequenceCompleted();
+        }
+    }
+
+    private void ForgetPlayback()
+    {
+        ForgetEntry();
+        attackSequencePlaying = false;
+        finishingInterruptedAttack = false;
+        waitingForCooldown = false;
+        cooldownRemaining = 0f;
+    }
+
+    private void ForgetEntry()
+    {
+        if (attackTrackEntry is not null)
+        {
+            attackTrackEntry.Completed -= attackEntryCompletedHandler;
+            attackTrackEntry = null;
+        }
+    }
+}

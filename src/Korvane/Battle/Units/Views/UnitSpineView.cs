@@ -1,0 +1,519 @@
+using Korvane.Battle.Combat.Contracts;
+using Korvane.Engine.Animation;
+using Korvane.Engine.Core;
+
+namespace Korvane.Battle.Units.Views;
+
+/// <summary>
+/// Animates a soldier and fires its weapon: the unit raises a shot only when this view reports a
+/// "shot" event of its attack animation, and stays in its attack sequence until the view reports
+/// that the plays, the reload and the cooldown are over. The animation timeline therefore sets the
+/// soldier's rate of fire. Two tracks: the attack track is layered over the movement track.
+/// </summary>
+/// <remarks>
+/// Shots come from the animation runtime's update, after the battle root's step of the frame. The
+/// runtime raises the events of an entry that is mixing out into the next queued play (a late shot
+/// key still counts), raises the callbacks of one update in the order they happened (an entry's
+/// events before its completion), crosses several queued entries in one long update, and raises
+/// nothing for entries dropped or cleared, so a dropped play can neither shoot nor complete.
+/// </remarks>
+public sealed class UnitSpineView : Component, IUnitAnimationView
+{
+    public const int MovementTrack = 0;
+    public const int AttackTrack = 1;
+
+    private readonly Action<UnitActor, UnitState, UnitState> stateChangedHandler;
+    private readonly Action<UnitActor, int, float, bool> attackStartedHandler;
+    private readonly Action<UnitActor> attackCanceledHandler;
+    private readonly Action<UnitActor> attackInterruptedHandler;
+    private readonly Action<UnitActor> engagementEndedHandler;
+    private readonly Action<TrackEntry, TimelineEvent> animationEventHandler;
+    private readonly Action<TrackEntry> sequenceEntryCompletedHandler;
+
+    private UnitAppearanceConfig? activeAppearance;
+    private AnimationClip? attackClip;
+    private bool runtimeInitialized;
+    private bool subscribed;
+    private bool deathPresentationApplied;
+    private bool attackSequencePlaying;
+    private bool waitingForReloadCooldown;
+    private bool finishingInterruptedAttack;
+    private float reloadCooldownRemaining;
+    private TrackEntry? reloadTrackEntry;
+    private TrackEntry? reloadlessAttackTrackEntry;
+    private TrackEntry? interruptedAttackTrackEntry;
+
+    public UnitSpineView()
+    {
+        stateChangedHandler = HandleStateChanged;
+        attackStartedHandler = HandleAttackSequenceStarted;
+        attackCanceledHandler = HandleAttackSequenceCanceled;
+        attackInterruptedHandler = HandleAttackSequenceInterrupted;
+        engagementEndedHandler = HandleEngagementEnded;
+        animationEventHandler = HandleAnimationEvent;
+        sequenceEntryCompletedHandler = HandleSequenceEntryComplete;
+    }
+
+    public event Action<UnitAnimationEvent>? AnimationEventRaised;
+
+    /// <summary>Template reference: the unit this view shows.</summary>
+    public UnitActor? UnitActor { get; set; }
+
+    /// <summary>Template reference: its skeleton data must be the appearance's.</summary>
+    public SkeletonAnimator? SkeletonAnimation { get; set; }
+
+    /// <summary>Template reference: draws the skeleton.</summary>
+    public SkeletonDrawer? SkeletonRenderer { get; set; }
+
+    public UnitAnimationReference? IdleAnimation { get; set; }
+
+    public UnitAnimationReference? RunAnimation { get; set; }
+
+    public UnitAnimationReference? JumpAnimation { get; set; }
+
+    public UnitAnimationReference? DeathAnimation { get; set; }
+
+    /// <summary>Mix time of every attack-track entry, and the attack track's fade when aiming ends outside a trench.</summary>
+    public float AttackMixOutDuration { get; set; } = 0.1f;
+
+    /// <summary>The attack track's fade when aiming ends inside a trench.</summary>
+    public float AttackToIdleMixDuration { get; set; } = 0.1f;
+
+    public float LeftSideScaleX { get; set; } = 1f;
+
+    /// <summary>Right-side soldiers are mirrored.</summary>
+    public float RightSideScaleX { get; set; } = -1f;
+
+    /// <summary>A sequence is playing and the view has not reported its end yet.</summary>
+    public bool IsPlayingAttackSequence => attackSequencePlaying || finishingInterruptedAttack || waitingForReloadCooldown;
+
+    private string Owner => "UnitSpineView '" + Name + "'";
+
+    private AnimationState State => SkeletonAnimation?.State ?? throw new InvalidOperationException(Owner + " requires an animation state.");
+
+    public void PlayMovement(UnitMovementAnimation animation)
+    {
+        var animator = RequireSkeleton();
+        var reference = animation switch
+        {
+            UnitMovementAnimation.Idle => IdleAnimation,
+            UnitMovementAnimation.Run => RunAnimation,
+            UnitMovementAnimation.Jump => JumpAnimation,
+            UnitMovementAnimation.Death => DeathAnimation,
+            _ => throw new ArgumentOutOfRangeException(nameof(animation), animation, "Unknown movement animation."),
+        };
+
+        if (animation == UnitMovementAnimation.Death)
+        {
+            animator.State!.ClearTrack(AttackTrack);
+        }
+
+        var clip = ResolveViewAnimation(reference, animator, animation.ToString());
+        var loop = animation is not (UnitMovementAnimation.Jump or UnitMovementAnimation.Death);
+        animator.State!.SetAnimation(MovementTrack, clip, loop);
+    }
+
+    /// <summary>
+    /// Plays the aiming (when the weapon was lowered), then enough attack plays for
+    /// <paramref name="shotsBeforeReload"/> shots, each further play <paramref name="attackCooldown"/>
+    /// seconds after the previous ended, then the reload; the report follows one more cooldown later.
+    /// </summary>
+    public void PlayAttackSequence(UnitAttackAnimation animation, int shotsBeforeReload, float attackCooldown, bool playInitialAiming)
+    {
+        var appearance = activeAppearance ?? throw new InvalidOperationException(Owner + " has no active appearance.");
+        if (animation != appearance.AttackAnimationType)
+        {
+            throw new InvalidOperationException(
+                "UnitAppearanceConfig '" + appearance.Name + "' is configured for " + appearance.AttackAnimationType + ", but " + animation + " was requested.");
+        }
+
+        if (attackSequencePlaying)
+        {
+            throw new InvalidOperationException(Owner + " already plays an attack sequence.");
+        }
+
+        if (shotsBeforeReload <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(shotsBeforeReload), shotsBeforeReload, "Shots before reload must be greater than zero.");
+        }
+
+        if (attackCooldown < 0f)
+        {
+            throw new ArgumentOutOfRangeException(nameof(attackCooldown), attackCooldown, "Attack cooldown cannot be negative.");
+        }
+
+        var animator = RequireSkeleton();
+        var skeleton = animator.SkeletonData!;
+        var aiming = UnitAnimationReference.Resolve(appearance.AimingAnimation, skeleton, Owner, "AimingAnimation");
+        var attack = UnitAnimationReference.Resolve(appearance.AttackAnimation, skeleton, Owner, animation.ToString());
+        var reload = appearance.HasReloadAnimation ? UnitAnimationReference.Resolve(appearance.ReloadAnimation, skeleton, Owner, "ReloadAnimation") : null;
+        var shotsPerPlay = attack.CountEvents(UnitAnimationContract.ShotEvent);
+        if (shotsPerPlay < 1)
+        {
+            throw new InvalidOperationException("Animation '" + attack.Name + "' must contain at least one 'shot' event.");
+        }
+
+        var state = animator.State!;
+        TrackEntry last;
+        if (playInitialAiming)
+        {
+            Configure(state.SetAnimation(AttackTrack, aiming, loop: false));
+            last = Configure(state.QueueAnimation(AttackTrack, attack, loop: false, delay: 0f));
+        }
+        else
+        {
+            last = Configure(state.SetAnimation(AttackTrack, attack, loop: false));
+        }
+
+        // The last play repeats the whole animation when the magazine is not a multiple of the
+        // shots per play; the unit ignores the shot keys beyond its magazine.
+        var plays = (int)MathF.Ceiling((float)shotsBeforeReload / shotsPerPlay);
+        for (var i = 1; i < plays; i++)
+        {
+            last = Configure(state.QueueAnimation(AttackTrack, attack, loop: false, delay: attack.Duration + attackCooldown));
+        }
+
+        attackClip = attack;
+        if (reload is not null)
+        {
+            reloadTrackEntry = Configure(state.QueueAnimation(AttackTrack, reload, loop: false, delay: 0f));
+            reloadTrackEntry.Completed += sequenceEntryCompletedHandler;
+        }
+        else
+        {
+            reloadlessAttackTrackEntry = last;
+            last.Completed += sequenceEntryCompletedHandler;
+        }
+
+        reloadCooldownRemaining = attackCooldown;
+        finishingInterruptedAttack = false;
+        waitingForReloadCooldown = false;
+        attackSequencePlaying = true;
+    }
+
+    /// <summary>Forgets the playback and empties the attack track at once; nothing is reported to the unit.</summary>
+    public void StopAttackSequence()
+    {
+        ForgetRememberedEntries();
+        attackSequencePlaying = false;
+        waitingForReloadCooldown = false;
+        finishingInterruptedAttack = false;
+        reloadCooldownRemaining = 0f;
+        SkeletonAnimation?.State?.ClearTrack(AttackTrack);
+    }
+
+    protected override void Start()
+    {
+        InitializeRuntime();
+        Subscribe();
+        PlayState(UnitActor!.State);
+    }
+
+    protected override void OnEnable()
+    {
+        if (runtimeInitialized)
+        {
+            Subscribe();
+        }
+    }
+
+    /// <summary>Events raised while the view is disabled are missed.</summary>
+    protected override void OnDisable() => Unsubscribe();
+
+    /// <summary>The cooldown after the last entry runs on scaled time, so it freezes with the game clock.</summary>
+    protected override void Update()
+    {
+        if (!waitingForReloadCooldown)
+        {
+            return;
+        }
+
+        reloadCooldownRemaining = MathF.Max(0f, reloadCooldownRemaining - GameObject.Runtime!.Time.DeltaTime);
+        if (reloadCooldownRemaining <= 0f)
+        {
+            CompleteAttackSequence();
+        }
+    }
+
+    private void InitializeRuntime()
+    {
+        if (runtimeInitialized)
+        {
+            return;
+        }
+
+        var unit = UnitActor ?? throw new InvalidOperationException(Owner + " requires an explicit UnitActor reference.");
+        var animator = CheckReferences();
+        var config = unit.Config;
+        var appearance = config.Appearance as UnitAppearanceConfig;
+        if (appearance is null || appearance.GetType() != typeof(UnitAppearanceConfig))
+        {
+            throw new InvalidOperationException("UnitConfig '" + config.Name + "' requires a soldier appearance config.");
+        }
+
+        ApplyAppearance(appearance, unit.Side, animator);
+        activeAppearance = appearance;
+        var skeleton = animator.SkeletonData!;
+        ResolveViewAnimation(IdleAnimation, animator, "idleAnimation");
+        ResolveViewAnimation(RunAnimation, animator, "runAnimation");
+        ResolveViewAnimation(JumpAnimation, animator, "jumpAnimation");
+        ResolveViewAnimation(DeathAnimation, animator, "deathAnimation");
+        UnitAnimationReference.Resolve(appearance.AimingAnimation, skeleton, Owner, "AimingAnimation");
+        UnitAnimationReference.Resolve(appearance.AttackAnimation, skeleton, Owner, "AttackAnimation");
+        if (appearance.HasReloadAnimation)
+        {
+            UnitAnimationReference.Resolve(appearance.ReloadAnimation, skeleton, Owner, "ReloadAnimation");
+        }
+
+        runtimeInitialized = true;
+    }
+
+    private SkeletonAnimator CheckReferences()
+    {
+        var animator = SkeletonAnimation ?? throw new InvalidOperationException(Owner + " requires an explicit SkeletonAnimator reference.");
+        if (SkeletonRenderer is null)
+        {
+            throw new InvalidOperationException(Owner + " requires an explicit SkeletonDrawer reference.");
+        }
+
+        if (FloatEquality.Approximately(LeftSideScaleX, 0f) || FloatEquality.Approximately(RightSideScaleX, 0f))
+        {
+            throw new InvalidOperationException(Owner + " requires non-zero side ScaleX values.");
+        }
+
+        return animator;
+    }
+
+    private void ApplyAppearance(UnitAppearanceConfig appearance, BattleSide side, SkeletonAnimator animator)
+    {
+        appearance.ValidateForView();
+        animator.Initialize();
+        var skeleton = appearance.SkeletonDataAsset!;
+        if (!ReferenceEquals(animator.SkeletonData, skeleton))
+        {
+            throw new InvalidOperationException(
+                Owner + " uses skeleton '" + animator.SkeletonData?.Name + "', but UnitAppearanceConfig '" + appearance.Name + "' requires '" + skeleton.Name + "'.");
+        }
+
+        animator.Skeleton!.ScaleX = side == BattleSide.LeftPlayer ? LeftSideScaleX : RightSideScaleX;
+        animator.State!.Apply(animator.Skeleton);
+    }
+
+    private void Subscribe()
+    {
+        if (subscribed)
+        {
+            return;
+        }
+
+        var unit = UnitActor!;
+        unit.StateChanged += stateChangedHandler;
+        unit.AttackSequenceStarted += attackStartedHandler;
+        unit.AttackSequenceCanceled += attackCanceledHandler;
+        unit.AttackSequenceInterrupted += attackInterruptedHandler;
+        unit.EngagementEnded += engagementEndedHandler;
+        State.EventRaised += animationEventHandler;
+        subscribed = true;
+    }
+
+    private void Unsubscribe()
+    {
+        if (!subscribed)
+        {
+            return;
+        }
+
+        var unit = UnitActor!;
+        unit.StateChanged -= stateChangedHandler;
+        unit.AttackSequenceStarted -= attackStartedHandler;
+        unit.AttackSequenceCanceled -= attackCanceledHandler;
+        unit.AttackSequenceInterrupted -= attackInterruptedHandler;
+        unit.EngagementEnded -= engagementEndedHandler;
+        if (SkeletonAnimation?.State is { } state)
+        {
+            state.EventRaised -= animationEventHandler;
+        }
+
+        subscribed = false;
+    }
+
+    private void PlayState(UnitState state)
+    {
+        switch (state)
+        {
+            case UnitState.Spawning:
+            case UnitState.Engaging:
+            case UnitState.HoldingTrench:
+            case UnitState.PreparingTrenchExit:
+                PlayMovement(UnitMovementAnimation.Idle);
+                break;
+            case UnitState.Advancing:
+                PlayMovement(UnitMovementAnimation.Run);
+                break;
+            case UnitState.EnteringTrench:
+            case UnitState.ExitingTrench:
+                PlayMovement(UnitMovementAnimation.Jump);
+                break;
+            case UnitState.Dead:
+                ApplyDeathPresentation();
+                PlayMovement(UnitMovementAnimation.Death);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(state), state, "Unknown unit state.");
+        }
+    }
+
+    private void ApplyDeathPresentation()
+    {
+        if (deathPresentationApplied)
+        {
+            return;
+        }
+
+        deathPresentationApplied = true;
+        StopAttackSequence();
+    }
+
+    private void HandleStateChanged(UnitActor unit, UnitState previous, UnitState current) => PlayState(current);
+
+    private void HandleAttackSequenceStarted(UnitActor unit, int shotsBeforeReload, float attackCooldown, bool playInitialAiming) =>
+        PlayAttackSequence(activeAppearance?.AttackAnimationType ?? UnitAttackAnimation.Rifle, shotsBeforeReload, attackCooldown, playInitialAiming);
+
+    private void HandleAttackSequenceCanceled(UnitActor unit) => StopAttackSequence();
+
+    /// <summary>The weapon was lowered without a sequence running: the attack track fades out.</summary>
+    private void HandleEngagementEnded(UnitActor unit) =>
+        State.SetEmptyAnimation(AttackTrack, unit.CurrentTrench is not null ? AttackToIdleMixDuration : AttackMixOutDuration);
+
+    /// <summary>
+    /// Only "shot" keys of the attack animation on the attack track count, and only while the unit
+    /// still expects shots; keys beyond the magazine in the last play are ignored here.
+    /// </summary>
+    private void HandleAnimationEvent(TrackEntry entry, TimelineEvent animationEvent)
+    {
+        if (!attackSequencePlaying
+            || !UnitActor!.CanProcessAnimationShot
+            || entry.TrackIndex != AttackTrack
+            || !ReferenceEquals(entry.Animation, attackClip)
+            || !string.Equals(animationEvent.Name, UnitAnimationContract.ShotEvent, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        // The unit may interrupt the sequence inside this call, which re-enters this view.
+        if (UnitActor.NotifyAnimationShot(UnitAnimationContract.ShotEvent))
+        {
+            AnimationEventRaised?.Invoke(UnitAnimationEvent.Shot);
+        }
+    }
+
+    /// <summary>
+    /// The target of an uncommitted sequence is gone: the current attack play finishes, the
+    /// remaining plays and the reload are dropped, and the report follows the cooldown; an emptied
+    /// magazine still reloads first.
+    /// </summary>
+    private void HandleAttackSequenceInterrupted(UnitActor unit)
+    {
+        var state = State;
+        var current = state.GetCurrent(AttackTrack);
+        if (current is null || !ReferenceEquals(current.Animation, attackClip))
+        {
+            throw new InvalidOperationException(Owner + " cannot finish an interrupted attack without an active attack animation.");
+        }
+
+        ForgetRememberedEntries();
+        attackSequencePlaying = false;
+        waitingForReloadCooldown = false;
+        finishingInterruptedAttack = true;
+        state.DropQueued(current);
+        var appearance = activeAppearance!;
+        if (unit.InterruptedAttackRequiresReload && appearance.HasReloadAnimation)
+        {
+            var reload = UnitAnimationReference.Resolve(appearance.ReloadAnimation, SkeletonAnimation!.SkeletonData!, Owner, "ReloadAnimation");
+            reloadTrackEntry = Configure(state.QueueAnimation(AttackTrack, reload, loop: false, delay: 0f));
+            reloadTrackEntry.Completed += sequenceEntryCompletedHandler;
+        }
+        else
+        {
+            // An entry's events always come before its completion, so that completion is still to come.
+            interruptedAttackTrackEntry = current;
+            current.Completed += sequenceEntryCompletedHandler;
+        }
+    }
+
+    private void HandleSequenceEntryComplete(TrackEntry entry)
+    {
+        if (!ReferenceEquals(entry, reloadTrackEntry) && !ReferenceEquals(entry, reloadlessAttackTrackEntry) && !ReferenceEquals(entry, interruptedAttackTrackEntry))
+        {
+            return;
+        }
+
+        ForgetRememberedEntries();
+        waitingForReloadCooldown = true;
+        CompleteIfCooledDown();
+    }
+
+    private void CompleteIfCooledDown()
+    {
+        if (reloadCooldownRemaining <= 0f)
+        {
+            CompleteAttackSequence();
+        }
+    }
+
+    private void CompleteAttackSequence()
+    {
+        var interrupted = finishingInterruptedAttack;
+        reloadCooldownRemaining = 0f;
+        attackSequencePlaying = false;
+        waitingForReloadCooldown = false;
+        finishingInterruptedAttack = false;
+        if (interrupted)
+        {
+            UnitActor!.NotifyInterruptedAttackPlaybackCompleted();
+        }
+        else
+        {
+            UnitActor!.NotifyAttackSequenceCompleted();
+        }
+    }
+
+    private void ForgetRememberedEntries()
+    {
+        Forget(ref reloadTrackEntry);
+        Forget(ref reloadlessAttackTrackEntry);
+        Forget(ref interruptedAttackTrackEntry);
+    }
+
+    private void Forget(ref TrackEntry? entry)
+    {
+        if (entry is not null)
+        {
+            entry.Completed -= sequenceEntryCompletedHandler;
+            entry = null;
+        }
+    }
+
+    /// <summary>Every attack-track entry keeps the outgoing attachments for its whole mix and mixes in over the mix-out time.</summary>
+    private TrackEntry Configure(TrackEntry entry)
+    {
+        entry.AttachmentThreshold = 1f;
+        entry.SetMix(AttackMixOutDuration);
+        return entry;
+    }
+
+    private SkeletonAnimator RequireSkeleton()
+    {
+        var animator = SkeletonAnimation ?? throw new InvalidOperationException(Owner + " requires an explicit SkeletonAnimator reference.");
+        animator.Initialize();
+        if (animator.Skeleton is null || animator.State is null)
+        {
+            throw new InvalidOperationException(Owner + " has no skeleton or animation state after initialisation.");
+        }
+
+        return animator;
+    }
+
+    private AnimationClip ResolveViewAnimation(UnitAnimationReference? reference, SkeletonAnimator animator, string role) =>
+        UnitAnimationReference.Resolve(reference, animator.SkeletonData!, Owner, role);
+}

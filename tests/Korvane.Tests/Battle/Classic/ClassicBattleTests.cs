@@ -1,0 +1,190 @@
+using Korvane.Battle;
+using Korvane.Battle.Maps;
+using Korvane.Battle.Trenches;
+using Korvane.Engine.Core;
+using Korvane.Engine.Input;
+using Korvane.Tests.Battle.Root;
+
+namespace Korvane.Tests.Battle.Classic;
+
+public sealed class ClassicBattleTests : IDisposable
+{
+    private readonly BattleHarness game = new();
+
+    [Fact]
+    public void A_normal_launch_spawns_the_arena_map_and_both_sides_play_cards_at_its_spawn_points()
+    {
+        var battle = StartBattle();
+
+        Assert.Equal("map_arena_1", battle.ActiveMapConfig!.Id);
+        Assert.Equal(2, battle.Map!.TrenchesLeftToRight.Count);
+        Assert.Same(battle.Map.LeftBunker, battle.LeftPlayerSetup!.Bunker);
+        Assert.Equal(5f, battle.Energy.GetCurrent(BattleSide.LeftPlayer));
+
+        foreach (var side in new[] { BattleSide.LeftPlayer, BattleSide.RightPlayer })
+        {
+            var card = battle.Decks.GetHand(side).First(c => c.EnergyCost <= 5);
+            Assert.True(battle.Decks.TryPlay(side, card));
+            var setup = side == BattleSide.LeftPlayer ? battle.LeftPlayerSetup : battle.RightPlayerSetup;
+            Assert.Equal(card.UnitCount, setup!.UnitsRoot!.ChildCount);
+        }
+
+        var left = battle.Energy.GetCurrent(BattleSide.LeftPlayer);
+        game.Scene.Step(60);
+        Assert.Equal(BattleMatchState.Running, battle.MatchState);
+        Assert.InRange(battle.Energy.GetCurrent(BattleSide.LeftPlayer) - left, 0.99f, 1.01f);
+    }
+
+    [Theory]
+    [InlineData("map_arena_1", 2)]
+    [InlineData("map_arena_2", 3)]
+    [InlineData("map_arena_3", 3)]
+    [InlineData("map_arena_4", 4)]
+    public void Every_arena_map_starts_a_battle_in_which_both_sides_can_deploy(string map, int trenches)
+    {
+        var battle = StartBattle(normalMap: map);
+
+        Assert.Equal(trenches, battle.Map!.TrenchesLeftToRight.Count);
+        foreach (var side in new[] { BattleSide.LeftPlayer, BattleSide.RightPlayer })
+        {
+            battle.Energy.Fill(side);
+            Assert.True(battle.Decks.TryPlay(side, battle.Decks.GetHand(side)[0]));
+        }
+
+        game.Scene.Step(30);
+        Assert.Equal(BattleMatchState.Running, battle.MatchState);
+        Assert.Contains(battle.Map.LeftBunker!, battle.Targets.GetTargets(BattleSide.LeftPlayer));
+    }
+
+    [Fact]
+    public void Energy_regenerates_with_the_production_multiplier_and_an_unaffordable_card_is_refused()
+    {
+        var battle = StartBattle();
+        var expensive = battle.Decks.GetHand(BattleSide.LeftPlayer).OrderByDescending(c => c.EnergyCost).First();
+        while (battle.Energy.GetCurrent(BattleSide.LeftPlayer) >= expensive.EnergyCost)
+        {
+            Assert.True(battle.Decks.TryPlay(BattleSide.LeftPlayer, battle.Decks.GetHand(BattleSide.LeftPlayer).OrderBy(c => c.EnergyCost).First()));
+        }
+
+        var before = battle.Energy.GetCurrent(BattleSide.LeftPlayer);
+        Assert.False(battle.Decks.TryPlay(BattleSide.LeftPlayer, expensive));
+        Assert.Equal(before, battle.Energy.GetCurrent(BattleSide.LeftPlayer));
+
+        // One second at multiplier 1 regenerates one energy (the frame time is a sixtieth of a second).
+        battle.Energy.TrySpend(BattleSide.RightPlayer, 5);
+        game.Scene.Step(60);
+        Assert.InRange(battle.Energy.GetCurrent(BattleSide.RightPlayer), 0.99f, 1.01f);
+    }
+
+    [Fact]
+    public void The_cheat_keys_act_on_the_running_battle()
+    {
+        var battle = StartBattle();
+        battle.Energy.TrySpend(BattleSide.LeftPlayer, 5);
+
+        game.Scene.PressKey(Key.X);
+        Assert.InRange(battle.Energy.GetCurrent(BattleSide.LeftPlayer), 10f, 10f);
+        game.Scene.PressKey(Key.T);
+        Assert.Equal(3f, game.Scene.Runtime.Time.TimeScale);
+        game.Scene.PressKey(Key.V);
+
+        Assert.Equal(BattleSide.LeftPlayer, battle.Winner);
+        game.RunUntilMainMenu();
+        Assert.Equal(1f, game.Scene.Runtime.Time.TimeScale);
+        Assert.Equal(1, game.Saved.wins);
+    }
+
+    [Fact]
+    public void A_tutorial_launch_plays_the_scripted_loadout_in_order()
+    {
+        var battle = StartBattle(tutorial: true);
+
+        Assert.Equal("map_tutorial", battle.ActiveMapConfig!.Id);
+        Assert.False(battle.Map!.Wagon!.GameObject.ActiveSelf);
+        Assert.Equal(new[] { "rifleman", "sniper", "tank" }, battle.Decks.GetHand(BattleSide.LeftPlayer).Select(card => card.Id));
+    }
+
+    [Fact]
+    public void Both_sides_playing_every_affordable_card_fight_the_match_to_its_end()
+    {
+        var battle = StartBattle();
+        var plays = 0;
+        var ended = false;
+        battle.MatchEnded += _ => ended = true;
+
+        var frames = game.Scene.RunUntil(
+            () =>
+            {
+                if (battle.MatchState == BattleMatchState.Running)
+                {
+                    foreach (var side in new[] { BattleSide.LeftPlayer, BattleSide.RightPlayer })
+                    {
+                        var card = battle.Decks.GetHand(side).FirstOrDefault(c => battle.Decks.CanPlay(side, c));
+                        if (card is not null && battle.Decks.TryPlay(side, card))
+                        {
+                            plays++;
+                        }
+                    }
+                }
+
+                return game.ActiveScene != BattleHarness.RecordedBattleScene;
+            },
+            maxFrames: 60 * 130);
+
+        Assert.True(ended && frames < 60 * 130, "The match did not end.");
+        Assert.True(plays > 20, $"Only {plays} cards were played.");
+        Assert.Equal(BattleMatchState.Finished, battle.MatchState);
+    }
+
+    [Theory]
+    [InlineData("no energy", "BattleContext requires a BattleEnergyConfig.")]
+    [InlineData("no lesson", "BattleContext requires its first battle tutorial config and battle canvas.")]
+    [InlineData("no deck", "LeftPlayer player setup requires a BattleDeckConfig.")]
+    [InlineData("squad too large for the map", "LeftPlayer deck card 'rifleman' deploys 3 units, more than the 2 spawn points of its side.")]
+    public void A_classic_scene_missing_what_the_battle_needs_does_not_start(string fault, string message)
+    {
+        game.StartMenu();
+        game.Scene.Host.ExpectLoggedException(entry => entry.Exception is not null);
+
+        game.LoadRecordedScene(context =>
+        {
+            BattleMapSceneSetup.AddTo(context);
+            switch (fault)
+            {
+                case "no energy": context.EnergyConfig = null; break;
+                case "no lesson": context.FirstBattleTutorialConfig = null; break;
+                case "no deck": context.DeckConfig = null; break;
+                default:
+                    // The arena's map with a left spawn row of two points.
+                    BattleMapTemplates.Register(new ObjectTemplate("map_two_trenches", () =>
+                    {
+                        var map = BattleMapTemplateBuilder.Build("map_two_trenches", new[] { -6f, 6f }, () => GameContent.Database.Get<TrenchConfig>(ShippedBattleMaps.TrenchConfigName));
+                        map.GetComponent<BattleMapRoot>()!.LeftSpawnPointLayout!.PointCount = 2;
+                        return map;
+                    }));
+                    break;
+            }
+        });
+
+        var logged = Assert.Single(game.Scene.Log, entry => entry.Exception is not null).Exception!;
+        Assert.Equal(message, logged.Message);
+        ShippedBattleMaps.RegisterAll();
+    }
+
+    public void Dispose()
+    {
+        ShippedBattleMaps.RegisterAll();
+        game.Dispose();
+    }
+
+    private BattleContext StartBattle(bool tutorial = false, string normalMap = BattleMapSceneSetup.NormalMapName)
+    {
+        game.StartMenu();
+        if (tutorial)
+        {
+            Korvane.Battle.Maps.BattleLaunchRequest.SetPending(Korvane.Battle.Modes.BattleLaunchMode.Tutorial, Korvane.Battle.Modes.BattleGameMode.Classic);
+        }
+
+        return game.LoadRecordedBattle(context => BattleMapSceneSetup.AddTo(context, normalMap));
+    }
+}

@@ -1,0 +1,19 @@
+using Korvane.Battle.Combat.Effects;
+
+namespace Korvane.Tests.Battle.Combat.Effects;
+
+/// <summary>Records every impact context it is handed, in order, and may act on it.</summary>
+internal sealed class RecordingPayloadHandler : ICombatEffectPayloadHandler
+{
+    public List<(CombatEffectPayloadConfig Payload, CombatImpactContext Context)> Applied { get; } = new();
+
+    public Action<CombatImpactContext>? OnApply { get; set; }
+
+    public Type PayloadType => typeof(RecordingPayloadConfig);
+
+    public void Apply(CombatEffectPayloadConfig payload, in CombatImpactContext context)
+    {
+        Applied.Add((payload, context));
+        OnApply?.Invoke(context);
+    }
+}

@@ -1,0 +1,134 @@
+using Korvane.Battle.Maps;
+using Korvane.Battle.Modes;
+using Korvane.Engine.Core;
+using Korvane.Testing;
+
+namespace Korvane.Tests.Battle.Maps;
+
+public sealed class BattleMapSpawnerTests : IDisposable
+{
+    private readonly SceneFixture scene = new(KorvaneGame.Configure);
+    private BattleMapSpawner spawner = null!;
+    private GameObject legacy = null!;
+
+    public BattleMapSpawnerTests()
+    {
+        scene.LoadScene("SpawnerField", () =>
+        {
+            var parent = new GameObject("maps");
+            legacy = GameObject.CreateChild("legacy_map", parent.Transform);
+            spawner = new GameObject("spawner").AddComponent<BattleMapSpawner>();
+            spawner.MapParent = parent.Transform;
+            spawner.LegacyMapRoot = legacy;
+            spawner.TutorialMap = Map("map_tutorial");
+            spawner.NormalMap = Map("map_arena_2");
+            spawner.BackgroundView = new GameObject("background").AddComponent<BattleBackgroundView>();
+            spawner.TutorialBackground = Background("background_tutorial");
+            spawner.NormalBackground = Background("background_snow");
+        });
+    }
+
+    [Fact]
+    public void Spawning_replaces_the_placeholder_with_a_configured_instance_of_the_template()
+    {
+        var selection = spawner.Spawn(BattleLaunchMode.Normal);
+        scene.Step(0);
+
+        var root = selection.Root;
+        Assert.Same(spawner.SpawnedRoot, root);
+        Assert.Equal("map_three_trenches", root.GameObject.Name);
+        Assert.Same(spawner.MapParent, root.Transform.Parent);
+        Assert.False(legacy.ActiveSelf);
+        Assert.True(legacy.IsDestroying || legacy.IsDestroyed);
+        Assert.Equal(3, root.TrenchesLeftToRight.Count);
+        Assert.True(root.Wagon!.GameObject.ActiveSelf);
+        Assert.Same(Map("map_arena_2").LeftBunkerConfig, root.LeftBunker!.Config);
+        Assert.Equal(BattleLaunchMode.Normal, selection.Mode);
+        Assert.Same(Background("background_snow"), selection.Background);
+        var view = spawner.BackgroundView!;
+        Assert.Equal(new[] { "sky_snow", "hills_snow", "ground_snow" }, new[] { view.SkySprite, view.BackgroundSprite, view.GroundSprite });
+        Assert.Equal(new[] { "wire_fence", "wire_fence" }, view.BorderSprites);
+    }
+
+    [Fact]
+    public void The_tutorial_map_switches_its_wagon_off_and_a_second_spawn_is_refused()
+    {
+        spawner.LegacyMapHandling = LegacyMapHandling.Disable;
+
+        var selection = spawner.Spawn(BattleLaunchMode.Tutorial);
+
+        Assert.False(selection.Root.Wagon!.GameObject.ActiveSelf);
+        Assert.False(legacy.ActiveSelf);
+        Assert.False(legacy.IsDestroying);
+        var again = Assert.Throws<InvalidOperationException>(() => spawner.Spawn(BattleLaunchMode.Normal));
+        Assert.Equal("BattleMapSpawner 'spawner' has already spawned a map.", again.Message);
+    }
+
+    [Theory]
+    [InlineData("no parent", "BattleMapSpawner 'spawner' requires a map parent.")]
+    [InlineData("no tutorial map", "BattleMapSpawner 'spawner' requires an explicit tutorial map.")]
+    [InlineData("no background view", "BattleMapSpawner 'spawner' requires a background view and an explicit tutorial background.")]
+    [InlineData("no tutorial background", "BattleMapSpawner 'spawner' requires a background view and an explicit tutorial background.")]
+    [InlineData("no normal background", "The current arena requires a battle map and a battle background.")]
+    [InlineData("no legacy map", "BattleMapSpawner 'spawner' requires an explicit legacy map root.")]
+    [InlineData("legacy elsewhere", "The legacy map root must be inside the configured map parent.")]
+    [InlineData("odd handling", "BattleMapSpawner 'spawner' contains an unsupported legacy map handling mode.")]
+    [InlineData("no normal map", "The current arena requires a battle map and a battle background.")]
+    public void Spawner_faults_stop_before_anything_changes(string fault, string message)
+    {
+        var mode = BattleLaunchMode.Tutorial;
+        switch (fault)
+        {
+            case "no parent": spawner.MapParent = null; break;
+            case "no tutorial map": spawner.TutorialMap = null; break;
+            case "no background view": spawner.BackgroundView = null; break;
+            case "no tutorial background": spawner.TutorialBackground = null; break;
+            case "no normal background":
+                spawner.NormalBackground = null;
+                mode = BattleLaunchMode.Normal;
+                break;
+            case "no legacy map": spawner.LegacyMapRoot = null; break;
+            case "legacy elsewhere": spawner.LegacyMapRoot = spawner.GameObject; break;
+            case "odd handling": spawner.LegacyMapHandling = (LegacyMapHandling)9; break;
+            default:
+                spawner.NormalMap = null;
+                mode = BattleLaunchMode.Normal;
+                break;
+        }
+
+        var failure = Assert.Throws<InvalidOperationException>(() => spawner.Spawn(mode));
+
+        Assert.Equal(message, failure.Message);
+        Assert.True(legacy.ActiveSelf);
+        Assert.Null(spawner.SpawnedRoot);
+    }
+
+    [Fact]
+    public void Switching_trenches_off_hides_them_and_empties_the_list()
+    {
+        var root = spawner.Spawn(BattleLaunchMode.Normal).Root;
+        var trenches = root.TrenchArray!;
+
+        root.SetTrenchesEnabled(false);
+
+        Assert.Empty(root.TrenchesLeftToRight);
+        Assert.All(trenches, trench => Assert.False(trench!.GameObject.ActiveSelf));
+        root.Wagon = null;
+        var failure = Assert.Throws<InvalidOperationException>(() => root.SetWagonEnabled(true));
+        Assert.Equal("BattleMapRoot 'map_three_trenches' requires a wagon before its state can be changed.", failure.Message);
+    }
+
+    [Fact]
+    public void An_unknown_launch_mode_is_out_of_range()
+    {
+        var failure = Assert.Throws<ArgumentOutOfRangeException>(() => spawner.Spawn((BattleLaunchMode)4));
+
+        Assert.Equal("mode", failure.ParamName);
+    }
+
+    public void Dispose() => scene.Dispose();
+
+    private static BattleMapConfig Map(string name) => GameContent.Database.Get<BattleMapConfig>(name);
+
+    private static BattleBackgroundConfig Background(string name) => GameContent.Database.Get<BattleBackgroundConfig>(name);
+}

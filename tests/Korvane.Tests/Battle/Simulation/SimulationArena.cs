@@ -1,0 +1,82 @@
+using System.Numerics;
+using Korvane.Battle;
+using Korvane.Battle.Runtime;
+using Korvane.Battle.Units;
+using Korvane.Battle.Units.Views;
+using Korvane.Engine.Core;
+using Korvane.Testing;
+using Korvane.Tests.Battle.Root;
+
+namespace Korvane.Tests.Battle.Simulation;
+
+/// <summary>
+/// The game's own battle scene with the shipped content, into which a test places units (built from
+/// the game's unit templates, with their views) and bunker stand-ins. Units start on the next frame.
+/// </summary>
+internal sealed class SimulationArena : IDisposable
+{
+    private readonly BattleHarness game = new();
+    private int created;
+
+    public SimulationArena()
+    {
+        game.StartMenu();
+        Battle = game.LoadRecordedBattle();
+    }
+
+    public SceneFixture Scene => game.Scene;
+
+    public BattleContext Battle { get; }
+
+    public BattleCombatRuntime Combat => Battle.CombatRuntime!;
+
+    /// <summary>Seconds of game time one frame lasts.</summary>
+    public float FrameTime => Scene.Runtime.Time.DeltaTime;
+
+    /// <summary>Game time since the arena was made.</summary>
+    public float Time { get; private set; }
+
+    public static UnitConfig Unit(string name) => GameContent.Database.Get<UnitConfig>(name);
+
+    /// <summary>A configured unit from the shipped asset, standing at (x, altitude, z); it starts on the next frame.</summary>
+    public UnitActor Place(string unitName, BattleSide side, float x, float z = 0f)
+    {
+        var config = Unit(unitName);
+        var root = UnitViewTemplates.CreateTemplate(config).Instantiate(new Vector3(x, config.FlightAltitude, z));
+        root.Name = unitName + "_" + side + "_" + ++created;
+        var unit = root.GetComponent<UnitActor>()!;
+        unit.Configure(config, side, config.BuildBaseRuntimeStats());
+        return unit;
+    }
+
+    public StandInBunker Bunker(BattleSide side, float x, float health = 1000f)
+    {
+        var bunker = new GameObject(side + " bunker").AddComponent<StandInBunker>();
+        bunker.Transform.Position = new Vector3(x, 0f, 0f);
+        bunker.Side = side;
+        bunker.Health = health;
+        return bunker;
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Scene.Step();
+            Time += Scene.Runtime.Time.DeltaTime;
+        }
+    }
+
+    /// <summary>Steps until the condition holds; fails after <paramref name="maxSeconds"/> of game time.</summary>
+    public void RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        var deadline = Time + maxSeconds;
+        while (!condition())
+        {
+            Assert.True(Time < deadline, $"Condition not met within {maxSeconds} s of game time.");
+            Step();
+        }
+    }
+
+    public void Dispose() => game.Dispose();
+}
