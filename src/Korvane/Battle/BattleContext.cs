@@ -114,10 +114,24 @@ public sealed partial class BattleContext : Component, IBunkerBattle
     };
 
     /// <summary>Called by every unit and bunker when it starts, and when it is enabled again while alive.</summary>
-    public void RegisterTarget(ICombatTarget target) => Combat.RegisterTarget(target);
+    public void RegisterTarget(ICombatTarget target)
+    {
+        Combat.RegisterTarget(target);
+        if (target is BunkerActor bunker)
+        {
+            Match.ObserveBunker(bunker);
+        }
+    }
 
     /// <summary>Called when a unit or bunker is disabled; a context already torn down has nothing left to forget.</summary>
-    public void UnregisterTarget(ICombatTarget target) => combatRuntime?.UnregisterTarget(target);
+    public void UnregisterTarget(ICombatTarget target)
+    {
+        combatRuntime?.UnregisterTarget(target);
+        if (target is BunkerActor bunker)
+        {
+            matchSystem?.UnobserveBunker(bunker);
+        }
+    }
 
     /// <summary>Ends a running match with the other side as winner; does nothing in any other state.</summary>
     public void Surrender(BattleSide side)
@@ -156,10 +170,11 @@ public sealed partial class BattleContext : Component, IBunkerBattle
         // A missing match configuration fails inside the combat runtime, on its parameter.
         var config = MatchConfig;
         combatRuntime = new BattleCombatRuntime(config!, Wagon!, config?.WagonMinimumX ?? 0f, config?.WagonMaximumX ?? 0f, BattlefieldMinimumX, BattlefieldMaximumX);
-        var match = new BattleMatchSystem(config!);
+        var match = new BattleMatchSystem(config!, combatRuntime.Progress);
         matchSystem = match;
         match.StateChanged += OnMatchStateChanged;
         match.TimeoutStarted += OnTimeoutStarted;
+        match.BunkerDestructionStarted += OnBunkerDestructionStarted;
         match.Ended += OnMatchEnded;
         BuildClassicRuntime(match);
 
@@ -203,7 +218,9 @@ public sealed partial class BattleContext : Component, IBunkerBattle
         {
             match.StateChanged -= OnMatchStateChanged;
             match.TimeoutStarted -= OnTimeoutStarted;
+            match.BunkerDestructionStarted -= OnBunkerDestructionStarted;
             match.Ended -= OnMatchEnded;
+            match.Dispose();
         }
 
         SoundManager.StopLoop(SoundLoopChannel.Ambience, this);
@@ -284,6 +301,14 @@ public sealed partial class BattleContext : Component, IBunkerBattle
 
     private void OnMatchStateChanged(BattleMatchState previous, BattleMatchState current) =>
         MatchStateChanged?.Invoke(previous, current);
+
+    private void OnBunkerDestructionStarted(BunkerActor bunker)
+    {
+        StopGameplay();
+
+        // There is no end cinematic to wait for, so the resolution is over at once.
+        Match.CompleteBunkerDestruction();
+    }
 
     private void OnTimeoutStarted(BattleSide? winner)
     {

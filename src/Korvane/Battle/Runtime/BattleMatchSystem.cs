@@ -1,3 +1,8 @@
+using Korvane.Battle.Bunkers;
+using Korvane.Battle.Combat.Contracts;
+using Korvane.Battle.Progress;
+using Korvane.Engine.Core;
+
 namespace Korvane.Battle.Runtime;
 
 /// <summary>
@@ -6,15 +11,19 @@ namespace Korvane.Battle.Runtime;
 /// synchronously inside the call that causes it, so a handler that ends the battle has run
 /// before that call returns.
 /// </summary>
-public sealed class BattleMatchSystem
+public sealed class BattleMatchSystem : IDisposable
 {
     private readonly BattleMatchConfig config;
+    private readonly BattleProgressSystem progress;
+    private readonly HashSet<BunkerActor> observedBunkers = new();
 
-    public BattleMatchSystem(BattleMatchConfig matchConfig)
+    public BattleMatchSystem(BattleMatchConfig matchConfig, BattleProgressSystem progressSystem)
     {
         ArgumentNullException.ThrowIfNull(matchConfig);
+        ArgumentNullException.ThrowIfNull(progressSystem);
         matchConfig.Validate();
         config = matchConfig;
+        progress = progressSystem;
         RemainingTime = matchConfig.DurationSeconds;
     }
 
@@ -23,6 +32,9 @@ public sealed class BattleMatchSystem
 
     /// <summary>Raised after the change to <see cref="BattleMatchState.ResolvingTimeout"/>, with the winner (empty for a draw).</summary>
     public event Action<BattleSide?>? TimeoutStarted;
+
+    /// <summary>Raised after the change to <see cref="BattleMatchState.ResolvingBunkerDestruction"/>, with the destroyed bunker.</summary>
+    public event Action<BunkerActor>? BunkerDestructionStarted;
 
     /// <summary>Raised once, after the change to <see cref="BattleMatchState.Finished"/>, with the winner (empty for a draw).</summary>
     public event Action<BattleSide?>? Ended;
@@ -109,11 +121,62 @@ public sealed class BattleMatchSystem
         Ended?.Invoke(Winner);
     }
 
-    /// <summary>
-    /// The side towards whose enemy the wagon was pushed. No wagon moves yet, so it stands at the
-    /// centre where every battle starts, and a timeout is a draw.
-    /// </summary>
-    private static BattleSide? DetermineWinnerByProgress() => null;
+    /// <summary>Watches the bunker's destruction; the battle root calls it when the bunker registers.</summary>
+    public void ObserveBunker(BunkerActor bunker)
+    {
+        ArgumentNullException.ThrowIfNull(bunker);
+        if (!observedBunkers.Add(bunker))
+        {
+            throw new InvalidOperationException("BunkerActor '" + bunker.Name + "' is already observed by the match.");
+        }
+
+        bunker.Destroyed += OnBunkerDestroyed;
+    }
+
+    public void UnobserveBunker(BunkerActor bunker)
+    {
+        if (bunker is not null && observedBunkers.Remove(bunker))
+        {
+            bunker.Destroyed -= OnBunkerDestroyed;
+        }
+    }
+
+    /// <summary>Stops watching every bunker; the system's own subscribers are left to their owners.</summary>
+    public void Dispose()
+    {
+        foreach (var bunker in observedBunkers)
+        {
+            bunker.Destroyed -= OnBunkerDestroyed;
+        }
+
+        observedBunkers.Clear();
+    }
+
+    /// <summary>The side towards whose enemy the wagon was pushed; a wagon at the centre is a draw.</summary>
+    private BattleSide? DetermineWinnerByProgress()
+    {
+        var left = progress.LeftProgress;
+        var right = progress.RightProgress;
+        if (FloatEquality.Approximately(left, right))
+        {
+            return null;
+        }
+
+        return left > right ? BattleSide.LeftPlayer : BattleSide.RightPlayer;
+    }
+
+    /// <summary>The first bunker destroyed while the match runs decides it; later ones change nothing.</summary>
+    private void OnBunkerDestroyed(BunkerActor bunker, DamageInfo damage)
+    {
+        if (State != BattleMatchState.Running)
+        {
+            return;
+        }
+
+        Winner = bunker.Side.GetOpponent();
+        SetState(BattleMatchState.ResolvingBunkerDestruction);
+        BunkerDestructionStarted?.Invoke(bunker);
+    }
 
     private void BeginTimeoutResolution()
     {

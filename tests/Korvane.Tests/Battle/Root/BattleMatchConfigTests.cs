@@ -1,11 +1,25 @@
 using System.Text.Json;
+using Korvane.Battle.Combat.Targets;
+using Korvane.Battle.Progress;
 using Korvane.Battle.Runtime;
 using Korvane.Engine.Assets;
+using Korvane.Engine.Core;
+using Korvane.Testing;
 
 namespace Korvane.Tests.Battle.Root;
 
-public sealed class BattleMatchConfigTests
+public sealed class BattleMatchConfigTests : IDisposable
 {
+    private readonly SceneFixture scene = new();
+    private readonly BattleProgressSystem progress;
+
+    public BattleMatchConfigTests()
+    {
+        var wagon = new GameObject("wagon").AddComponent<BattleWagonActor>();
+        wagon.Initialize(-10f, 10f);
+        progress = new BattleProgressSystem(new BattleTargetRegistry(), wagon, 2.5f, 0.2f, 1f);
+    }
+
     public static TheoryData<string> InvalidMembers => new()
     {
         """ "durationSeconds":0 """,
@@ -56,7 +70,7 @@ public sealed class BattleMatchConfigTests
     {
         var config = Read("{" + members + "}");
 
-        var error = Assert.Throws<InvalidOperationException>(() => new BattleMatchSystem(config));
+        var error = Assert.Throws<InvalidOperationException>(() => new BattleMatchSystem(config, progress));
 
         Assert.Equal("BattleMatchConfig '' contains invalid values.", error.Message);
     }
@@ -67,7 +81,7 @@ public sealed class BattleMatchConfigTests
     {
         var loaded = Load("battle/match_edge.json", members).Get<BattleMatchConfig>("match_edge");
 
-        var match = new BattleMatchSystem(loaded);
+        var match = new BattleMatchSystem(loaded, progress);
 
         Assert.Equal(loaded.DurationSeconds, match.RemainingTime);
     }
@@ -77,4 +91,6 @@ public sealed class BattleMatchConfigTests
 
     private static AssetDatabase Load(string path, string members) =>
         AssetDatabase.LoadFromTexts(new[] { (path, """{"$type":"BattleMatchConfig",""" + members + "}") }, GameContent.CreateRegistry());
+
+    public void Dispose() => scene.Dispose();
 }

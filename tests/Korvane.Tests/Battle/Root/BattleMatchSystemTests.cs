@@ -1,12 +1,46 @@
 using System.Text.Json;
 using Korvane.Battle;
+using Korvane.Battle.Combat.Targets;
+using Korvane.Battle.Progress;
 using Korvane.Battle.Runtime;
+using Korvane.Engine.Core;
+using Korvane.Testing;
 
 namespace Korvane.Tests.Battle.Root;
 
-public sealed class BattleMatchSystemTests
+public sealed class BattleMatchSystemTests : IDisposable
 {
     private readonly List<string> events = new();
+    private readonly SceneFixture scene = new();
+    private readonly BattleWagonActor wagon;
+    private readonly BattleProgressSystem progress;
+
+    public BattleMatchSystemTests()
+    {
+        wagon = new GameObject("wagon").AddComponent<BattleWagonActor>();
+        wagon.Initialize(-10f, 10f);
+        progress = new BattleProgressSystem(new BattleTargetRegistry(), wagon, 2.5f, 0.2f, 1f);
+    }
+
+    public void Dispose() => scene.Dispose();
+
+    [Theory]
+    [InlineData(0f, null)]
+    [InlineData(0.0000001f, null)]
+    [InlineData(0.01f, BattleSide.LeftPlayer)]
+    [InlineData(-0.01f, BattleSide.RightPlayer)]
+    [InlineData(10f, BattleSide.LeftPlayer)]
+    public void A_timeout_is_won_by_the_side_that_pushed_the_wagon_past_the_centre(float wagonX, BattleSide? winner)
+    {
+        var match = Recorded(Config());
+        match.Start();
+        wagon.Move(wagonX);
+
+        match.Tick(10f);
+
+        Assert.Equal(BattleMatchState.ResolvingTimeout, match.State);
+        Assert.Equal(winner, match.Winner);
+    }
 
     [Fact]
     public void Start_runs_the_match_once()
@@ -101,7 +135,7 @@ public sealed class BattleMatchSystemTests
     [InlineData("finished", "Cannot complete timeout resolution while match state is Finished.", "Cannot complete bunker destruction while match state is Finished.")]
     public void A_completion_in_the_wrong_state_is_refused(string situation, string? timeoutMessage, string bunkerMessage)
     {
-        var match = new BattleMatchSystem(Config());
+        var match = new BattleMatchSystem(Config(), progress);
         if (situation != "before start")
         {
             match.Start();
@@ -142,7 +176,8 @@ public sealed class BattleMatchSystemTests
     [Fact]
     public void Arguments_are_checked()
     {
-        Assert.Equal("matchConfig", Assert.Throws<ArgumentNullException>(() => new BattleMatchSystem(null!)).ParamName);
+        Assert.Equal("matchConfig", Assert.Throws<ArgumentNullException>(() => new BattleMatchSystem(null!, null!)).ParamName);
+        Assert.Equal("progressSystem", Assert.Throws<ArgumentNullException>(() => new BattleMatchSystem(Config(), null!)).ParamName);
 
         var match = Running(Config());
         var error = Assert.Throws<ArgumentOutOfRangeException>(() => match.Finish((BattleSide)2));
@@ -156,7 +191,7 @@ public sealed class BattleMatchSystemTests
 
     private BattleMatchSystem Recorded(BattleMatchConfig config)
     {
-        var match = new BattleMatchSystem(config);
+        var match = new BattleMatchSystem(config, progress);
         match.StateChanged += (previous, current) => events.Add($"StateChanged({previous}, {current})");
         match.TimeoutStarted += winner => events.Add($"TimeoutStarted({winner?.ToString() ?? "draw"})");
         match.Ended += winner => events.Add($"Ended({winner?.ToString() ?? "draw"})");

@@ -1,0 +1,68 @@
+using Korvane.Battle;
+using Korvane.Battle.Combat.Contracts;
+using Korvane.Battle.Combat.Damage;
+using Korvane.Battle.Maps;
+using Korvane.Scenes;
+
+namespace Korvane.Tests.Battle.Root;
+
+/// <summary>A classic battle on a real map ends by a destroyed bunker or, at timeout, by the wagon.</summary>
+public sealed class BattleEndTests : IDisposable
+{
+    private readonly BattleHarness game = new();
+
+    public void Dispose() => game.Dispose();
+
+    [Theory]
+    [InlineData(BattleSide.RightPlayer, BattleSide.LeftPlayer)]
+    [InlineData(BattleSide.LeftPlayer, BattleSide.RightPlayer)]
+    public void A_destroyed_bunker_ends_the_match_for_the_other_side(BattleSide destroyed, BattleSide winner)
+    {
+        var battle = StartBattle();
+        var bunker = destroyed == BattleSide.LeftPlayer ? battle.Map!.LeftBunker! : battle.Map!.RightBunker!;
+        BattleSide? ended = null;
+        battle.MatchEnded += w => ended = w;
+        game.Scene.Step();
+
+        var hit = bunker.CurrentHealth + 1f;
+        bunker.ReceiveDamage(new DamageInfo(new DamageSourceSnapshot(destroyed.GetOpponent()), hit, hit, DamageType.Explosive));
+
+        Assert.Equal(BattleMatchState.Finished, battle.MatchState);
+        Assert.Equal(winner, ended);
+        game.Scene.Step();
+        Assert.Equal(MainMenuScene.Name, game.ActiveScene);
+    }
+
+    [Fact]
+    public void A_second_bunker_destroyed_after_the_first_changes_nothing()
+    {
+        var battle = StartBattle();
+        game.Scene.Step();
+        var right = battle.Map!.RightBunker!;
+        var left = battle.Map.LeftBunker!;
+
+        right.ReceiveDamage(new DamageInfo(new DamageSourceSnapshot(BattleSide.LeftPlayer), 1e6f, 1e6f, DamageType.Explosive));
+        left.ReceiveDamage(new DamageInfo(new DamageSourceSnapshot(BattleSide.RightPlayer), 1e6f, 1e6f, DamageType.Explosive));
+
+        Assert.Equal(BattleSide.LeftPlayer, battle.Winner);
+    }
+
+    [Fact]
+    public void At_timeout_the_wagon_pushed_towards_the_right_bunker_wins_for_the_left_side()
+    {
+        var battle = StartBattle();
+        BattleSide? ended = null;
+        battle.MatchEnded += w => ended = w;
+        battle.Wagon!.Move(2f);
+
+        game.Scene.RunUntil(() => battle.MatchState == BattleMatchState.Finished, 60 * 200);
+
+        Assert.Equal(BattleSide.LeftPlayer, ended);
+    }
+
+    private BattleContext StartBattle()
+    {
+        game.StartMenu();
+        return game.LoadRecordedBattle(context => BattleMapSceneSetup.AddTo(context));
+    }
+}
