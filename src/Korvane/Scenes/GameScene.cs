@@ -1,10 +1,14 @@
+using System.Numerics;
 using Korvane.Battle;
+using Korvane.Battle.Maps;
 using Korvane.Battle.Modes;
 using Korvane.Battle.Progress;
 using Korvane.Battle.Runtime;
 using Korvane.Battle.Units;
 using Korvane.Battle.Units.Views;
 using Korvane.Engine.Core;
+using Korvane.Engine.Rendering;
+using Korvane.Engine.UI;
 
 namespace Korvane.Scenes;
 
@@ -18,13 +22,33 @@ public static class GameScene
 
     public static void Build()
     {
+        var context = BuildRoot();
+        BattleMapSceneSetup.AddTo(context);
+        context.BattlefieldCamera = BuildCamera();
+    }
+
+    /// <summary>The battle root on an empty field: no map, no camera. Tests place what they need.</summary>
+    internal static BattleContext BuildRoot()
+    {
         UnitViewTemplates.RegisterAll(GameContent.Database.All<UnitConfig>());
         var root = new GameObject("Battle");
         var context = root.AddComponent<BattleContext>();
         context.GameMode = BattleGameMode.Classic;
         context.MatchConfig = GameContent.Database.Get<BattleMatchConfig>(MatchConfigAssetName);
 
-        // The map will bring the wagon; until then the scene has one of its own.
+        // A map brings its own wagon and replaces this one when it spawns.
         context.Wagon = new GameObject("Wagon").AddComponent<BattleWagonActor>();
+        return context;
+    }
+
+    private static BattlefieldCameraController BuildCamera()
+    {
+        var eventSystem = new GameObject("EventSystem").AddComponent<EventSystem>();
+        var cameraObject = new GameObject("Battle Camera");
+
+        // Behind the front and above it; the camera tilts down onto the ground when it wakes.
+        cameraObject.Transform.Position = new Vector3(0f, 6f, -22f);
+        cameraObject.AddComponent<Camera>();
+        return cameraObject.AddComponent(new BattlefieldCameraController { EventSystem = eventSystem });
     }
 }

@@ -47,7 +47,7 @@ internal sealed class BattleHarness : IDisposable
 
     public void StartMenu() => Scene.LoadScene(MainMenuScene.Name);
 
-    /// <summary>The game's own battle scene, with <paramref name="adjustments"/> made to its root before it wakes.</summary>
+    /// <summary>The game's battle root on an empty field, with <paramref name="adjustments"/> made to it before it wakes.</summary>
     public BattleContext LoadRecordedBattle(Action<BattleContext>? adjustments = null)
     {
         LoadRecordedScene(adjustments);
@@ -72,8 +72,7 @@ internal sealed class BattleHarness : IDisposable
 
     private void BuildRecordedBattle()
     {
-        GameScene.Build();
-        var context = Scene.Runtime.FindComponents<BattleContext>(includeInactive: true).Single();
+        var context = GameScene.BuildRoot();
         context.MatchStateChanged += (previous, current) => Events.Add($"MatchStateChanged({previous}, {current})");
         context.MatchEnded += winner =>
         {
