@@ -1,0 +1,75 @@
+using BenchmarkDotNet.Attributes;
+using Korvane.Battle;
+using Korvane.Battle.Modes;
+using Korvane.Engine.Storage;
+using Korvane.Global;
+using Korvane.Meta.Save;
+using Korvane.Scenes;
+using Korvane.Testing;
+
+namespace Korvane.Benchmarks;
+
+/// <summary>
+/// A whole headless classic battle on the first arena's map: both sides play the first card they
+/// can afford whenever they can, until the match is over. Divide <see cref="SimulatedSeconds"/>
+/// (printed once per setup) by the mean to get simulated seconds per wall second.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 5, invocationCount: 1)]
+public class ClassicBattleBenchmark
+{
+    private const int MaximumFrames = 60 * 200;
+
+    private SceneFixture? fixture;
+    private BattleContext? battle;
+
+    /// <summary>Seconds of battle the last run simulated.</summary>
+    public static double SimulatedSeconds { get; private set; }
+
+    [IterationSetup]
+    public void StartBattle()
+    {
+        var store = new InMemoryPreferencesStore();
+        store.SetString(PlayerSaveData.PlayerDataKey, """{"completedTutorialIds":["battle.first"]}""");
+        fixture = new SceneFixture(KorvaneGame.Configure, store);
+        fixture.LoadScene(MainMenuScene.Name);
+        G.BattleModes!.Launch(BattleLaunchMode.Normal);
+        fixture.Step();
+        battle = G.Battle ?? throw new InvalidOperationException("The battle did not start.");
+    }
+
+    [IterationCleanup]
+    public void EndBattle()
+    {
+        fixture?.Dispose();
+        Console.WriteLine($"// simulated seconds: {SimulatedSeconds:F1}");
+    }
+
+    [Benchmark]
+    public int WholeBattle()
+    {
+        var frames = 0;
+        while (battle!.MatchState is BattleMatchState.Running && frames < MaximumFrames)
+        {
+            PlayWhatIsAffordable(BattleSide.LeftPlayer);
+            PlayWhatIsAffordable(BattleSide.RightPlayer);
+            fixture!.Step();
+            frames++;
+        }
+
+        SimulatedSeconds = frames / 60.0;
+        return frames;
+    }
+
+    private void PlayWhatIsAffordable(BattleSide side)
+    {
+        var hand = battle!.Decks.GetHand(side);
+        for (var i = 0; i < hand.Count; i++)
+        {
+            if (battle.Decks.TryPlay(side, hand[i]))
+            {
+                return;
+            }
+        }
+    }
+}
