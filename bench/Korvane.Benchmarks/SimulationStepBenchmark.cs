@@ -24,6 +24,7 @@ namespace Korvane.Benchmarks;
 /// after the warm-up every unit fights sequence after sequence and the number of live units stays.
 /// </summary>
 [MemoryDiagnoser]
+[InvocationCount(4096)]
 public class SimulationStepBenchmark
 {
     private const string SceneName = "SimulationBench";
@@ -34,6 +35,7 @@ public class SimulationStepBenchmark
 
     private static readonly string[] Mix = { "rifleman", "machine_gunner", "officer", "grenadier", "sniper", "flamethrower", "tank", "machinegun_drone" };
 
+    private readonly List<SkeletonAnimator> animators = new();
     private readonly List<AnimationState> views = new();
     private SceneFixture? scene;
     private BattleCombatRuntime? combat;
@@ -60,6 +62,7 @@ public class SimulationStepBenchmark
         {
             // From here on the benchmark advances the animation itself, without posing.
             animator.Enabled = false;
+            animators.Add(animator);
             views.Add(animator.State!);
         }
 
@@ -73,10 +76,22 @@ public class SimulationStepBenchmark
         {
             Step();
         }
+
+        PoseSkeletons();
     }
 
     [GlobalCleanup]
     public void Cleanup() => scene?.Dispose();
+
+    /// <summary>Poses the skeletons between measured batches, as every frame of the game does, so the animation state's per-pose bookkeeping does not pile up.</summary>
+    [IterationCleanup]
+    public void PoseSkeletons()
+    {
+        foreach (var animator in animators)
+        {
+            animator.State!.Apply(animator.Skeleton!);
+        }
+    }
 
     [Benchmark]
     public void Step()

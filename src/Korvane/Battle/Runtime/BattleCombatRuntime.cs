@@ -86,10 +86,20 @@ public sealed class BattleCombatRuntime : IDisposable
             throw new ArgumentOutOfRangeException(nameof(deltaTime), deltaTime, "Simulation step cannot be negative.");
         }
 
-        Auras.Tick(deltaTime);
-        Units.Tick(deltaTime);
-        Progress.Tick(deltaTime);
-        AttackDeliveries.Tick(deltaTime);
+        // Nothing moves farther than the units do in this step, so the sorted index holds for all of it.
+        Targets.BeginIndexedStep(Units.GetStepMovementBound(deltaTime));
+        try
+        {
+            Auras.Tick(deltaTime);
+            Units.Tick(deltaTime);
+            Progress.Tick(deltaTime);
+            AttackDeliveries.Tick(deltaTime);
+        }
+        finally
+        {
+            // A failing system must not leave later queries reading a stale index.
+            Targets.EndIndexedStep();
+        }
     }
 
     /// <summary>Units are also observed by the simulation and the auras, with the current range multiplier.</summary>

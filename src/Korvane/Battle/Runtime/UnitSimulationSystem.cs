@@ -14,6 +14,9 @@ namespace Korvane.Battle.Runtime;
 /// </summary>
 public sealed class UnitSimulationSystem : IDisposable
 {
+    // Farther than a unit's trench jump carries it along x in one step.
+    private const float TrenchJumpAllowance = 1f;
+
     private readonly BattleTargetRegistry registry;
     private readonly UnitEngagementSystem engagement;
     private readonly AttackDeliverySystem attackDelivery;
@@ -86,7 +89,31 @@ public sealed class UnitSimulationSystem : IDisposable
             throw new ArgumentOutOfRangeException(nameof(deltaTime), deltaTime, "Simulation step cannot be negative.");
         }
 
+        TickUnits(registry.Units, deltaTime);
+        registry.RemoveUnavailableTargets();
+    }
+
+    /// <summary>
+    /// How far any unit may move along x during one step: the fastest unit's speed step, plus room
+    /// for a trench jump, which covers its short distance over more than a second.
+    /// </summary>
+    internal float GetStepMovementBound(float deltaTime)
+    {
+        var fastest = 0f;
         var units = registry.Units;
+        for (var i = 0; i < units.Count; i++)
+        {
+            if (units[i] is UnitActor unit)
+            {
+                fastest = MathF.Max(fastest, unit.Stats.MovementSpeed);
+            }
+        }
+
+        return TrenchJumpAllowance + (fastest * deltaTime);
+    }
+
+    private void TickUnits(IReadOnlyList<ICombatUnit> units, float deltaTime)
+    {
         for (var i = units.Count - 1; i >= 0; i--)
         {
             // A unit's tick may take others out of the list (a disabled object unregisters at once).
@@ -100,8 +127,6 @@ public sealed class UnitSimulationSystem : IDisposable
                 TickUnit(unit, deltaTime);
             }
         }
-
-        registry.RemoveUnavailableTargets();
     }
 
     /// <summary>Freezes every observed live unit where it stands; called when gameplay stops.</summary>

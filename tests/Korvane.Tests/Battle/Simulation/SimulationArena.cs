@@ -49,6 +49,16 @@ internal sealed class SimulationArena : IDisposable
         return unit;
     }
 
+    /// <summary>A configured unit on an object built by <paramref name="build"/> (a unit template's builder); it starts on the next frame.</summary>
+    public UnitActor Place(UnitConfig config, Func<string, GameObject> build, BattleSide side, float x, UnitRuntimeStats stats)
+    {
+        var root = build(config.Name + "_" + side + "_" + ++created);
+        root.Transform.Position = new Vector3(x, config.FlightAltitude, 0f);
+        var unit = root.GetComponent<UnitActor>()!;
+        unit.Configure(config, side, stats);
+        return unit;
+    }
+
     public StandInBunker Bunker(BattleSide side, float x, float health = 1000f)
     {
         var bunker = new GameObject(side + " bunker").AddComponent<StandInBunker>();
@@ -58,12 +68,16 @@ internal sealed class SimulationArena : IDisposable
         return bunker;
     }
 
+    /// <summary>Raised after every frame of <see cref="Step"/>, with <see cref="Time"/> already advanced.</summary>
+    public event Action? AfterStep;
+
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
         {
             Scene.Step();
             Time += Scene.Runtime.Time.DeltaTime;
+            AfterStep?.Invoke();
         }
     }
 

@@ -19,6 +19,12 @@ public sealed class BattleTargetRegistry
     private readonly ReadOnlyCollection<ICombatTarget> rightView;
     private readonly ReadOnlyCollection<ICombatUnit> unitsView;
 
+    // Both sides sorted along x while a combat step runs, so queries visit only the stretch they reach.
+    private readonly TargetFrontIndex leftFront = new();
+    private readonly TargetFrontIndex rightFront = new();
+    private bool indexedStep;
+    private float stepMargin;
+
     public BattleTargetRegistry()
     {
         leftTargets = new List<ICombatTarget>();
@@ -28,6 +34,9 @@ public sealed class BattleTargetRegistry
         rightView = rightTargets.AsReadOnly();
         unitsView = units.AsReadOnly();
     }
+
+    /// <summary>Changes whenever an entry is added or removed, so an index over the lists knows it is out of date.</summary>
+    internal int Version { get; private set; }
 
     /// <summary>Every registered unit of both sides, in registration order (a live view).</summary>
     public IReadOnlyList<ICombatUnit> Units => unitsView;
@@ -42,6 +51,7 @@ public sealed class BattleTargetRegistry
         }
 
         list.Add(target);
+        Version++;
         if (target is ICombatUnit unit)
         {
             units.Add(unit);
@@ -57,6 +67,7 @@ public sealed class BattleTargetRegistry
         }
 
         GetMutableTargets(target.Side).Remove(target);
+        Version++;
         if (target is ICombatUnit unit)
         {
             units.Remove(unit);
@@ -87,14 +98,57 @@ public sealed class BattleTargetRegistry
         RemoveUnavailable(units);
     }
 
+    /// <summary>
+    /// Holds both sides sorted along x until <see cref="EndIndexedStep"/>. <paramref name="margin"/>
+    /// is the farthest any target may move along x meanwhile. An index goes out of date when a
+    /// target is added or removed and is rebuilt at its next use.
+    /// </summary>
+    public void BeginIndexedStep(float margin)
+    {
+        if (!(margin >= 0f) || float.IsPositiveInfinity(margin))
+        {
+            throw new ArgumentOutOfRangeException(nameof(margin), margin, "Index margin must be finite and not negative.");
+        }
+
+        stepMargin = margin;
+        indexedStep = true;
+        leftFront.Release();
+        rightFront.Release();
+    }
+
+    public void EndIndexedStep()
+    {
+        indexedStep = false;
+        leftFront.Release();
+        rightFront.Release();
+    }
+
+    /// <summary>One side sorted along x during an indexed step; null outside one, where queries walk the lists.</summary>
+    internal TargetFrontIndex? GetFront(BattleSide side)
+    {
+        if (!indexedStep)
+        {
+            return null;
+        }
+
+        var front = side == BattleSide.LeftPlayer ? leftFront : rightFront;
+        if (front.Version != Version)
+        {
+            front.Build(GetTargets(side), Version, stepMargin);
+        }
+
+        return front;
+    }
+
     public void Clear()
     {
+        Version++;
         leftTargets.Clear();
         rightTargets.Clear();
         units.Clear();
     }
 
-    private static void RemoveUnavailable<T>(List<T> list)
+    private void RemoveUnavailable<T>(List<T> list)
         where T : ICombatTarget
     {
         for (var i = list.Count - 1; i >= 0; i--)
@@ -102,6 +156,7 @@ public sealed class BattleTargetRegistry
             if (!CombatTargetUtility.IsAvailable(list[i]))
             {
                 list.RemoveAt(i);
+                Version++;
             }
         }
     }

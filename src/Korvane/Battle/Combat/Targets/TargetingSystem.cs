@@ -4,10 +4,15 @@ using Korvane.Engine.Core;
 namespace Korvane.Battle.Combat.Targets;
 
 /// <summary>
-/// The queries with which units and bunkers choose what to shoot. Each is one pass over one
-/// registry list, keeps only running best values and allocates nothing. Candidates are visited in
-/// registration order, so ties the rules leave open go to the earlier-registered target.
+/// The queries with which units and bunkers choose what to shoot. Each keeps only running best
+/// values and allocates nothing. Ties the rules leave open go to the earlier-registered target.
 /// </summary>
+/// <remarks>
+/// During a combat step the registry holds both sides sorted along x (<see cref="TargetFrontIndex"/>),
+/// so a query only visits the stretch of the front it can reach and the cost of a step grows with
+/// the units, not with their pairs. Every candidate is still judged at its current position, so
+/// the answers are those of a full pass over the registry, which is what queries do outside a step.
+/// </remarks>
 public sealed class TargetingSystem
 {
     private readonly BattleTargetRegistry registry;
@@ -31,66 +36,33 @@ public sealed class TargetingSystem
         }
 
         var side = seeker.Side;
-        var forward = side.GetForwardDirection();
-        var origin = seeker.TargetPosition;
-        var allowedLayers = seeker.Config.AttackTargetLayers;
-
-        ICombatTarget? closest = null;
-        float closestDx = float.PositiveInfinity, closestDz = float.PositiveInfinity;
-        ICombatTarget? bestUnit = null;
-        float unitDx = float.PositiveInfinity, unitDz = float.PositiveInfinity;
-        ICombatTarget? bestBunker = null;
-        var bunkerDx = float.PositiveInfinity;
-
-        var candidates = registry.GetTargets(side.GetOpponent());
-        for (var i = 0; i < candidates.Count; i++)
+        var search = new ClosestEnemySearch(seeker.TargetPosition, side.GetForwardDirection(), seeker.Config.AttackTargetLayers, unitAttackRange);
+        var opponent = side.GetOpponent();
+        var candidates = registry.GetTargets(opponent);
+        if (registry.GetFront(opponent) is { } front)
         {
-            var candidate = candidates[i];
-            if (!Qualifies(candidate, allowedLayers, origin.X, forward))
+            var reach = unitAttackRange + front.MaximumBunkerBonus;
+            var step = search.Forward > 0f ? 1 : -1;
+            for (var position = front.Start(search.Origin.X, search.Forward); front.Contains(position); position += step)
             {
-                continue;
-            }
-
-            var position = candidate.TargetPosition;
-            var dx = MathF.Abs(position.X - origin.X);
-            var dz = MathF.Abs(position.Z - origin.Z);
-
-            if (IsCloser(dx, dz, closestDx, closestDz))
-            {
-                closest = candidate;
-                closestDx = dx;
-                closestDz = dz;
-            }
-
-            var allowed = candidate is ICombatBunker bunker ? unitAttackRange + bunker.UnitAttackRangeBonus : unitAttackRange;
-            if (dx > allowed)
-            {
-                continue;
-            }
-
-            if (candidate is ICombatUnit)
-            {
-                // Depth decides first, x distance second.
-                if (IsCloser(dz, dx, unitDz, unitDx))
+                if (front.IsBeyond(position, search.Origin.X, search.Forward, MathF.Max(reach, search.ClosestDx)))
                 {
-                    bestUnit = candidate;
-                    unitDx = dx;
-                    unitDz = dz;
+                    break;
                 }
-            }
-            else if (dx < bunkerDx)
-            {
-                bestBunker = candidate;
-                bunkerDx = dx;
+
+                var index = front.IndexAt(position);
+                search.Consider(candidates[index], index);
             }
         }
-
-        if (bestBunker is not null && (bestUnit is null || bunkerDx <= unitDx))
+        else
         {
-            return bestBunker;
+            for (var i = 0; i < candidates.Count; i++)
+            {
+                search.Consider(candidates[i], i);
+            }
         }
 
-        return bestUnit ?? closest;
+        return search.Result;
     }
 
     /// <summary>The closest enemy unit ahead along x, with no range limit; depth is ignored and the first met wins ties.</summary>
@@ -128,33 +100,32 @@ public sealed class TargetingSystem
     {
         RequireSeeker(seeker);
         var side = seeker.Side;
-        var forward = side.GetForwardDirection();
-        var origin = seeker.TargetPosition;
-        var allowedLayers = seeker.Config.AttackTargetLayers;
-
-        ICombatTarget? best = null;
-        float bestAhead = float.PositiveInfinity, bestDz = float.PositiveInfinity;
-        var candidates = registry.GetTargets(side.GetOpponent());
-        for (var i = 0; i < candidates.Count; i++)
+        var search = new BombingTargetSearch(seeker.TargetPosition, side.GetForwardDirection(), seeker.Config.AttackTargetLayers);
+        var opponent = side.GetOpponent();
+        var candidates = registry.GetTargets(opponent);
+        if (registry.GetFront(opponent) is { } front)
         {
-            var candidate = candidates[i];
-            if (candidate is not (ICombatUnit or ICombatBunker) || !Qualifies(candidate, allowedLayers, origin.X, forward))
+            var step = search.Forward > 0f ? 1 : -1;
+            for (var position = front.Start(search.Origin.X, search.Forward); front.Contains(position); position += step)
             {
-                continue;
-            }
+                if (front.IsBeyond(position, search.Origin.X, search.Forward, search.BestAhead))
+                {
+                    break;
+                }
 
-            var position = candidate.TargetPosition;
-            var ahead = forward * (position.X - origin.X);
-            var dz = MathF.Abs(position.Z - origin.Z);
-            if (IsCloser(ahead, dz, bestAhead, bestDz))
+                var index = front.IndexAt(position);
+                search.Consider(candidates[index], index);
+            }
+        }
+        else
+        {
+            for (var i = 0; i < candidates.Count; i++)
             {
-                best = candidate;
-                bestAhead = ahead;
-                bestDz = dz;
+                search.Consider(candidates[i], i);
             }
         }
 
-        return best;
+        return search.Result;
     }
 
     /// <summary>Available, on an allowed layer, and ahead: a target at exactly the seeker's x is ahead.</summary>
@@ -177,11 +148,149 @@ public sealed class TargetingSystem
         return primary < bestPrimary;
     }
 
+    /// <summary>
+    /// Whether a candidate replaces the best so far: it is closer, or neither is closer and it was
+    /// registered earlier (which only happens when candidates are not visited in registration order).
+    /// </summary>
+    private static bool Beats(float primary, float secondary, int order, float bestPrimary, float bestSecondary, int bestOrder) =>
+        IsCloser(primary, secondary, bestPrimary, bestSecondary)
+        || (order < bestOrder && !IsCloser(bestPrimary, bestSecondary, primary, secondary));
+
     private static void RequireSeeker(ICombatTarget? seeker)
     {
         if (seeker is null || seeker is Component { IsDestroyed: true })
         {
             throw new ArgumentNullException(nameof(seeker));
+        }
+    }
+
+    /// <summary>The running best values of <see cref="FindClosestEnemy"/>.</summary>
+    private struct ClosestEnemySearch
+    {
+        public readonly System.Numerics.Vector3 Origin;
+        public readonly float Forward;
+        public float ClosestDx;
+        private readonly CombatLayerMask allowedLayers;
+        private readonly float unitAttackRange;
+        private ICombatTarget? closest;
+        private float closestDz;
+        private int closestOrder;
+        private ICombatTarget? bestUnit;
+        private float unitDx;
+        private float unitDz;
+        private int unitOrder;
+        private ICombatTarget? bestBunker;
+        private float bunkerDx;
+        private int bunkerOrder;
+
+        public ClosestEnemySearch(System.Numerics.Vector3 origin, float forward, CombatLayerMask allowedLayers, float unitAttackRange)
+        {
+            Origin = origin;
+            Forward = forward;
+            this.allowedLayers = allowedLayers;
+            this.unitAttackRange = unitAttackRange;
+            closest = null;
+            ClosestDx = float.PositiveInfinity;
+            closestDz = float.PositiveInfinity;
+            closestOrder = int.MaxValue;
+            bestUnit = null;
+            unitDx = float.PositiveInfinity;
+            unitDz = float.PositiveInfinity;
+            unitOrder = int.MaxValue;
+            bestBunker = null;
+            bunkerDx = float.PositiveInfinity;
+            bunkerOrder = int.MaxValue;
+        }
+
+        public readonly ICombatTarget? Result =>
+            bestBunker is not null && (bestUnit is null || bunkerDx <= unitDx) ? bestBunker : bestUnit ?? closest;
+
+        public void Consider(ICombatTarget candidate, int order)
+        {
+            if (!Qualifies(candidate, allowedLayers, Origin.X, Forward))
+            {
+                return;
+            }
+
+            var position = candidate.TargetPosition;
+            var dx = MathF.Abs(position.X - Origin.X);
+            var dz = MathF.Abs(position.Z - Origin.Z);
+
+            if (Beats(dx, dz, order, ClosestDx, closestDz, closestOrder))
+            {
+                closest = candidate;
+                ClosestDx = dx;
+                closestDz = dz;
+                closestOrder = order;
+            }
+
+            var allowed = candidate is ICombatBunker bunker ? unitAttackRange + bunker.UnitAttackRangeBonus : unitAttackRange;
+            if (dx > allowed)
+            {
+                return;
+            }
+
+            if (candidate is ICombatUnit)
+            {
+                // Depth decides first, x distance second.
+                if (Beats(dz, dx, order, unitDz, unitDx, unitOrder))
+                {
+                    bestUnit = candidate;
+                    unitDx = dx;
+                    unitDz = dz;
+                    unitOrder = order;
+                }
+            }
+            else if (dx < bunkerDx || (dx == bunkerDx && order < bunkerOrder))
+            {
+                bestBunker = candidate;
+                bunkerDx = dx;
+                bunkerOrder = order;
+            }
+        }
+    }
+
+    /// <summary>The running best values of <see cref="FindFirstBombingTarget"/>.</summary>
+    private struct BombingTargetSearch
+    {
+        public readonly System.Numerics.Vector3 Origin;
+        public readonly float Forward;
+        public float BestAhead;
+        private readonly CombatLayerMask allowedLayers;
+        private ICombatTarget? best;
+        private float bestDz;
+        private int bestOrder;
+
+        public BombingTargetSearch(System.Numerics.Vector3 origin, float forward, CombatLayerMask allowedLayers)
+        {
+            Origin = origin;
+            Forward = forward;
+            this.allowedLayers = allowedLayers;
+            best = null;
+            BestAhead = float.PositiveInfinity;
+            bestDz = float.PositiveInfinity;
+            bestOrder = int.MaxValue;
+        }
+
+        public readonly ICombatTarget? Result => best;
+
+        public void Consider(ICombatTarget candidate, int order)
+        {
+            if (candidate is not (ICombatUnit or ICombatBunker) || !Qualifies(candidate, allowedLayers, Origin.X, Forward))
+            {
+                return;
+            }
+
+            var position = candidate.TargetPosition;
+            var ahead = Forward * (position.X - Origin.X);
+            var dz = MathF.Abs(position.Z - Origin.Z);
+            if (Beats(ahead, dz, order, BestAhead, bestDz, bestOrder))
+            {
+                best = candidate;
+                BestAhead = ahead;
+                bestDz = dz;
+                bestOrder = order;
+            }
         }
     }
 }

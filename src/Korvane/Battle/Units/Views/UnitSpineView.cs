@@ -31,7 +31,15 @@ public sealed class UnitSpineView : Component, IUnitAnimationView
     private readonly Action<TrackEntry> sequenceEntryCompletedHandler;
 
     private UnitAppearanceConfig? activeAppearance;
+
+    // Resolved once at start-up, so playing them allocates nothing.
+    private AnimationClip? idleClip;
+    private AnimationClip? runClip;
+    private AnimationClip? jumpClip;
+    private AnimationClip? deathClip;
+    private AnimationClip? aimingClip;
     private AnimationClip? attackClip;
+    private AnimationClip? reloadClip;
     private bool runtimeInitialized;
     private bool subscribed;
     private bool deathPresentationApplied;
@@ -108,7 +116,14 @@ public sealed class UnitSpineView : Component, IUnitAnimationView
             animator.State!.ClearTrack(AttackTrack);
         }
 
-        var clip = ResolveViewAnimation(reference, animator, animation.ToString());
+        var resolved = animation switch
+        {
+            UnitMovementAnimation.Idle => idleClip,
+            UnitMovementAnimation.Run => runClip,
+            UnitMovementAnimation.Jump => jumpClip,
+            _ => deathClip,
+        };
+        var clip = resolved ?? ResolveViewAnimation(reference, animator, animation.ToString());
         var loop = animation is not (UnitMovementAnimation.Jump or UnitMovementAnimation.Death);
         animator.State!.SetAnimation(MovementTrack, clip, loop);
     }
@@ -143,10 +158,9 @@ public sealed class UnitSpineView : Component, IUnitAnimationView
         }
 
         var animator = RequireSkeleton();
-        var skeleton = animator.SkeletonData!;
-        var aiming = UnitAnimationReference.Resolve(appearance.AimingAnimation, skeleton, Owner, "AimingAnimation");
-        var attack = UnitAnimationReference.Resolve(appearance.AttackAnimation, skeleton, Owner, animation.ToString());
-        var reload = appearance.HasReloadAnimation ? UnitAnimationReference.Resolve(appearance.ReloadAnimation, skeleton, Owner, "ReloadAnimation") : null;
+        var aiming = aimingClip!;
+        var attack = attackClip!;
+        var reload = reloadClip;
         var shotsPerPlay = attack.CountEvents(UnitAnimationContract.ShotEvent);
         if (shotsPerPlay < 1)
         {
@@ -173,7 +187,6 @@ public sealed class UnitSpineView : Component, IUnitAnimationView
             last = Configure(state.QueueAnimation(AttackTrack, attack, loop: false, delay: attack.Duration + attackCooldown));
         }
 
-        attackClip = attack;
         if (reload is not null)
         {
             reloadTrackEntry = Configure(state.QueueAnimation(AttackTrack, reload, loop: false, delay: 0f));
@@ -254,16 +267,13 @@ public sealed class UnitSpineView : Component, IUnitAnimationView
         ApplyAppearance(appearance, unit.Side, animator);
         activeAppearance = appearance;
         var skeleton = animator.SkeletonData!;
-        ResolveViewAnimation(IdleAnimation, animator, "idleAnimation");
-        ResolveViewAnimation(RunAnimation, animator, "runAnimation");
-        ResolveViewAnimation(JumpAnimation, animator, "jumpAnimation");
-        ResolveViewAnimation(DeathAnimation, animator, "deathAnimation");
-        UnitAnimationReference.Resolve(appearance.AimingAnimation, skeleton, Owner, "AimingAnimation");
-        UnitAnimationReference.Resolve(appearance.AttackAnimation, skeleton, Owner, "AttackAnimation");
-        if (appearance.HasReloadAnimation)
-        {
-            UnitAnimationReference.Resolve(appearance.ReloadAnimation, skeleton, Owner, "ReloadAnimation");
-        }
+        idleClip = ResolveViewAnimation(IdleAnimation, animator, "idleAnimation");
+        runClip = ResolveViewAnimation(RunAnimation, animator, "runAnimation");
+        jumpClip = ResolveViewAnimation(JumpAnimation, animator, "jumpAnimation");
+        deathClip = ResolveViewAnimation(DeathAnimation, animator, "deathAnimation");
+        aimingClip = UnitAnimationReference.Resolve(appearance.AimingAnimation, skeleton, Owner, "AimingAnimation");
+        attackClip = UnitAnimationReference.Resolve(appearance.AttackAnimation, skeleton, Owner, "AttackAnimation");
+        reloadClip = appearance.HasReloadAnimation ? UnitAnimationReference.Resolve(appearance.ReloadAnimation, skeleton, Owner, "ReloadAnimation") : null;
 
         runtimeInitialized = true;
     }
@@ -426,11 +436,9 @@ public sealed class UnitSpineView : Component, IUnitAnimationView
         waitingForReloadCooldown = false;
         finishingInterruptedAttack = true;
         state.DropQueued(current);
-        var appearance = activeAppearance!;
-        if (unit.InterruptedAttackRequiresReload && appearance.HasReloadAnimation)
+        if (unit.InterruptedAttackRequiresReload && reloadClip is not null)
         {
-            var reload = UnitAnimationReference.Resolve(appearance.ReloadAnimation, SkeletonAnimation!.SkeletonData!, Owner, "ReloadAnimation");
-            reloadTrackEntry = Configure(state.QueueAnimation(AttackTrack, reload, loop: false, delay: 0f));
+            reloadTrackEntry = Configure(state.QueueAnimation(AttackTrack, reloadClip, loop: false, delay: 0f));
             reloadTrackEntry.Completed += sequenceEntryCompletedHandler;
         }
         else
