@@ -13,6 +13,7 @@ public sealed class UnitAuraSystem : IDisposable
     private readonly BattleTargetRegistry registry;
     private readonly HashSet<UnitActor> observedUnits = new();
     private readonly List<AuraRuntime> auras = new();
+    private readonly List<int> candidateIndices = new();
     private readonly Action<UnitActor, DamageInfo> diedHandler;
 
     public UnitAuraSystem(BattleTargetRegistry registry)
@@ -121,12 +122,39 @@ public sealed class UnitAuraSystem : IDisposable
     {
         var desired = aura.DesiredRecipients;
         desired.Clear();
-        var units = registry.Units;
-        for (var i = 0; i < units.Count; i++)
+        var side = aura.Source.Side;
+        var allies = registry.GetTargets(side);
+        var front = registry.GetFront(side);
+        if (front is null)
         {
-            if (units[i] is UnitActor candidate && IsDesired(aura, candidate))
+            for (var i = 0; i < allies.Count; i++)
             {
-                desired.Add(candidate);
+                if (allies[i] is UnitActor candidate && IsDesired(aura, candidate))
+                {
+                    desired.Add(candidate);
+                }
+            }
+        }
+        else
+        {
+            // During a combat step only the allies near the source along the front can qualify.
+            var x = aura.Source.TargetPosition.X;
+            var radius = aura.Config.Radius;
+            var (start, stop) = front.Window(x - radius, x + radius);
+            candidateIndices.Clear();
+            for (var position = start; position < stop; position++)
+            {
+                candidateIndices.Add(front.IndexAt(position));
+            }
+
+            // Registration order, as the full walk gives.
+            candidateIndices.Sort();
+            foreach (var index in candidateIndices)
+            {
+                if (allies[index] is UnitActor candidate && IsDesired(aura, candidate))
+                {
+                    desired.Add(candidate);
+                }
             }
         }
 

@@ -18,6 +18,7 @@ public sealed class AreaDamageSystem
 
     // Reused by every call so explosions and area ticks allocate nothing.
     private readonly List<ICombatTarget> targetsBuffer;
+    private readonly List<int> candidateIndices = new();
 
     public AreaDamageSystem(BattleTargetRegistry registry, DamageSystem damage)
     {
@@ -45,10 +46,10 @@ public sealed class AreaDamageSystem
 
         targetsBuffer.Clear();
         var radiusSquared = radius * radius;
-        var candidates = registry.GetTargets(source.Side.GetOpponent());
-        for (var i = 0; i < candidates.Count; i++)
+        var candidates = CollectCandidates(source.Side.GetOpponent(), epicenter.X - radius, epicenter.X + radius);
+        for (var n = 0; n < candidateIndices.Count; n++)
         {
-            var candidate = candidates[i];
+            var candidate = candidates[candidateIndices[n]];
             if (!IsAffected(candidate, affectedLayers))
             {
                 continue;
@@ -94,10 +95,11 @@ public sealed class AreaDamageSystem
         }
 
         targetsBuffer.Clear();
-        var candidates = registry.GetTargets(source.Side.GetOpponent());
-        for (var i = 0; i < candidates.Count; i++)
+        var end = origin.X + (length * forwardDirection);
+        var candidates = CollectCandidates(source.Side.GetOpponent(), MathF.Min(origin.X, end), MathF.Max(origin.X, end));
+        for (var n = 0; n < candidateIndices.Count; n++)
         {
-            var candidate = candidates[i];
+            var candidate = candidates[candidateIndices[n]];
             if (!IsAffected(candidate, affectedLayers))
             {
                 continue;
@@ -117,6 +119,36 @@ public sealed class AreaDamageSystem
         }
 
         return ApplyBuffered(source, amount, damageType);
+    }
+
+    /// <summary>
+    /// Fills <see cref="candidateIndices"/> with the indices, in registration order, of the side's
+    /// targets that may stand between the two x values: during a combat step only the window of
+    /// the side's sorted front, otherwise all of them. Hits keep registration order either way.
+    /// </summary>
+    private IReadOnlyList<ICombatTarget> CollectCandidates(BattleSide side, float minimumX, float maximumX)
+    {
+        candidateIndices.Clear();
+        var candidates = registry.GetTargets(side);
+        var front = registry.GetFront(side);
+        if (front is null)
+        {
+            for (var i = 0; i < candidates.Count; i++)
+            {
+                candidateIndices.Add(i);
+            }
+
+            return candidates;
+        }
+
+        var (start, stop) = front.Window(minimumX, maximumX);
+        for (var position = start; position < stop; position++)
+        {
+            candidateIndices.Add(front.IndexAt(position));
+        }
+
+        candidateIndices.Sort();
+        return candidates;
     }
 
     /// <summary>Hits every collected target with the same amount (no falloff) and empties the buffer.</summary>
