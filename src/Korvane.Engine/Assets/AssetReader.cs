@@ -28,7 +28,8 @@ internal sealed partial class AssetReader
             TypeInfoResolver = resolver,
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
             AllowOutOfOrderMetadataProperties = true,
-            Converters = { new AssetRefConverterFactory(collected) },
+            // Enums by name (numbers still read), so content files stay readable.
+            Converters = { new AssetRefConverterFactory(collected), new JsonStringEnumConverter() },
         };
     }
 

@@ -88,12 +88,12 @@ public sealed class RecordingRenderer : IRenderer
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => Add(new DrawCommand(DrawCommandKind.Line, color, Size: thickness, From: from, To: to));
 
-    public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Add(new DrawCommand(DrawCommandKind.Triangle, color, BoundsOf(stackalloc[] { a, b, c })));
+    public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Add(new DrawCommand(DrawCommandKind.Triangle, color, Rect.FromPoints(stackalloc[] { a, b, c })));
 
-    public void DrawConvexPolygon(ReadOnlySpan<Vector2> points, Color color) => Add(new DrawCommand(DrawCommandKind.Polygon, color, BoundsOf(points)));
+    public void DrawConvexPolygon(ReadOnlySpan<Vector2> points, Color color) => Add(new DrawCommand(DrawCommandKind.Polygon, color, Rect.FromPoints(points)));
 
     public void DrawQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color colorA, Color colorB, Color colorC, Color colorD) =>
-        Add(new DrawCommand(DrawCommandKind.Quad, colorA, BoundsOf(stackalloc[] { a, b, c, d })));
+        Add(new DrawCommand(DrawCommandKind.Quad, colorA, Rect.FromPoints(stackalloc[] { a, b, c, d })));
 
     public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
     {
@@ -173,19 +173,6 @@ public sealed class RecordingRenderer : IRenderer
 
     public void EndScissor()
     {
-    }
-
-    private static Rect BoundsOf(ReadOnlySpan<Vector2> points)
-    {
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var p in points)
-        {
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
-        }
-
-        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
     private void Add(DrawCommand command) => (boundTarget ?? current).Add(command with { InWorldPass = inWorld });

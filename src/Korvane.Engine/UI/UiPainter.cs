@@ -51,7 +51,7 @@ public sealed class UiPainter
         MapCorners(rect, corners);
         if (IsAxisAligned(corners))
         {
-            Renderer.DrawRectangle(Bounds(corners), color);
+            Renderer.DrawRectangle(Rect.FromPoints(corners), color);
         }
         else
         {
@@ -73,7 +73,7 @@ public sealed class UiPainter
         MapCorners(rect, corners);
         if (IsAxisAligned(corners))
         {
-            var bounds = Bounds(corners);
+            var bounds = Rect.FromPoints(corners);
             var pixels = radius * Math.Min(bounds.Width / rect.Width, bounds.Height / rect.Height);
             Renderer.DrawRoundedRectangle(bounds, pixels, color);
             return;
@@ -174,7 +174,7 @@ public sealed class UiPainter
         MapCorners(destination, corners);
         if (IsAxisAligned(corners))
         {
-            Renderer.DrawTexture(texture, source, Bounds(corners), 0f, tint);
+            Renderer.DrawTexture(texture, source, Rect.FromPoints(corners), 0f, tint);
             return;
         }
 
@@ -190,7 +190,7 @@ public sealed class UiPainter
             return;
         }
 
-        Renderer.DrawTexture(texture, source, Bounds(corners), 0f, tint);
+        Renderer.DrawTexture(texture, source, Rect.FromPoints(corners), 0f, tint);
     }
 
     /// <summary>One line of text with its top-left corner at a local point; <paramref name="size"/> in local units.</summary>
@@ -208,7 +208,7 @@ public sealed class UiPainter
     {
         Span<Vector2> corners = stackalloc Vector2[4];
         MapCorners(rect, corners);
-        var box = Bounds(corners);
+        var box = Rect.FromPoints(corners);
         if (clips.Count > 0)
         {
             box = Intersect(box, clips[^1]);
@@ -271,19 +271,6 @@ public sealed class UiPainter
         || (Near(c[0].Y, c[1].Y) && Near(c[2].Y, c[3].Y) && Near(c[0].X, c[3].X) && Near(c[1].X, c[2].X));
 
     private static bool Near(float a, float b) => MathF.Abs(a - b) < AlignTolerance;
-
-    private static Rect Bounds(ReadOnlySpan<Vector2> points)
-    {
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var p in points)
-        {
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
-        }
-
-        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
-    }
 
     private static void AddArc(Vector2[] points, ref int index, Vector2 center, float radius, float startDegrees)
     {

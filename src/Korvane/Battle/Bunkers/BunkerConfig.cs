@@ -27,7 +27,6 @@ public sealed class BunkerConfig : Asset
     private float weaponAttackInterval;
 
     [JsonInclude]
-    [JsonConverter(typeof(JsonStringEnumConverter<CombatLayerMask>))]
     private CombatLayerMask attackTargetLayers;
 
     [JsonInclude]

@@ -20,11 +20,9 @@ public sealed class BattleExperimentConfig : Asset
     private string experimentId;
 
     [JsonInclude]
-    [JsonConverter(typeof(JsonStringEnumConverter<BattleAssignmentSource>))]
     private BattleAssignmentSource assignmentSource;
 
     [JsonInclude]
-    [JsonConverter(typeof(JsonStringEnumConverter<BattleGameMode>))]
     private BattleGameMode defaultMode;
 
     [JsonInclude]
@@ -34,7 +32,6 @@ public sealed class BattleExperimentConfig : Asset
     private float autoSpawnShare;
 
     [JsonInclude]
-    [JsonConverter(typeof(JsonStringEnumConverter<BattleEditorOverride>))]
     private BattleEditorOverride editorOverride;
 
     [JsonInclude]

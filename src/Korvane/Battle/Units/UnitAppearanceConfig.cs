@@ -15,7 +15,6 @@ namespace Korvane.Battle.Units;
 public sealed class UnitAppearanceConfig : UnitPresentationConfig
 {
     [JsonInclude]
-    [JsonConverter(typeof(JsonStringEnumConverter<UnitAttackAnimation>))]
     private UnitAttackAnimation attackAnimationType;
 
     [JsonInclude]

@@ -21,7 +21,6 @@ public sealed class UnitAuraConfig : Asset
     private float refreshInterval;
 
     [JsonInclude]
-    [JsonConverter(typeof(JsonStringEnumConverter<CombatLayerMask>))]
     private CombatLayerMask affectedLayers;
 
     public UnitAuraConfig()

@@ -73,11 +73,9 @@ public sealed class UnitConfig : Asset
     private UnitAttackChannelConfig?[]? additionalAttackChannels;
 
     [JsonInclude]
-    [JsonConverter(typeof(JsonStringEnumConverter<CombatLayer>))]
     private CombatLayer combatLayer;
 
     [JsonInclude]
-    [JsonConverter(typeof(JsonStringEnumConverter<CombatLayerMask>))]
     private CombatLayerMask attackTargetLayers;
 
     [JsonInclude]
@@ -87,27 +85,21 @@ public sealed class UnitConfig : Asset
     private AssetRef<UnitAuraConfig> aura;
 
     [JsonInclude]
-    [JsonConverter(typeof(JsonStringEnumConverter<SoundId>))]
     private SoundId attackSound;
 
     [JsonInclude]
-    [JsonConverter(typeof(JsonStringEnumConverter<SoundId>))]
     private SoundId hitSound;
 
     [JsonInclude]
-    [JsonConverter(typeof(JsonStringEnumConverter<SoundId>))]
     private SoundId movementLoopSound;
 
     [JsonInclude]
-    [JsonConverter(typeof(JsonStringEnumConverter<SoundLoopChannel>))]
     private SoundLoopChannel movementLoopChannel;
 
     [JsonInclude]
-    [JsonConverter(typeof(JsonStringEnumConverter<TrenchInteraction>))]
     private TrenchInteraction trenchInteraction;
 
     [JsonInclude]
-    [JsonConverter(typeof(JsonStringEnumConverter<BattlefieldInteractionMask>))]
     private BattlefieldInteractionMask battlefieldInteractions;
 
     [JsonInclude]
@@ -389,7 +381,6 @@ public sealed class UnitAttackChannelConfig
     private AssetRef<ShotTracePresentationConfig> shotTracePresentation;
 
     [JsonInclude]
-    [JsonConverter(typeof(JsonStringEnumConverter<SoundId>))]
     private SoundId attackSound;
 
     [JsonInclude]

@@ -16,7 +16,6 @@ namespace Korvane.Battle.Units;
 public abstract class UnitPresentationConfig : Asset
 {
     [JsonInclude]
-    [JsonConverter(typeof(JsonStringEnumConverter<UnitClass>))]
     private UnitClass unitClass;
 
     [JsonInclude]

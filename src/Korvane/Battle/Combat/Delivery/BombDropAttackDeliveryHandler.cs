@@ -7,20 +7,18 @@ namespace Korvane.Battle.Combat.Delivery;
 /// <summary>Bombs: a straight fall from the shooter to the target's point, or straight below the shooter.</summary>
 internal sealed class BombDropAttackDeliveryHandler : IAttackDeliveryHandler
 {
-    private readonly CombatEffectSystem combatEffects;
-    private readonly List<PendingBombImpact> pendingImpacts;
+    private readonly PendingFlights<BombDropDelivery> flights;
 
     public BombDropAttackDeliveryHandler(CombatEffectSystem combatEffects)
     {
-        this.combatEffects = combatEffects;
-        pendingImpacts = new List<PendingBombImpact>();
+        flights = new PendingFlights<BombDropDelivery>(combatEffects);
     }
 
     public event Action<BombDropPresentationRequest>? Started;
 
     public Type ConfigType => typeof(BombDropAttackDeliveryConfig);
 
-    public int PendingCount => pendingImpacts.Count;
+    public int PendingCount => flights.Count;
 
     public void Deliver(AttackDeliveryConfig config, in AttackDeliveryContext context)
     {
@@ -38,40 +36,12 @@ internal sealed class BombDropAttackDeliveryHandler : IAttackDeliveryHandler
         var side = context.Source.Side;
         var delivery = new BombDropDelivery(side, source, landing, fallTime);
         var impact = context.ToImpactContext(new DamageSourceSnapshot(side), landing);
-        pendingImpacts.Add(new PendingBombImpact(delivery, context.Impact, impact));
+        flights.Add(delivery, context.Impact, impact);
         Started?.Invoke(new BombDropPresentationRequest(bomb, delivery));
     }
 
-    public void Tick(float deltaTime)
-    {
-        for (var i = pendingImpacts.Count - 1; i >= 0; i--)
-        {
-            // An impact may have ended the match and cleared the list under the walk.
-            if (i >= pendingImpacts.Count)
-            {
-                continue;
-            }
-
-            var pending = pendingImpacts[i];
-            pending.Delivery.Advance(deltaTime);
-            if (pending.Delivery.Progress < 1f)
-            {
-                continue;
-            }
-
-            pendingImpacts.RemoveAt(i);
-            combatEffects.Apply(pending.Impact, pending.Context);
-        }
-    }
+    public void Tick(float deltaTime) => flights.Tick(deltaTime, landed: null);
 
     /// <summary>Ends every fall without an impact; the presentation sees them complete.</summary>
-    public void Clear()
-    {
-        for (var i = 0; i < pendingImpacts.Count; i++)
-        {
-            pendingImpacts[i].Delivery.Cancel();
-        }
-
-        pendingImpacts.Clear();
-    }
+    public void Clear() => flights.Clear();
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Korvane.Battle.Combat.Delivery;
 
 /// <summary>One bomb falling; the simulation advances it and the projectile presentation reads it every frame.</summary>
-public sealed class BombDropDelivery
+public sealed class BombDropDelivery : IFlight
 {
     private float elapsed;
 

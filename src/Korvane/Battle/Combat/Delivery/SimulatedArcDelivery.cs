@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Korvane.Battle.Combat.Delivery;
 
 /// <summary>One shell in flight; the simulation advances it and the projectile presentation reads it every frame.</summary>
-public sealed class SimulatedArcDelivery
+public sealed class SimulatedArcDelivery : IFlight
 {
     private float elapsed;
 

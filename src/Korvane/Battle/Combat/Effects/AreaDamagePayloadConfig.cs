@@ -18,11 +18,9 @@ public sealed class AreaDamagePayloadConfig : CombatEffectPayloadConfig
     private float damageMultiplier;
 
     [JsonInclude]
-    [JsonConverter(typeof(JsonStringEnumConverter<DamageType>))]
     private DamageType damageType;
 
     [JsonInclude]
-    [JsonConverter(typeof(JsonStringEnumConverter<CombatLayerMask>))]
     private CombatLayerMask affectedLayers;
 
     public AreaDamagePayloadConfig()

@@ -15,7 +15,6 @@ public sealed class DirectDamagePayloadConfig : CombatEffectPayloadConfig
     private float damageMultiplier;
 
     [JsonInclude]
-    [JsonConverter(typeof(JsonStringEnumConverter<DamageType>))]
     private DamageType damageType;
 
     public DirectDamagePayloadConfig()

@@ -21,11 +21,9 @@ public sealed class ForwardAreaDamagePayloadConfig : CombatEffectPayloadConfig
     private float damageMultiplier;
 
     [JsonInclude]
-    [JsonConverter(typeof(JsonStringEnumConverter<DamageType>))]
     private DamageType damageType;
 
     [JsonInclude]
-    [JsonConverter(typeof(JsonStringEnumConverter<CombatLayerMask>))]
     private CombatLayerMask affectedLayers;
 
     public ForwardAreaDamagePayloadConfig()

@@ -18,7 +18,6 @@ public sealed class ImpactPresentationConfig : Asset
     private string? visualPrefab;
 
     [JsonInclude]
-    [JsonConverter(typeof(JsonStringEnumConverter<SoundId>))]
     private SoundId soundId;
 
     [JsonInclude]
