@@ -3,6 +3,7 @@ using Korvane.Engine.Core;
 using Korvane.Global;
 using Korvane.Meta.Progression;
 using Korvane.Scenes;
+using Korvane.Utils;
 
 namespace Korvane;
 
@@ -16,8 +17,14 @@ public static class KorvaneGame
         ArgumentNullException.ThrowIfNull(runtime);
         ResetStatics();
         GameContent.EnsureLoaded();
+        RegisterSprites();
         runtime.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
         runtime.Scenes.Register(GameScene.Name, GameScene.Build);
+    }
+
+    /// <summary>Every picture the game draws by name; each group of art registers itself here.</summary>
+    private static void RegisterSprites()
+    {
     }
 
     /// <summary>Nothing static may leak from an earlier run (or an earlier test) into this one.</summary>
@@ -26,5 +33,6 @@ public static class KorvaneGame
         G.ResetStatics();
         BattleLaunchRequest.ResetStatics();
         BattleResultTransition.Reset();
+        SpriteCatalog.Clear();
     }
 }
