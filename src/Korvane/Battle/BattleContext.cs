@@ -177,6 +177,7 @@ public sealed partial class BattleContext : Component, IBunkerBattle
         match.BunkerDestructionStarted += OnBunkerDestructionStarted;
         match.Ended += OnMatchEnded;
         BuildClassicRuntime(match);
+        BuildFrontlineCommands();
 
         G.SetBattle(this);
         SoundManager.PlayLoop(SoundId.BattleAmbience, SoundLoopChannel.Ambience, this);
@@ -224,6 +225,7 @@ public sealed partial class BattleContext : Component, IBunkerBattle
         }
 
         SoundManager.StopLoop(SoundLoopChannel.Ambience, this);
+        DisposeFrontlineCommands();
         DisposeModeRuntime();
         combatRuntime?.Dispose();
         G.ClearBattle(this);
@@ -294,6 +296,7 @@ public sealed partial class BattleContext : Component, IBunkerBattle
     /// <summary>Runs when a resolution starts and again, harmlessly, when the match is over.</summary>
     private void StopGameplay()
     {
+        DisposeFrontlineCommands();
         combatRuntime?.Stop();
         ClearModeRuntime();
         SoundManager.StopLoop(SoundLoopChannel.Ambience, this);

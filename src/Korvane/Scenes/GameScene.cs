@@ -24,6 +24,9 @@ public static class GameScene
     {
         var context = BuildRoot();
         BattleMapSceneSetup.AddTo(context);
+
+        // The player orders the most forward trench through one Attack button.
+        context.UseFrontlineTrenchCommands = true;
         context.BattlefieldCamera = BuildCamera();
     }
 

@@ -177,6 +177,35 @@ public sealed class ClassicBattleTests : IDisposable
         game.Dispose();
     }
 
+    [Fact]
+    public void Frontline_orders_belong_to_the_human_side_and_to_a_running_match()
+    {
+        game.StartMenu();
+        var battle = game.LoadRecordedBattle(context =>
+        {
+            BattleMapSceneSetup.AddTo(context, BattleMapSceneSetup.NormalMapName);
+            context.UseFrontlineTrenchCommands = true;
+        });
+        Assert.Equal(BattleSide.LeftPlayer, battle.FrontlineCommands!.Side);
+        Assert.False(battle.UsesFrontlineTrenchCommands(BattleSide.RightPlayer));
+
+        battle.Energy.Fill(BattleSide.LeftPlayer);
+        Assert.True(battle.Decks.TryPlay(BattleSide.LeftPlayer, TrenchHolder(battle)));
+        game.Scene.RunUntil(() => battle.FrontlineCommands.CanAttack, maxFrames: 1200);
+        Assert.False(battle.TryOrderFrontlineAttack(BattleSide.RightPlayer));
+        Assert.True(battle.TryOrderFrontlineAttack(BattleSide.LeftPlayer));
+        Assert.Empty(battle.FrontlineCommands.Frontline!.Occupants);
+
+        battle.Energy.Fill(BattleSide.LeftPlayer);
+        Assert.True(battle.Decks.TryPlay(BattleSide.LeftPlayer, TrenchHolder(battle)));
+        game.Scene.RunUntil(() => battle.FrontlineCommands.CanAttack, maxFrames: 2400);
+        battle.Surrender(BattleSide.LeftPlayer);
+        Assert.False(battle.TryOrderFrontlineAttack(BattleSide.LeftPlayer));
+    }
+
+    private static Korvane.Battle.Deck.UnitDeploymentCardConfig TrenchHolder(BattleContext battle) =>
+        battle.Decks.GetHand(BattleSide.LeftPlayer).First(card => card.Unit!.TrenchInteraction == Korvane.Battle.Units.TrenchInteraction.Occupy);
+
     private BattleContext StartBattle(bool tutorial = false, string normalMap = BattleMapSceneSetup.NormalMapName)
     {
         game.StartMenu();

@@ -1,6 +1,7 @@
 using Korvane.Battle.Spawning;
 using Korvane.Engine.Animation;
 using Korvane.Engine.Core;
+using Korvane.Engine.Physics;
 
 namespace Korvane.Battle.Units.Views;
 
@@ -59,7 +60,7 @@ public static class UnitViewTemplates
     public static GameObject BuildSoldier(string name, SkeletonData skeleton)
     {
         var root = new GameObject(name);
-        var unit = root.AddComponent<UnitActor>();
+        var unit = AddUnitActor(root);
         var animator = AddAnimator(root, skeleton);
         var view = root.AddComponent<UnitSpineView>();
         view.UnitActor = unit;
@@ -75,7 +76,7 @@ public static class UnitViewTemplates
     public static GameObject BuildTank(string name, SkeletonData skeleton)
     {
         var root = new GameObject(name);
-        var unit = root.AddComponent<UnitActor>();
+        var unit = AddUnitActor(root);
         var animator = AddAnimator(root, skeleton);
         var view = root.AddComponent<TankSpineView>();
         view.UnitActor = unit;
@@ -88,7 +89,7 @@ public static class UnitViewTemplates
     public static GameObject BuildDrone(string name)
     {
         var root = new GameObject(name);
-        var unit = root.AddComponent<UnitActor>();
+        var unit = AddUnitActor(root);
         var animator = root.AddComponent<SkeletonAnimator>();
         var view = root.AddComponent<DroneSpineView>();
         view.UnitActor = unit;
@@ -107,6 +108,14 @@ public static class UnitViewTemplates
 
     private static SkeletonData RequireSkeleton(UnitPresentationConfig appearance) =>
         appearance.SkeletonDataAsset ?? throw new InvalidOperationException(appearance.GetType().Name + " '" + appearance.Name + "' requires a skeleton data asset.");
+
+    /// <summary>The unit and the point the trench volumes detect it by.</summary>
+    private static UnitActor AddUnitActor(GameObject root)
+    {
+        var unit = root.AddComponent<UnitActor>();
+        root.AddComponent<TriggerBody>();
+        return unit;
+    }
 
     private static SkeletonAnimator AddAnimator(GameObject root, SkeletonData skeleton)
     {
