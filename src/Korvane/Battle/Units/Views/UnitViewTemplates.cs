@@ -28,8 +28,8 @@ public static class UnitViewTemplates
     private const float BarScale = 0.011f;
     private const float BarBorder = 2.5f;
     private const float GapOverHead = 0.22f;
-    private const float IconSize = 0.5f;
-    private const float IconSpacing = 0.56f;
+    private const float IconSize = 0.6f;
+    private const float IconSpacing = 0.66f;
 
     // Over the unit at the same depth, and over the icons' own units.
     private const int IconSortingOrder = 100;
