@@ -8,13 +8,22 @@ using Korvane.Engine.Assets;
 namespace Korvane.Battle.Units;
 
 /// <summary>
-/// A tank's appearance: its skeleton and its four animations, all played on one track. Every event
-/// of the attack animation that names one of the tank's attack channels fires that weapon. Skins
-/// come with the drawing of the view.
+/// A tank's appearance: its skeleton, a hull skin and a skin per side, and its four animations,
+/// all played on one track. Every event of the attack animation that names one of the tank's
+/// attack channels fires that weapon.
 /// </summary>
 [AssetType("TankAppearanceConfig")]
 public sealed class TankAppearanceConfig : UnitPresentationConfig
 {
+    [JsonInclude]
+    private string? baseSkin;
+
+    [JsonInclude]
+    private string? leftSideSkin;
+
+    [JsonInclude]
+    private string? rightSideSkin;
+
     [JsonInclude]
     private UnitAnimationReference? runAnimation;
 
@@ -29,11 +38,25 @@ public sealed class TankAppearanceConfig : UnitPresentationConfig
 
     public TankAppearanceConfig()
     {
+        baseSkin = "default";
+        leftSideSkin = "blue";
+        rightSideSkin = "red";
         runAnimation = null;
         aimingAnimation = null;
         attackAnimation = null;
         deathAnimation = null;
     }
+
+    /// <summary>The hull skin.</summary>
+    public string? BaseSkin => baseSkin;
+
+    /// <summary>The colours of a side.</summary>
+    public string? GetSideSkin(BattleSide side) => side switch
+    {
+        BattleSide.LeftPlayer => leftSideSkin,
+        BattleSide.RightPlayer => rightSideSkin,
+        _ => throw new ArgumentOutOfRangeException(nameof(side), side, "Unknown battle side."),
+    };
 
     /// <summary>Driving, looped.</summary>
     public UnitAnimationReference? RunAnimation => runAnimation;

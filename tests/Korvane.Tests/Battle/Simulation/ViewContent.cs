@@ -35,6 +35,7 @@ internal static class ViewContent
             Animation("death", 1f))),
         ("looks/soldier_look.json", """
             {"$type": "UnitAppearanceConfig", "unitClass": "Rifleman", "skeletonDataAsset": "soldier_rig", "attackAnimationType": "Rifle",
+             "leftSideSkin": "blue", "rightSideSkin": "red", "weaponSkin": "weapon",
              "aimingAnimation": {"skeletonDataAsset": "soldier_rig", "animationName": "aim"},
              "attackAnimation": {"skeletonDataAsset": "soldier_rig", "animationName": "shoot"},
              "reloadAnimation": {"skeletonDataAsset": "soldier_rig", "animationName": "reload"}}
@@ -46,7 +47,7 @@ internal static class ViewContent
              "attackAnimation": {"skeletonDataAsset": "tank_rig", "animationName": "fire"},
              "deathAnimation": {"skeletonDataAsset": "tank_rig", "animationName": "death"}}
             """),
-        ("looks/drone_look.json", """{"$type": "DroneAppearanceConfig", "unitClass": "MachinegunDrone", "skeletonDataAsset": "drone_rig"}"""),
+        ("looks/drone_look.json", """{"$type": "DroneAppearanceConfig", "unitClass": "MachinegunDrone", "skeletonDataAsset": "drone_rig", "leftSideSkin": "blue", "rightSideSkin": "red"}"""),
         ("support/view_engagement.json", """{"$type": "LaneRangedEngagementConfig"}"""),
         ("support/view_delivery.json", """{"$type": "ImmediateAttackDeliveryConfig"}"""),
         ("support/view_impact.json", """{"$type": "CombatImpactConfig", "payloads": ["view_hit"]}"""),
@@ -80,7 +81,7 @@ internal static class ViewContent
     public static UnitRuntimeStats Stats(int magazine, float cooldown) => new(1e6f, 10f, 6f, magazine, cooldown, 1f, 0.2f);
 
     private static string Rig(params string[] animations) =>
-        "{\"$type\": \"SkeletonData\", \"bones\": [{\"name\": \"root\"}], \"slots\": [], \"skins\": [{\"name\": \"default\", \"attachments\": []}], "
+        "{\"$type\": \"SkeletonData\", \"bones\": [{\"name\": \"root\"}], \"slots\": [], \"skins\": [" + string.Join(", ", new[] { "default", "blue", "red", "weapon" }.Select(skin => "{\"name\": \"" + skin + "\", \"attachments\": []}")) + "], "
         + "\"animations\": [" + string.Join(", ", animations) + "], \"defaultMix\": 0}";
 
     private static string Animation(string name, float duration, params (string Name, float Time)[] events) =>

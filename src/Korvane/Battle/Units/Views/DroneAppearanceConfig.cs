@@ -7,14 +7,27 @@ using Korvane.Engine.Assets;
 namespace Korvane.Battle.Units.Views;
 
 /// <summary>
-/// A flying unit's appearance. Its animations are found by name in its skeleton, so one drone
-/// object template can show any drone appearance. Skins come with the drawing of the view.
+/// A flying unit's appearance: a body skin, a skin per side, further skins, the slot of a carried
+/// bomb and its animations by name. The animations are found by name in its skeleton, so one
+/// drone object template can show any drone appearance.
 /// </summary>
 [AssetType("DroneAppearanceConfig")]
 public sealed class DroneAppearanceConfig : UnitPresentationConfig
 {
     [JsonInclude]
     private string? baseSkin;
+
+    [JsonInclude]
+    private string? leftSideSkin;
+
+    [JsonInclude]
+    private string? rightSideSkin;
+
+    [JsonInclude]
+    private string[]? additionalSkins;
+
+    [JsonInclude]
+    private string? payloadSlot;
 
     [JsonInclude]
     private string? idleAnimation;
@@ -31,6 +44,10 @@ public sealed class DroneAppearanceConfig : UnitPresentationConfig
     public DroneAppearanceConfig()
     {
         baseSkin = "default";
+        leftSideSkin = null;
+        rightSideSkin = null;
+        additionalSkins = Array.Empty<string>();
+        payloadSlot = null;
         idleAnimation = "idle";
         runAnimation = "run";
         attackAnimation = "attack";
@@ -39,6 +56,20 @@ public sealed class DroneAppearanceConfig : UnitPresentationConfig
 
     /// <summary>The body skin, also the skeleton's initial skin.</summary>
     public string? BaseSkin => baseSkin;
+
+    /// <summary>Further skins added in order.</summary>
+    public IReadOnlyList<string> AdditionalSkins => additionalSkins ?? Array.Empty<string>();
+
+    /// <summary>The slot that shows a carried bomb; blank means none.</summary>
+    public string? PayloadSlot => payloadSlot;
+
+    /// <summary>The colours of a side.</summary>
+    public string? GetSideSkin(BattleSide side) => side switch
+    {
+        BattleSide.LeftPlayer => leftSideSkin,
+        BattleSide.RightPlayer => rightSideSkin,
+        _ => throw new ArgumentOutOfRangeException(nameof(side), side, "Unknown battle side."),
+    };
 
     /// <summary>The hover animation, shown between attack plays.</summary>
     public string? IdleAnimation => idleAnimation;

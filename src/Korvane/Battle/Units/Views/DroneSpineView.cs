@@ -1,6 +1,5 @@
 using Korvane.Battle.Combat.Contracts;
 using Korvane.Engine.Animation;
-using Korvane.Engine.Core;
 
 namespace Korvane.Battle.Units.Views;
 
@@ -8,20 +7,16 @@ namespace Korvane.Battle.Units.Views;
 /// Animates flying units and fires their weapon on the "shoot" events of the attack animation.
 /// One track, no aiming and no reload; the drone hovers in its idle animation between attack plays.
 /// The view loads its appearance's skeleton into its skeleton component when it starts, so one drone
-/// object template can show any drone appearance.
+/// object template can show any drone appearance. A carried bomb is gone for good after the first
+/// accepted shot.
 /// </summary>
-public sealed class DroneSpineView : Component
+public sealed class DroneSpineView : UnitSkeletonView
 {
     public const int MainTrack = 0;
 
     /// <summary>The skeleton's shot key; the unit is told the contract's "shot" instead.</summary>
     public const string ShotEvent = "shoot";
 
-    private readonly Action<UnitActor, UnitState, UnitState> stateChangedHandler;
-    private readonly Action<UnitActor, int, float, bool> attackStartedHandler;
-    private readonly Action<UnitActor> attackCanceledHandler;
-    private readonly Action<UnitActor> attackInterruptedHandler;
-    private readonly Action<TrackEntry, TimelineEvent> animationEventHandler;
     private readonly Action<TrackEntry> attackEntryCompletedHandler;
 
     private AnimationClip? idleClip;
@@ -29,79 +24,14 @@ public sealed class DroneSpineView : Component
     private AnimationClip? attackClip;
     private AnimationClip? deathClip;
     private TrackEntry? attackTrackEntry;
-    private bool runtimeInitialized;
-    private bool subscribed;
-    private bool deathPresentationApplied;
-    private bool attackSequencePlaying;
-    private bool finishingInterruptedAttack;
-    private bool waitingForCooldown;
-    private float cooldownRemaining;
 
     public DroneSpineView()
     {
-        stateChangedHandler = HandleStateChanged;
-        attackStartedHandler = HandleAttackSequenceStarted;
-        attackCanceledHandler = HandleAttackSequenceCanceled;
-        attackInterruptedHandler = HandleAttackSequenceInterrupted;
-        animationEventHandler = HandleAnimationEvent;
         attackEntryCompletedHandler = HandleAttackEntryComplete;
     }
 
-    public UnitActor? UnitActor { get; set; }
-
-    public SkeletonAnimator? SkeletonAnimation { get; set; }
-
-    public SkeletonDrawer? SkeletonRenderer { get; set; }
-
-    public float LeftSideScaleX { get; set; } = 1f;
-
-    public float RightSideScaleX { get; set; } = -1f;
-
-    private string Owner => "DroneSpineView '" + Name + "'";
-
-    protected override void Start()
+    protected override void InitializeView()
     {
-        InitializeRuntime();
-        Subscribe();
-        PlayState(UnitActor!.State);
-    }
-
-    protected override void OnEnable()
-    {
-        if (runtimeInitialized)
-        {
-            Subscribe();
-        }
-    }
-
-    /// <summary>Forgets the attack playback without clearing the track.</summary>
-    protected override void OnDisable()
-    {
-        Unsubscribe();
-        ForgetPlayback();
-    }
-
-    protected override void Update()
-    {
-        if (!waitingForCooldown)
-        {
-            return;
-        }
-
-        cooldownRemaining = MathF.Max(0f, cooldownRemaining - GameObject.Runtime!.Time.DeltaTime);
-        if (cooldownRemaining <= 0f)
-        {
-            Complete();
-        }
-    }
-
-    private void InitializeRuntime()
-    {
-        if (runtimeInitialized)
-        {
-            return;
-        }
-
         var unit = UnitActor;
         var animator = SkeletonAnimation;
         if (unit is null || animator is null || SkeletonRenderer is null)
@@ -109,11 +39,7 @@ public sealed class DroneSpineView : Component
             throw new InvalidOperationException(Owner + " requires explicit unit, skeleton and renderer references.");
         }
 
-        if (FloatEquality.Approximately(LeftSideScaleX, 0f) || FloatEquality.Approximately(RightSideScaleX, 0f))
-        {
-            throw new InvalidOperationException(Owner + " requires non-zero side ScaleX values.");
-        }
-
+        RequireNonZeroSideScales();
         var config = unit.Config;
         if (config.Appearance is not { } presentation || presentation.GetType() != typeof(DroneAppearanceConfig))
         {
@@ -128,72 +54,23 @@ public sealed class DroneSpineView : Component
         }
 
         var drone = (DroneAppearanceConfig)presentation;
-        var skeleton = drone.SkeletonDataAsset
-            ?? throw new InvalidOperationException("DroneAppearanceConfig '" + drone.Name + "' requires a skeleton data asset.");
-        animator.SkeletonData = skeleton;
-        animator.InitialSkinName = drone.BaseSkin;
-        animator.Reinitialize();
-        if (animator.Skeleton is null || animator.State is null)
-        {
-            throw new InvalidOperationException(Owner + " has no skeleton or animation state after loading '" + skeleton.Name + "'.");
-        }
-
-        animator.Skeleton.ScaleX = unit.Side == BattleSide.LeftPlayer ? LeftSideScaleX : RightSideScaleX;
+        var skeleton = ApplyAppearance(drone, unit.Side, animator);
         idleClip = FindAnimation(skeleton, drone.IdleAnimation, "idle");
         runClip = FindAnimation(skeleton, drone.RunAnimation, "run");
         attackClip = FindAnimation(skeleton, drone.AttackAnimation, "attack");
         deathClip = FindAnimation(skeleton, drone.DeathAnimation, "death");
-        runtimeInitialized = true;
+        SetPayloadSlot(null);
+        if (!string.IsNullOrWhiteSpace(drone.PayloadSlot))
+        {
+            SetPayloadSlot(animator.Skeleton!.FindSlot(drone.PayloadSlot)
+                ?? throw new InvalidOperationException("Drone skeleton does not contain payload slot '" + drone.PayloadSlot + "'."));
+        }
     }
 
-    private static AnimationClip FindAnimation(SkeletonData skeleton, string? name, string role)
-    {
-        if (string.IsNullOrWhiteSpace(name))
-        {
-            throw new InvalidOperationException("Drone appearance requires a non-empty " + role + " animation name.");
-        }
+    /// <summary>Forgets the attack playback without clearing the track.</summary>
+    protected override void OnViewDisabled() => ForgetPlayback();
 
-        return skeleton.FindAnimation(name)
-            ?? throw new InvalidOperationException("Drone skeleton does not contain required " + role + " animation '" + name + "'.");
-    }
-
-    private void Subscribe()
-    {
-        if (subscribed)
-        {
-            return;
-        }
-
-        var unit = UnitActor!;
-        unit.StateChanged += stateChangedHandler;
-        unit.AttackSequenceStarted += attackStartedHandler;
-        unit.AttackSequenceCanceled += attackCanceledHandler;
-        unit.AttackSequenceInterrupted += attackInterruptedHandler;
-        SkeletonAnimation!.State!.EventRaised += animationEventHandler;
-        subscribed = true;
-    }
-
-    private void Unsubscribe()
-    {
-        if (!subscribed)
-        {
-            return;
-        }
-
-        var unit = UnitActor!;
-        unit.StateChanged -= stateChangedHandler;
-        unit.AttackSequenceStarted -= attackStartedHandler;
-        unit.AttackSequenceCanceled -= attackCanceledHandler;
-        unit.AttackSequenceInterrupted -= attackInterruptedHandler;
-        if (SkeletonAnimation?.State is { } state)
-        {
-            state.EventRaised -= animationEventHandler;
-        }
-
-        subscribed = false;
-    }
-
-    private void PlayState(UnitState state)
+    protected override void PlayState(UnitState state)
     {
         var animationState = SkeletonAnimation!.State!;
         switch (state)
@@ -203,7 +80,7 @@ public sealed class DroneSpineView : Component
                 animationState.SetAnimation(MainTrack, runClip!, loop: true);
                 break;
             case UnitState.Engaging:
-                if (!attackSequencePlaying)
+                if (!AttackSequencePlaying)
                 {
                     animationState.SetAnimation(MainTrack, idleClip!, loop: true);
                 }
@@ -215,13 +92,7 @@ public sealed class DroneSpineView : Component
             case UnitState.PreparingTrenchExit:
                 throw new InvalidOperationException(string.Format(null, "{0} '{1}' cannot present trench state '{2}'.", nameof(DroneSpineView), Name, state));
             case UnitState.Dead:
-                if (!deathPresentationApplied)
-                {
-                    deathPresentationApplied = true;
-                    ForgetPlayback();
-                    animationState.ClearTrack(MainTrack);
-                }
-
+                ApplyDeathPresentation();
                 animationState.SetAnimation(MainTrack, deathClip!, loop: false);
                 break;
             default:
@@ -229,12 +100,22 @@ public sealed class DroneSpineView : Component
         }
     }
 
-    private void HandleStateChanged(UnitActor unit, UnitState previous, UnitState current) => PlayState(current);
+    protected override void StopPlaybackForDeath()
+    {
+        ForgetPlayback();
+        SkeletonAnimation!.State!.ClearTrack(MainTrack);
+    }
+
+    protected override void ForgetPlayback()
+    {
+        ForgetEntry();
+        ResetPlayback();
+    }
 
     /// <summary>Enough attack plays for the magazine, each a cooldown after the previous; no aiming.</summary>
-    private void HandleAttackSequenceStarted(UnitActor unit, int shotsBeforeReload, float attackCooldown, bool playInitialAiming)
+    protected override void OnAttackSequenceStarted(int shotsBeforeReload, float attackCooldown, bool playInitialAiming)
     {
-        if (shotsBeforeReload <= 0 || attackSequencePlaying)
+        if (shotsBeforeReload <= 0 || AttackSequencePlaying)
         {
             throw new InvalidOperationException(Owner + " received an invalid attack sequence.");
         }
@@ -261,15 +142,12 @@ public sealed class DroneSpineView : Component
 
         attackTrackEntry = last;
         last.Completed += attackEntryCompletedHandler;
-        cooldownRemaining = attackCooldown;
-        attackSequencePlaying = true;
-        waitingForCooldown = false;
-        finishingInterruptedAttack = false;
+        BeginPlayback(attackCooldown);
     }
 
-    private void HandleAnimationEvent(TrackEntry entry, TimelineEvent animationEvent)
+    protected override void OnAnimationEvent(TrackEntry entry, TimelineEvent animationEvent)
     {
-        if (!attackSequencePlaying
+        if (!AttackSequencePlaying
             || !UnitActor!.CanProcessAnimationShot
             || !ReferenceEquals(entry.Animation, attackClip)
             || !string.Equals(animationEvent.Name, ShotEvent, StringComparison.Ordinal))
@@ -277,12 +155,16 @@ public sealed class DroneSpineView : Component
             return;
         }
 
-        UnitActor.NotifyAnimationShot(UnitAnimationContract.ShotEvent);
+        if (UnitActor.NotifyAnimationShot(UnitAnimationContract.ShotEvent))
+        {
+            // Never shown again: the drone carries one bomb.
+            HidePayload();
+        }
     }
 
-    private void HandleAttackSequenceInterrupted(UnitActor unit)
+    protected override void OnAttackSequenceInterrupted(UnitActor unit)
     {
-        if (!attackSequencePlaying)
+        if (!AttackSequencePlaying)
         {
             throw new InvalidOperationException(Owner + " received an interruption without an active attack.");
         }
@@ -302,18 +184,70 @@ public sealed class DroneSpineView : Component
             current.Completed += attackEntryCompletedHandler;
         }
 
-        finishingInterruptedAttack = true;
+        FinishingInterruptedAttack = true;
     }
 
     /// <summary>A drone that still lives shows its state's animation again at once.</summary>
-    private void HandleAttackSequenceCanceled(UnitActor unit)
+    protected override void OnAttackSequenceCanceled()
     {
         ForgetPlayback();
         SkeletonAnimation!.State!.ClearTrack(MainTrack);
+        var unit = UnitActor!;
         if (unit.IsInitialized && unit.State != UnitState.Dead)
         {
             PlayState(unit.State);
         }
+    }
+
+    private static AnimationClip FindAnimation(SkeletonData skeleton, string? name, string role)
+    {
+        if (string.IsNullOrWhiteSpace(name))
+        {
+            throw new InvalidOperationException("Drone appearance requires a non-empty " + role + " animation name.");
+        }
+
+        return skeleton.FindAnimation(name)
+            ?? throw new InvalidOperationException("Drone skeleton does not contain required " + role + " animation '" + name + "'.");
+    }
+
+    private static void AddSkin(Skin combined, SkeletonData skeleton, string? name, string role)
+    {
+        if (string.IsNullOrWhiteSpace(name))
+        {
+            throw new InvalidOperationException("Drone appearance requires a non-empty " + role + " skin name.");
+        }
+
+        combined.AddSkin(skeleton.FindSkin(name)
+            ?? throw new InvalidOperationException("Drone skeleton does not contain required " + role + " skin '" + name + "'."));
+    }
+
+    /// <summary>
+    /// Loads the appearance's skeleton into the component (replacing any built before) and dresses
+    /// it in "drone-{side}": the body, the side's colours and the additional skins in order.
+    /// </summary>
+    private SkeletonData ApplyAppearance(DroneAppearanceConfig drone, BattleSide side, SkeletonAnimator animator)
+    {
+        var skeleton = drone.SkeletonDataAsset
+            ?? throw new InvalidOperationException("DroneAppearanceConfig '" + drone.Name + "' requires a skeleton data asset.");
+        animator.SkeletonData = skeleton;
+        animator.InitialSkinName = drone.BaseSkin;
+        animator.Reinitialize();
+        if (animator.Skeleton is null || animator.State is null)
+        {
+            throw new InvalidOperationException(Owner + " has no skeleton or animation state after loading '" + skeleton.Name + "'.");
+        }
+
+        var skin = new Skin("drone-" + side);
+        AddSkin(skin, skeleton, drone.BaseSkin, "base");
+        AddSkin(skin, skeleton, drone.GetSideSkin(side), "side");
+        var additional = drone.AdditionalSkins;
+        for (var i = 0; i < additional.Count; i++)
+        {
+            AddSkin(skin, skeleton, additional[i], "additional[" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "]");
+        }
+
+        Dress(animator, skin, side);
+        return skeleton;
     }
 
     /// <summary>The drone hovers in idle through the final cooldown.</summary>
@@ -326,34 +260,7 @@ public sealed class DroneSpineView : Component
 
         ForgetEntry();
         SkeletonAnimation!.State!.SetAnimation(MainTrack, idleClip!, loop: true);
-        waitingForCooldown = true;
-        if (cooldownRemaining <= 0f)
-        {
-            Complete();
-        }
-    }
-
-    private void Complete()
-    {
-        var interrupted = finishingInterruptedAttack;
-        ForgetPlayback();
-        if (interrupted)
-        {
-            UnitActor!.NotifyInterruptedAttackPlaybackCompleted();
-        }
-        else
-        {
-            UnitActor!.NotifyAttackSequenceCompleted();
-        }
-    }
-
-    private void ForgetPlayback()
-    {
-        ForgetEntry();
-        attackSequencePlaying = false;
-        finishingInterruptedAttack = false;
-        waitingForCooldown = false;
-        cooldownRemaining = 0f;
+        WaitForCooldown();
     }
 
     private void ForgetEntry()

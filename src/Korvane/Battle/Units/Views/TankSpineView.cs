@@ -1,5 +1,4 @@
 using Korvane.Engine.Animation;
-using Korvane.Engine.Core;
 
 namespace Korvane.Battle.Units.Views;
 
@@ -10,15 +9,10 @@ namespace Korvane.Battle.Units.Views;
 /// every such shot uses one round of the magazine. Tanks pass through trenches and never show a
 /// trench state.
 /// </summary>
-public sealed class TankSpineView : Component
+public sealed class TankSpineView : UnitSkeletonView
 {
     public const int MainTrack = 0;
 
-    private readonly Action<UnitActor, UnitState, UnitState> stateChangedHandler;
-    private readonly Action<UnitActor, int, float, bool> attackStartedHandler;
-    private readonly Action<UnitActor> attackCanceledHandler;
-    private readonly Action<UnitActor> attackInterruptedHandler;
-    private readonly Action<TrackEntry, TimelineEvent> animationEventHandler;
     private readonly Action<TrackEntry> attackEntryCompletedHandler;
 
     private AnimationClip? runClip;
@@ -27,82 +21,17 @@ public sealed class TankSpineView : Component
     private AnimationClip? deathClip;
     private int attackEventsPerPlay;
     private TrackEntry? attackTrackEntry;
-    private bool runtimeInitialized;
-    private bool subscribed;
-    private bool deathPresentationApplied;
-    private bool attackSequencePlaying;
-    private bool finishingInterruptedAttack;
-    private bool waitingForCooldown;
-    private float cooldownRemaining;
 
     public TankSpineView()
     {
-        stateChangedHandler = HandleStateChanged;
-        attackStartedHandler = HandleAttackSequenceStarted;
-        attackCanceledHandler = HandleAttackSequenceCanceled;
-        attackInterruptedHandler = HandleAttackSequenceInterrupted;
-        animationEventHandler = HandleAnimationEvent;
         attackEntryCompletedHandler = HandleAttackEntryComplete;
     }
-
-    public UnitActor? UnitActor { get; set; }
-
-    public SkeletonAnimator? SkeletonAnimation { get; set; }
-
-    public SkeletonDrawer? SkeletonRenderer { get; set; }
-
-    public float LeftSideScaleX { get; set; } = 1f;
-
-    public float RightSideScaleX { get; set; } = -1f;
 
     /// <summary>How many attack events one play of the attack animation holds, counted at start-up.</summary>
     public int AttackEventsPerPlay => attackEventsPerPlay;
 
-    private string Owner => "TankSpineView '" + Name + "'";
-
-    protected override void Start()
+    protected override void InitializeView()
     {
-        InitializeRuntime();
-        Subscribe();
-        PlayState(UnitActor!.State);
-    }
-
-    protected override void OnEnable()
-    {
-        if (runtimeInitialized)
-        {
-            Subscribe();
-        }
-    }
-
-    /// <summary>Forgets the attack playback without clearing the track.</summary>
-    protected override void OnDisable()
-    {
-        Unsubscribe();
-        ForgetPlayback();
-    }
-
-    protected override void Update()
-    {
-        if (!waitingForCooldown)
-        {
-            return;
-        }
-
-        cooldownRemaining = MathF.Max(0f, cooldownRemaining - GameObject.Runtime!.Time.DeltaTime);
-        if (cooldownRemaining <= 0f)
-        {
-            Complete();
-        }
-    }
-
-    private void InitializeRuntime()
-    {
-        if (runtimeInitialized)
-        {
-            return;
-        }
-
         var unit = UnitActor ?? throw new InvalidOperationException(Owner + " requires an explicit UnitActor reference.");
         var animator = SkeletonAnimation ?? throw new InvalidOperationException(Owner + " requires an explicit SkeletonAnimator reference.");
         if (SkeletonRenderer is null)
@@ -110,11 +39,7 @@ public sealed class TankSpineView : Component
             throw new InvalidOperationException(Owner + " requires an explicit SkeletonDrawer reference.");
         }
 
-        if (FloatEquality.Approximately(LeftSideScaleX, 0f) || FloatEquality.Approximately(RightSideScaleX, 0f))
-        {
-            throw new InvalidOperationException(Owner + " requires non-zero side ScaleX values.");
-        }
-
+        RequireNonZeroSideScales();
         var config = unit.Config;
         if (config.Appearance is not { } presentation || presentation.GetType() != typeof(TankAppearanceConfig))
         {
@@ -128,16 +53,7 @@ public sealed class TankSpineView : Component
         }
 
         config.ValidateAttackChannels();
-        var skeleton = tank.SkeletonDataAsset
-            ?? throw new InvalidOperationException("TankAppearanceConfig '" + tank.Name + "' requires a skeleton data asset.");
-        animator.Initialize();
-        if (!ReferenceEquals(animator.SkeletonData, skeleton))
-        {
-            throw new InvalidOperationException(
-                Owner + " uses skeleton '" + animator.SkeletonData?.Name + "', but TankAppearanceConfig '" + tank.Name + "' requires '" + skeleton.Name + "'.");
-        }
-
-        animator.Skeleton!.ScaleX = unit.Side == BattleSide.LeftPlayer ? LeftSideScaleX : RightSideScaleX;
+        var skeleton = ApplyAppearance(tank, unit.Side, animator);
         runClip = UnitAnimationReference.Resolve(tank.RunAnimation, skeleton, Owner, "RunAnimation");
         aimingClip = UnitAnimationReference.Resolve(tank.AimingAnimation, skeleton, Owner, "AimingAnimation");
         attackClip = UnitAnimationReference.Resolve(tank.AttackAnimation, skeleton, Owner, "AttackAnimation");
@@ -147,68 +63,12 @@ public sealed class TankSpineView : Component
         {
             throw new InvalidOperationException("Tank attack animation '" + attackClip.Name + "' must contain at least one configured attack event.");
         }
-
-        runtimeInitialized = true;
     }
 
-    /// <summary>Every event of every event timeline whose name is one of the unit's attack channels.</summary>
-    private static int CountAttackEvents(UnitConfig config, AnimationClip clip)
-    {
-        var count = 0;
-        foreach (var timeline in clip.Timelines)
-        {
-            if (timeline is EventTimeline events)
-            {
-                foreach (var timelineEvent in events.Events)
-                {
-                    if (config.TryResolveAttackChannel(timelineEvent.Name, out _))
-                    {
-                        count++;
-                    }
-                }
-            }
-        }
+    /// <summary>Forgets the attack playback without clearing the track.</summary>
+    protected override void OnViewDisabled() => ForgetPlayback();
 
-        return count;
-    }
-
-    private void Subscribe()
-    {
-        if (subscribed)
-        {
-            return;
-        }
-
-        var unit = UnitActor!;
-        unit.StateChanged += stateChangedHandler;
-        unit.AttackSequenceStarted += attackStartedHandler;
-        unit.AttackSequenceCanceled += attackCanceledHandler;
-        unit.AttackSequenceInterrupted += attackInterruptedHandler;
-        SkeletonAnimation!.State!.EventRaised += animationEventHandler;
-        subscribed = true;
-    }
-
-    private void Unsubscribe()
-    {
-        if (!subscribed)
-        {
-            return;
-        }
-
-        var unit = UnitActor!;
-        unit.StateChanged -= stateChangedHandler;
-        unit.AttackSequenceStarted -= attackStartedHandler;
-        unit.AttackSequenceCanceled -= attackCanceledHandler;
-        unit.AttackSequenceInterrupted -= attackInterruptedHandler;
-        if (SkeletonAnimation?.State is { } state)
-        {
-            state.EventRaised -= animationEventHandler;
-        }
-
-        subscribed = false;
-    }
-
-    private void PlayState(UnitState state)
+    protected override void PlayState(UnitState state)
     {
         var animationState = SkeletonAnimation!.State!;
         switch (state)
@@ -226,13 +86,7 @@ public sealed class TankSpineView : Component
             case UnitState.PreparingTrenchExit:
                 throw new InvalidOperationException(string.Format(null, "{0} '{1}' cannot present trench state '{2}'.", nameof(TankSpineView), Name, state));
             case UnitState.Dead:
-                if (!deathPresentationApplied)
-                {
-                    deathPresentationApplied = true;
-                    ForgetPlayback();
-                    animationState.ClearTrack(MainTrack);
-                }
-
+                ApplyDeathPresentation();
                 animationState.SetAnimation(MainTrack, deathClip!, loop: false);
                 break;
             default:
@@ -240,12 +94,22 @@ public sealed class TankSpineView : Component
         }
     }
 
-    private void HandleStateChanged(UnitActor unit, UnitState previous, UnitState current) => PlayState(current);
+    protected override void StopPlaybackForDeath()
+    {
+        ForgetPlayback();
+        SkeletonAnimation!.State!.ClearTrack(MainTrack);
+    }
+
+    protected override void ForgetPlayback()
+    {
+        ForgetEntry();
+        ResetPlayback();
+    }
 
     /// <summary>Aiming when the gun was lowered, then enough attack plays for the magazine, each a cooldown after the previous.</summary>
-    private void HandleAttackSequenceStarted(UnitActor unit, int shotsBeforeReload, float attackCooldown, bool playInitialAiming)
+    protected override void OnAttackSequenceStarted(int shotsBeforeReload, float attackCooldown, bool playInitialAiming)
     {
-        if (attackSequencePlaying)
+        if (AttackSequencePlaying)
         {
             throw new InvalidOperationException(Owner + " already plays an attack sequence.");
         }
@@ -281,16 +145,13 @@ public sealed class TankSpineView : Component
 
         attackTrackEntry = last;
         last.Completed += attackEntryCompletedHandler;
-        cooldownRemaining = attackCooldown;
-        attackSequencePlaying = true;
-        waitingForCooldown = false;
-        finishingInterruptedAttack = false;
+        BeginPlayback(attackCooldown);
     }
 
-    private void HandleAnimationEvent(TrackEntry entry, TimelineEvent animationEvent)
+    protected override void OnAnimationEvent(TrackEntry entry, TimelineEvent animationEvent)
     {
         var unit = UnitActor!;
-        if (!attackSequencePlaying
+        if (!AttackSequencePlaying
             || !unit.CanProcessAnimationShot
             || !ReferenceEquals(entry.Animation, attackClip)
             || !unit.Config.TryResolveAttackChannel(animationEvent.Name, out _))
@@ -302,9 +163,9 @@ public sealed class TankSpineView : Component
     }
 
     /// <summary>The current play finishes and the queued ones are dropped; the report follows the cooldown.</summary>
-    private void HandleAttackSequenceInterrupted(UnitActor unit)
+    protected override void OnAttackSequenceInterrupted(UnitActor unit)
     {
-        if (!attackSequencePlaying)
+        if (!AttackSequencePlaying)
         {
             throw new InvalidOperationException(Owner + " received an interruption without an active attack.");
         }
@@ -320,14 +181,65 @@ public sealed class TankSpineView : Component
         state.DropQueued(current);
         attackTrackEntry = current;
         current.Completed += attackEntryCompletedHandler;
-        finishingInterruptedAttack = true;
+        FinishingInterruptedAttack = true;
     }
 
     /// <summary>Nothing is reported; the next state change sets the run animation again.</summary>
-    private void HandleAttackSequenceCanceled(UnitActor unit)
+    protected override void OnAttackSequenceCanceled()
     {
         ForgetPlayback();
         SkeletonAnimation!.State!.ClearTrack(MainTrack);
+    }
+
+    /// <summary>Every event of every event timeline whose name is one of the unit's attack channels.</summary>
+    private static int CountAttackEvents(UnitConfig config, AnimationClip clip)
+    {
+        var count = 0;
+        foreach (var timeline in clip.Timelines)
+        {
+            if (timeline is EventTimeline events)
+            {
+                foreach (var timelineEvent in events.Events)
+                {
+                    if (config.TryResolveAttackChannel(timelineEvent.Name, out _))
+                    {
+                        count++;
+                    }
+                }
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>The hull skin and the side's colours, in a skin of its own named "tank-{side}".</summary>
+    private SkeletonData ApplyAppearance(TankAppearanceConfig tank, BattleSide side, SkeletonAnimator animator)
+    {
+        var skeleton = tank.SkeletonDataAsset
+            ?? throw new InvalidOperationException("TankAppearanceConfig '" + tank.Name + "' requires a skeleton data asset.");
+        animator.Initialize();
+        if (!ReferenceEquals(animator.SkeletonData, skeleton))
+        {
+            throw new InvalidOperationException(
+                Owner + " uses skeleton '" + animator.SkeletonData?.Name + "', but TankAppearanceConfig '" + tank.Name + "' requires '" + skeleton.Name + "'.");
+        }
+
+        var skin = new Skin("tank-" + side);
+        AddSkin(skin, skeleton, tank.BaseSkin, "base");
+        AddSkin(skin, skeleton, tank.GetSideSkin(side), "side");
+        Dress(animator, skin, side);
+        return skeleton;
+    }
+
+    private static void AddSkin(Skin combined, SkeletonData skeleton, string? name, string role)
+    {
+        if (string.IsNullOrWhiteSpace(name))
+        {
+            throw new InvalidOperationException("Tank appearance requires a non-empty " + role + " skin name.");
+        }
+
+        combined.AddSkin(skeleton.FindSkin(name)
+            ?? throw new InvalidOperationException("Tank skeleton does not contain required " + role + " skin '" + name + "'."));
     }
 
     private void HandleAttackEntryComplete(TrackEntry entry)
@@ -338,34 +250,7 @@ public sealed class TankSpineView : Component
         }
 
         ForgetEntry();
-        waitingForCooldown = true;
-        if (cooldownRemaining <= 0f)
-        {
-            Complete();
-        }
-    }
-
-    private void Complete()
-    {
-        var interrupted = finishingInterruptedAttack;
-        ForgetPlayback();
-        if (interrupted)
-        {
-            UnitActor!.NotifyInterruptedAttackPlaybackCompleted();
-        }
-        else
-        {
-            UnitActor!.NotifyAttackSequenceCompleted();
-        }
-    }
-
-    private void ForgetPlayback()
-    {
-        ForgetEntry();
-        attackSequencePlaying = false;
-        finishingInterruptedAttack = false;
-        waitingForCooldown = false;
-        cooldownRemaining = 0f;
+        WaitForCooldown();
     }
 
     private void ForgetEntry()

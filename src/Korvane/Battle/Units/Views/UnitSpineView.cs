@@ -1,6 +1,4 @@
-using Korvane.Battle.Combat.Contracts;
 using Korvane.Engine.Animation;
-using Korvane.Engine.Core;
 
 namespace Korvane.Battle.Units.Views;
 
@@ -17,18 +15,14 @@ namespace Korvane.Battle.Units.Views;
 /// events before its completion), crosses several queued entries in one long update, and raises
 /// nothing for entries dropped or cleared, so a dropped play can neither shoot nor complete.
 /// </remarks>
-public sealed class UnitSpineView : Component, IUnitAnimationView
+public sealed class UnitSpineView : UnitSkeletonView, IUnitAnimationView
 {
     public const int MovementTrack = 0;
     public const int AttackTrack = 1;
 
-    private readonly Action<UnitActor, UnitState, UnitState> stateChangedHandler;
-    private readonly Action<UnitActor, int, float, bool> attackStartedHandler;
-    private readonly Action<UnitActor> attackCanceledHandler;
-    private readonly Action<UnitActor> attackInterruptedHandler;
     private readonly Action<UnitActor> engagementEndedHandler;
-    private readonly Action<TrackEntry, TimelineEvent> animationEventHandler;
     private readonly Action<TrackEntry> sequenceEntryCompletedHandler;
+    private readonly Action<TrackEntry> reloadStartedHandler;
 
     private UnitAppearanceConfig? activeAppearance;
 
@@ -40,38 +34,18 @@ public sealed class UnitSpineView : Component, IUnitAnimationView
     private AnimationClip? aimingClip;
     private AnimationClip? attackClip;
     private AnimationClip? reloadClip;
-    private bool runtimeInitialized;
-    private bool subscribed;
-    private bool deathPresentationApplied;
-    private bool attackSequencePlaying;
-    private bool waitingForReloadCooldown;
-    private bool finishingInterruptedAttack;
-    private float reloadCooldownRemaining;
     private TrackEntry? reloadTrackEntry;
     private TrackEntry? reloadlessAttackTrackEntry;
     private TrackEntry? interruptedAttackTrackEntry;
 
     public UnitSpineView()
     {
-        stateChangedHandler = HandleStateChanged;
-        attackStartedHandler = HandleAttackSequenceStarted;
-        attackCanceledHandler = HandleAttackSequenceCanceled;
-        attackInterruptedHandler = HandleAttackSequenceInterrupted;
         engagementEndedHandler = HandleEngagementEnded;
-        animationEventHandler = HandleAnimationEvent;
         sequenceEntryCompletedHandler = HandleSequenceEntryComplete;
+        reloadStartedHandler = HandleReloadStarted;
     }
 
     public event Action<UnitAnimationEvent>? AnimationEventRaised;
-
-    /// <summary>Template reference: the unit this view shows.</summary>
-    public UnitActor? UnitActor { get; set; }
-
-    /// <summary>Template reference: its skeleton data must be the appearance's.</summary>
-    public SkeletonAnimator? SkeletonAnimation { get; set; }
-
-    /// <summary>Template reference: draws the skeleton.</summary>
-    public SkeletonDrawer? SkeletonRenderer { get; set; }
 
     public UnitAnimationReference? IdleAnimation { get; set; }
 
@@ -87,15 +61,8 @@ public sealed class UnitSpineView : Component, IUnitAnimationView
     /// <summary>The attack track's fade when aiming ends inside a trench.</summary>
     public float AttackToIdleMixDuration { get; set; } = 0.1f;
 
-    public float LeftSideScaleX { get; set; } = 1f;
-
-    /// <summary>Right-side soldiers are mirrored.</summary>
-    public float RightSideScaleX { get; set; } = -1f;
-
     /// <summary>A sequence is playing and the view has not reported its end yet.</summary>
-    public bool IsPlayingAttackSequence => attackSequencePlaying || finishingInterruptedAttack || waitingForReloadCooldown;
-
-    private string Owner => "UnitSpineView '" + Name + "'";
+    public bool IsPlayingAttackSequence => AttackSequencePlaying || FinishingInterruptedAttack || WaitingForCooldown;
 
     private AnimationState State => SkeletonAnimation?.State ?? throw new InvalidOperationException(Owner + " requires an animation state.");
 
@@ -135,6 +102,7 @@ public sealed class UnitSpineView : Component, IUnitAnimationView
     /// </summary>
     public void PlayAttackSequence(UnitAttackAnimation animation, int shotsBeforeReload, float attackCooldown, bool playInitialAiming)
     {
+        var animator = RequireSkeleton();
         var appearance = activeAppearance ?? throw new InvalidOperationException(Owner + " has no active appearance.");
         if (animation != appearance.AttackAnimationType)
         {
@@ -142,7 +110,7 @@ public sealed class UnitSpineView : Component, IUnitAnimationView
                 "UnitAppearanceConfig '" + appearance.Name + "' is configured for " + appearance.AttackAnimationType + ", but " + animation + " was requested.");
         }
 
-        if (attackSequencePlaying)
+        if (AttackSequencePlaying)
         {
             throw new InvalidOperationException(Owner + " already plays an attack sequence.");
         }
@@ -152,12 +120,17 @@ public sealed class UnitSpineView : Component, IUnitAnimationView
             throw new ArgumentOutOfRangeException(nameof(shotsBeforeReload), shotsBeforeReload, "Shots before reload must be greater than zero.");
         }
 
+        // The one payload leaves the hand at the shot and comes back with the reload.
+        if (appearance.HasPayloadSlot && shotsBeforeReload != 1)
+        {
+            throw new InvalidOperationException("UnitAppearanceConfig '" + appearance.Name + "' uses a carried payload and requires exactly one shot before reload.");
+        }
+
         if (attackCooldown < 0f)
         {
             throw new ArgumentOutOfRangeException(nameof(attackCooldown), attackCooldown, "Attack cooldown cannot be negative.");
         }
 
-        var animator = RequireSkeleton();
         var aiming = aimingClip!;
         var attack = attackClip!;
         var reload = reloadClip;
@@ -189,8 +162,7 @@ public sealed class UnitSpineView : Component, IUnitAnimationView
 
         if (reload is not null)
         {
-            reloadTrackEntry = Configure(state.QueueAnimation(AttackTrack, reload, loop: false, delay: 0f));
-            reloadTrackEntry.Completed += sequenceEntryCompletedHandler;
+            RememberReload(Configure(state.QueueAnimation(AttackTrack, reload, loop: false, delay: 0f)));
         }
         else
         {
@@ -198,63 +170,18 @@ public sealed class UnitSpineView : Component, IUnitAnimationView
             last.Completed += sequenceEntryCompletedHandler;
         }
 
-        reloadCooldownRemaining = attackCooldown;
-        finishingInterruptedAttack = false;
-        waitingForReloadCooldown = false;
-        attackSequencePlaying = true;
+        BeginPlayback(attackCooldown);
     }
 
     /// <summary>Forgets the playback and empties the attack track at once; nothing is reported to the unit.</summary>
     public void StopAttackSequence()
     {
-        ForgetRememberedEntries();
-        attackSequencePlaying = false;
-        waitingForReloadCooldown = false;
-        finishingInterruptedAttack = false;
-        reloadCooldownRemaining = 0f;
+        ForgetPlayback();
         SkeletonAnimation?.State?.ClearTrack(AttackTrack);
     }
 
-    protected override void Start()
+    protected override void InitializeView()
     {
-        InitializeRuntime();
-        Subscribe();
-        PlayState(UnitActor!.State);
-    }
-
-    protected override void OnEnable()
-    {
-        if (runtimeInitialized)
-        {
-            Subscribe();
-        }
-    }
-
-    /// <summary>Events raised while the view is disabled are missed.</summary>
-    protected override void OnDisable() => Unsubscribe();
-
-    /// <summary>The cooldown after the last entry runs on scaled time, so it freezes with the game clock.</summary>
-    protected override void Update()
-    {
-        if (!waitingForReloadCooldown)
-        {
-            return;
-        }
-
-        reloadCooldownRemaining = MathF.Max(0f, reloadCooldownRemaining - GameObject.Runtime!.Time.DeltaTime);
-        if (reloadCooldownRemaining <= 0f)
-        {
-            CompleteAttackSequence();
-        }
-    }
-
-    private void InitializeRuntime()
-    {
-        if (runtimeInitialized)
-        {
-            return;
-        }
-
         var unit = UnitActor ?? throw new InvalidOperationException(Owner + " requires an explicit UnitActor reference.");
         var animator = CheckReferences();
         var config = unit.Config;
@@ -264,8 +191,8 @@ public sealed class UnitSpineView : Component, IUnitAnimationView
             throw new InvalidOperationException("UnitConfig '" + config.Name + "' requires a soldier appearance config.");
         }
 
-        ApplyAppearance(appearance, unit.Side, animator);
         activeAppearance = appearance;
+        ApplyAppearance(appearance, unit.Side, animator);
         var skeleton = animator.SkeletonData!;
         idleClip = ResolveViewAnimation(IdleAnimation, animator, "idleAnimation");
         runClip = ResolveViewAnimation(RunAnimation, animator, "runAnimation");
@@ -274,80 +201,13 @@ public sealed class UnitSpineView : Component, IUnitAnimationView
         aimingClip = UnitAnimationReference.Resolve(appearance.AimingAnimation, skeleton, Owner, "AimingAnimation");
         attackClip = UnitAnimationReference.Resolve(appearance.AttackAnimation, skeleton, Owner, "AttackAnimation");
         reloadClip = appearance.HasReloadAnimation ? UnitAnimationReference.Resolve(appearance.ReloadAnimation, skeleton, Owner, "ReloadAnimation") : null;
-
-        runtimeInitialized = true;
     }
 
-    private SkeletonAnimator CheckReferences()
-    {
-        var animator = SkeletonAnimation ?? throw new InvalidOperationException(Owner + " requires an explicit SkeletonAnimator reference.");
-        if (SkeletonRenderer is null)
-        {
-            throw new InvalidOperationException(Owner + " requires an explicit SkeletonDrawer reference.");
-        }
+    protected override void SubscribeMoreUnitEvents(UnitActor unit) => unit.EngagementEnded += engagementEndedHandler;
 
-        if (FloatEquality.Approximately(LeftSideScaleX, 0f) || FloatEquality.Approximately(RightSideScaleX, 0f))
-        {
-            throw new InvalidOperationException(Owner + " requires non-zero side ScaleX values.");
-        }
+    protected override void UnsubscribeMoreUnitEvents(UnitActor unit) => unit.EngagementEnded -= engagementEndedHandler;
 
-        return animator;
-    }
-
-    private void ApplyAppearance(UnitAppearanceConfig appearance, BattleSide side, SkeletonAnimator animator)
-    {
-        appearance.ValidateForView();
-        animator.Initialize();
-        var skeleton = appearance.SkeletonDataAsset!;
-        if (!ReferenceEquals(animator.SkeletonData, skeleton))
-        {
-            throw new InvalidOperationException(
-                Owner + " uses skeleton '" + animator.SkeletonData?.Name + "', but UnitAppearanceConfig '" + appearance.Name + "' requires '" + skeleton.Name + "'.");
-        }
-
-        animator.Skeleton!.ScaleX = side == BattleSide.LeftPlayer ? LeftSideScaleX : RightSideScaleX;
-        animator.State!.Apply(animator.Skeleton);
-    }
-
-    private void Subscribe()
-    {
-        if (subscribed)
-        {
-            return;
-        }
-
-        var unit = UnitActor!;
-        unit.StateChanged += stateChangedHandler;
-        unit.AttackSequenceStarted += attackStartedHandler;
-        unit.AttackSequenceCanceled += attackCanceledHandler;
-        unit.AttackSequenceInterrupted += attackInterruptedHandler;
-        unit.EngagementEnded += engagementEndedHandler;
-        State.EventRaised += animationEventHandler;
-        subscribed = true;
-    }
-
-    private void Unsubscribe()
-    {
-        if (!subscribed)
-        {
-            return;
-        }
-
-        var unit = UnitActor!;
-        unit.StateChanged -= stateChangedHandler;
-        unit.AttackSequenceStarted -= attackStartedHandler;
-        unit.AttackSequenceCanceled -= attackCanceledHandler;
-        unit.AttackSequenceInterrupted -= attackInterruptedHandler;
-        unit.EngagementEnded -= engagementEndedHandler;
-        if (SkeletonAnimation?.State is { } state)
-        {
-            state.EventRaised -= animationEventHandler;
-        }
-
-        subscribed = false;
-    }
-
-    private void PlayState(UnitState state)
+    protected override void PlayState(UnitState state)
     {
         switch (state)
         {
@@ -373,35 +233,28 @@ public sealed class UnitSpineView : Component, IUnitAnimationView
         }
     }
 
-    private void ApplyDeathPresentation()
-    {
-        if (deathPresentationApplied)
-        {
-            return;
-        }
+    protected override void StopPlaybackForDeath() => StopAttackSequence();
 
-        deathPresentationApplied = true;
-        StopAttackSequence();
+    protected override void ForgetPlayback()
+    {
+        Forget(ref reloadTrackEntry);
+        Forget(ref reloadlessAttackTrackEntry);
+        Forget(ref interruptedAttackTrackEntry);
+        ResetPlayback();
     }
 
-    private void HandleStateChanged(UnitActor unit, UnitState previous, UnitState current) => PlayState(current);
-
-    private void HandleAttackSequenceStarted(UnitActor unit, int shotsBeforeReload, float attackCooldown, bool playInitialAiming) =>
+    protected override void OnAttackSequenceStarted(int shotsBeforeReload, float attackCooldown, bool playInitialAiming) =>
         PlayAttackSequence(activeAppearance?.AttackAnimationType ?? UnitAttackAnimation.Rifle, shotsBeforeReload, attackCooldown, playInitialAiming);
 
-    private void HandleAttackSequenceCanceled(UnitActor unit) => StopAttackSequence();
-
-    /// <summary>The weapon was lowered without a sequence running: the attack track fades out.</summary>
-    private void HandleEngagementEnded(UnitActor unit) =>
-        State.SetEmptyAnimation(AttackTrack, unit.CurrentTrench is not null ? AttackToIdleMixDuration : AttackMixOutDuration);
+    protected override void OnAttackSequenceCanceled() => StopAttackSequence();
 
     /// <summary>
     /// Only "shot" keys of the attack animation on the attack track count, and only while the unit
     /// still expects shots; keys beyond the magazine in the last play are ignored here.
     /// </summary>
-    private void HandleAnimationEvent(TrackEntry entry, TimelineEvent animationEvent)
+    protected override void OnAnimationEvent(TrackEntry entry, TimelineEvent animationEvent)
     {
-        if (!attackSequencePlaying
+        if (!AttackSequencePlaying
             || !UnitActor!.CanProcessAnimationShot
             || entry.TrackIndex != AttackTrack
             || !ReferenceEquals(entry.Animation, attackClip)
@@ -413,6 +266,7 @@ public sealed class UnitSpineView : Component, IUnitAnimationView
         // The unit may interrupt the sequence inside this call, which re-enters this view.
         if (UnitActor.NotifyAnimationShot(UnitAnimationContract.ShotEvent))
         {
+            HidePayload();
             AnimationEventRaised?.Invoke(UnitAnimationEvent.Shot);
         }
     }
@@ -422,7 +276,7 @@ public sealed class UnitSpineView : Component, IUnitAnimationView
     /// remaining plays and the reload are dropped, and the report follows the cooldown; an emptied
     /// magazine still reloads first.
     /// </summary>
-    private void HandleAttackSequenceInterrupted(UnitActor unit)
+    protected override void OnAttackSequenceInterrupted(UnitActor unit)
     {
         var state = State;
         var current = state.GetCurrent(AttackTrack);
@@ -431,21 +285,89 @@ public sealed class UnitSpineView : Component, IUnitAnimationView
             throw new InvalidOperationException(Owner + " cannot finish an interrupted attack without an active attack animation.");
         }
 
-        ForgetRememberedEntries();
-        attackSequencePlaying = false;
-        waitingForReloadCooldown = false;
-        finishingInterruptedAttack = true;
+        Forget(ref reloadTrackEntry);
+        Forget(ref reloadlessAttackTrackEntry);
+        Forget(ref interruptedAttackTrackEntry);
+        AttackSequencePlaying = false;
+        FinishingInterruptedAttack = true;
         state.DropQueued(current);
         if (unit.InterruptedAttackRequiresReload && reloadClip is not null)
         {
-            reloadTrackEntry = Configure(state.QueueAnimation(AttackTrack, reloadClip, loop: false, delay: 0f));
-            reloadTrackEntry.Completed += sequenceEntryCompletedHandler;
+            RememberReload(Configure(state.QueueAnimation(AttackTrack, reloadClip, loop: false, delay: 0f)));
         }
         else
         {
             // An entry's events always come before its completion, so that completion is still to come.
             interruptedAttackTrackEntry = current;
             current.Completed += sequenceEntryCompletedHandler;
+        }
+    }
+
+    private SkeletonAnimator CheckReferences()
+    {
+        var animator = SkeletonAnimation ?? throw new InvalidOperationException(Owner + " requires an explicit SkeletonAnimator reference.");
+        if (SkeletonRenderer is null)
+        {
+            throw new InvalidOperationException(Owner + " requires an explicit SkeletonDrawer reference.");
+        }
+
+        RequireNonZeroSideScales();
+        return animator;
+    }
+
+    /// <summary>
+    /// Dresses the skeleton in a skin of its own, "unit-{class}-{side}": the body, the side's
+    /// uniform, the weapon and the accessories in that order, a later skin winning for the same
+    /// attachment.
+    /// </summary>
+    private void ApplyAppearance(UnitAppearanceConfig appearance, BattleSide side, SkeletonAnimator animator)
+    {
+        ArgumentNullException.ThrowIfNull(appearance);
+        appearance.ValidateForView();
+        animator.Initialize();
+        if (animator.Skeleton is null || animator.State is null)
+        {
+            throw new InvalidOperationException(Owner + " has no skeleton or animation state after initialisation.");
+        }
+
+        var skeleton = appearance.SkeletonDataAsset!;
+        if (!ReferenceEquals(animator.SkeletonData, skeleton))
+        {
+            throw new InvalidOperationException(
+                Owner + " uses skeleton '" + animator.SkeletonData?.Name + "', but UnitAppearanceConfig '" + appearance.Name + "' requires '" + skeleton.Name + "'.");
+        }
+
+        var skin = new Skin("unit-" + appearance.UnitClass + "-" + side);
+        AddSkin(skin, skeleton, appearance.BaseSkin!, "base");
+        AddSkin(skin, skeleton, appearance.GetSideSkin(side)!, "side/class");
+        AddSkin(skin, skeleton, appearance.WeaponSkin!, "weapon");
+        foreach (var accessory in appearance.AccessorySkins)
+        {
+            AddSkin(skin, skeleton, accessory, "accessory");
+        }
+
+        Dress(animator, skin, side);
+        SetPayloadSlot(null);
+        if (appearance.HasPayloadSlot)
+        {
+            SetPayloadSlot(animator.Skeleton.FindSlot(appearance.PayloadSlot!)
+                ?? throw new InvalidOperationException("UnitAppearanceConfig '" + appearance.Name + "' references missing payload slot '" + appearance.PayloadSlot + "'."));
+        }
+    }
+
+    private static void AddSkin(Skin combined, SkeletonData skeleton, string name, string role) =>
+        combined.AddSkin(skeleton.FindSkin(name)
+            ?? throw new InvalidOperationException("Required " + role + " skin '" + name + "' was not found in skeleton '" + skeleton.Name + "'."));
+
+    private void HandleEngagementEnded(UnitActor unit) =>
+        State.SetEmptyAnimation(AttackTrack, unit.CurrentTrench is not null ? AttackToIdleMixDuration : AttackMixOutDuration);
+
+    /// <summary>The reload shows the payload again from its start.</summary>
+    private void HandleReloadStarted(TrackEntry entry)
+    {
+        if (ReferenceEquals(entry, reloadTrackEntry))
+        {
+            ShowPayload();
         }
     }
 
@@ -456,47 +378,24 @@ public sealed class UnitSpineView : Component, IUnitAnimationView
             return;
         }
 
-        ForgetRememberedEntries();
-        waitingForReloadCooldown = true;
-        CompleteIfCooledDown();
-    }
-
-    private void CompleteIfCooledDown()
-    {
-        if (reloadCooldownRemaining <= 0f)
-        {
-            CompleteAttackSequence();
-        }
-    }
-
-    private void CompleteAttackSequence()
-    {
-        var interrupted = finishingInterruptedAttack;
-        reloadCooldownRemaining = 0f;
-        attackSequencePlaying = false;
-        waitingForReloadCooldown = false;
-        finishingInterruptedAttack = false;
-        if (interrupted)
-        {
-            UnitActor!.NotifyInterruptedAttackPlaybackCompleted();
-        }
-        else
-        {
-            UnitActor!.NotifyAttackSequenceCompleted();
-        }
-    }
-
-    private void ForgetRememberedEntries()
-    {
         Forget(ref reloadTrackEntry);
         Forget(ref reloadlessAttackTrackEntry);
         Forget(ref interruptedAttackTrackEntry);
+        WaitForCooldown();
+    }
+
+    private void RememberReload(TrackEntry entry)
+    {
+        reloadTrackEntry = entry;
+        entry.Started += reloadStartedHandler;
+        entry.Completed += sequenceEntryCompletedHandler;
     }
 
     private void Forget(ref TrackEntry? entry)
     {
         if (entry is not null)
         {
+            entry.Started -= reloadStartedHandler;
             entry.Completed -= sequenceEntryCompletedHandler;
             entry = null;
         }

@@ -1,22 +1,48 @@
+using System.Numerics;
 using Korvane.Battle.Spawning;
+using Korvane.Battle.UI;
 using Korvane.Engine.Animation;
 using Korvane.Engine.Core;
 using Korvane.Engine.Physics;
+using Korvane.Engine.Rendering;
+using Korvane.Engine.UI;
 
 namespace Korvane.Battle.Units.Views;
 
 /// <summary>
 /// Builds the object templates of units with the view their appearance needs: a soldier template
 /// per skeleton (its view requires its appearance's skeleton), one tank template per skeleton, and
-/// drone templates that load their appearance's skeleton when they start.
+/// drone templates that load their appearance's skeleton when they start. Every unit also carries
+/// its death fade, a health bar and its effect icons over its head.
 /// </summary>
 public static class UnitViewTemplates
 {
+    /// <summary>The effects units carry that show an icon: trench cover and an officer's command.</summary>
+    public static readonly string[] IconEffects = { "effect_trench_cover", "effect_trench_light_cover", "effect_officer_command" };
+
+    /// <summary>Where the widgets of a drone template start when no skeleton tells: above a small drone's body.</summary>
+    public const float DefaultDroneWidgetHeight = 0.9f;
+
+    // Canvas units of the bar; the canvas scale makes it about a soldier's width.
+    private const float BarWidth = 100f;
+    private const float BarHeight = 15f;
+    private const float BarScale = 0.011f;
+    private const float BarBorder = 2.5f;
+    private const float GapOverHead = 0.22f;
+    private const float IconSize = 0.6f;
+    private const float IconSpacing = 0.66f;
+
+    // Over the unit at the same depth, and over the icons' own units.
+    private const int IconSortingOrder = 100;
+
+    private static readonly Color BarBackground = new(16, 16, 18, 210);
+
     /// <summary>Registers a template under the prefab name of every unit; units sharing a prefab must share a kind of view.</summary>
     public static void RegisterAll(IEnumerable<UnitConfig> units)
     {
         ArgumentNullException.ThrowIfNull(units);
-        var registered = new Dictionary<string, UnitConfig>(StringComparer.Ordinal);
+        var groups = new Dictionary<string, List<UnitConfig>>(StringComparer.Ordinal);
+        var order = new List<string>();
         foreach (var unit in units)
         {
             var prefab = unit.Prefab;
@@ -25,19 +51,26 @@ public static class UnitViewTemplates
                 throw new InvalidOperationException("UnitConfig '" + unit.Name + "' requires a unit prefab.");
             }
 
-            if (registered.TryGetValue(prefab, out var first))
+            if (groups.TryGetValue(prefab, out var group))
             {
-                if (!SharesTemplate(first, unit))
+                if (!SharesTemplate(group[0], unit))
                 {
                     throw new InvalidOperationException(
-                        "UnitConfig '" + unit.Name + "' and UnitConfig '" + first.Name + "' share the prefab '" + prefab + "' but need different unit templates.");
+                        "UnitConfig '" + unit.Name + "' and UnitConfig '" + group[0].Name + "' share the prefab '" + prefab + "' but need different unit templates.");
                 }
 
+                group.Add(unit);
                 continue;
             }
 
-            registered.Add(prefab, unit);
-            UnitTemplates.Register(CreateTemplate(unit));
+            groups.Add(prefab, new List<UnitConfig> { unit });
+            order.Add(prefab);
+        }
+
+        foreach (var prefab in order)
+        {
+            var group = groups[prefab];
+            UnitTemplates.Register(CreateTemplate(group[0], group.Max(WidgetHeightOf)));
         }
     }
 
@@ -45,19 +78,62 @@ public static class UnitViewTemplates
     public static ObjectTemplate CreateTemplate(UnitConfig unit)
     {
         ArgumentNullException.ThrowIfNull(unit);
-        var name = unit.Prefab ?? throw new InvalidOperationException("UnitConfig '" + unit.Name + "' requires a unit prefab.");
-        var appearance = unit.Appearance ?? throw new InvalidOperationException("UnitConfig '" + unit.Name + "' requires an appearance config.");
-        return appearance switch
-        {
-            UnitAppearanceConfig soldier => new ObjectTemplate(name, () => BuildSoldier(name, RequireSkeleton(soldier))),
-            TankAppearanceConfig tank => new ObjectTemplate(name, () => BuildTank(name, RequireSkeleton(tank))),
-            DroneAppearanceConfig => new ObjectTemplate(name, () => BuildDrone(name)),
-            _ => throw new InvalidOperationException("UnitConfig '" + unit.Name + "' has an appearance no unit view shows."),
-        };
+        return CreateTemplate(unit, WidgetHeightOf(unit));
     }
 
     /// <summary>A soldier with its four movement animations taken from the skeleton by the contract's names.</summary>
     public static GameObject BuildSoldier(string name, SkeletonData skeleton)
+    {
+        ArgumentNullException.ThrowIfNull(skeleton);
+        return BuildSoldier(name, skeleton, WidgetHeightOf(skeleton));
+    }
+
+    public static GameObject BuildTank(string name, SkeletonData skeleton)
+    {
+        ArgumentNullException.ThrowIfNull(skeleton);
+        return BuildTank(name, skeleton, WidgetHeightOf(skeleton));
+    }
+
+    /// <summary>The skeleton comes from the unit's appearance when the view starts.</summary>
+    public static GameObject BuildDrone(string name) => BuildDrone(name, DefaultDroneWidgetHeight);
+
+    /// <summary>
+    /// The height over a unit's origin at which its widgets start: a little above the top of its
+    /// skeleton dressed in every skin it ships, in the setup pose.
+    /// </summary>
+    public static float WidgetHeightOf(SkeletonData skeleton)
+    {
+        ArgumentNullException.ThrowIfNull(skeleton);
+        var dressed = new Skin("widget-bounds");
+        foreach (var skin in skeleton.Skins)
+        {
+            dressed.AddSkin(skin);
+        }
+
+        var posed = new Skeleton(skeleton);
+        posed.SetSkin(dressed);
+        posed.SetSlotsToSetupPose();
+        posed.UpdateWorldTransform();
+        return (SkeletonBounds.TryOf(posed, out var bounds) ? bounds.Max.Y : 0f) + GapOverHead;
+    }
+
+    private static float WidgetHeightOf(UnitConfig unit) =>
+        unit.Appearance?.SkeletonDataAsset is { } skeleton ? WidgetHeightOf(skeleton) : DefaultDroneWidgetHeight;
+
+    private static ObjectTemplate CreateTemplate(UnitConfig unit, float widgetHeight)
+    {
+        var name = unit.Prefab ?? throw new InvalidOperationException("UnitConfig '" + unit.Name + "' requires a unit prefab.");
+        var appearance = unit.Appearance ?? throw new InvalidOperationException("UnitConfig '" + unit.Name + "' requires an appearance config.");
+        return appearance switch
+        {
+            UnitAppearanceConfig soldier => new ObjectTemplate(name, () => BuildSoldier(name, RequireSkeleton(soldier), widgetHeight)),
+            TankAppearanceConfig tank => new ObjectTemplate(name, () => BuildTank(name, RequireSkeleton(tank), widgetHeight)),
+            DroneAppearanceConfig => new ObjectTemplate(name, () => BuildDrone(name, widgetHeight)),
+            _ => throw new InvalidOperationException("UnitConfig '" + unit.Name + "' has an appearance no unit view shows."),
+        };
+    }
+
+    private static GameObject BuildSoldier(string name, SkeletonData skeleton, float widgetHeight)
     {
         var root = new GameObject(name);
         var unit = AddUnitActor(root);
@@ -70,10 +146,11 @@ public static class UnitViewTemplates
         view.RunAnimation = new UnitAnimationReference(skeleton, UnitAnimationContract.RunMovement);
         view.JumpAnimation = new UnitAnimationReference(skeleton, UnitAnimationContract.JumpMovement);
         view.DeathAnimation = new UnitAnimationReference(skeleton, UnitAnimationContract.DeathMovement);
+        AddPresentation(root, unit, animator, widgetHeight);
         return root;
     }
 
-    public static GameObject BuildTank(string name, SkeletonData skeleton)
+    private static GameObject BuildTank(string name, SkeletonData skeleton, float widgetHeight)
     {
         var root = new GameObject(name);
         var unit = AddUnitActor(root);
@@ -82,11 +159,11 @@ public static class UnitViewTemplates
         view.UnitActor = unit;
         view.SkeletonAnimation = animator;
         view.SkeletonRenderer = AddDrawer(root, animator);
+        AddPresentation(root, unit, animator, widgetHeight);
         return root;
     }
 
-    /// <summary>The skeleton comes from the unit's appearance when the view starts.</summary>
-    public static GameObject BuildDrone(string name)
+    private static GameObject BuildDrone(string name, float widgetHeight)
     {
         var root = new GameObject(name);
         var unit = AddUnitActor(root);
@@ -95,7 +172,82 @@ public static class UnitViewTemplates
         view.UnitActor = unit;
         view.SkeletonAnimation = animator;
         view.SkeletonRenderer = AddDrawer(root, animator);
+        AddPresentation(root, unit, animator, widgetHeight);
         return root;
+    }
+
+    /// <summary>The death fade, the health bar and the effect icons every unit carries.</summary>
+    private static void AddPresentation(GameObject root, UnitActor unit, SkeletonAnimator animator, float widgetHeight)
+    {
+        // Widgets check their references when they wake, which outside a template build is as
+        // soon as they are added: each comes with its references already set.
+        root.AddComponent(new UnitDeathFadeView { UnitActor = unit, SkeletonAnimation = animator });
+        AddHealthBar(root, unit, widgetHeight);
+        AddEffectIcons(root, unit, widgetHeight + (BarHeight * BarScale) + (IconSize * 0.6f));
+    }
+
+    /// <summary>
+    /// A world-space canvas of its own, inactive while hidden, so a unit at full health costs the
+    /// frame nothing; the fill image is drawn without hit tests so bars never catch the pointer.
+    /// </summary>
+    private static void AddHealthBar(GameObject root, UnitActor unit, float height)
+    {
+        var bar = GameObject.CreateChild("HealthBar", root.Transform);
+        bar.AddComponent<RectTransform>().SizeDelta = new Vector2(BarWidth, BarHeight);
+        bar.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        bar.Transform.LocalPosition = new Vector3(0f, height + (BarHeight * BarScale / 2f), 0f);
+        bar.Transform.LocalScale = new Vector3(BarScale, BarScale, BarScale);
+
+        var back = RectTransform.Create("Back", bar.Transform);
+        back.Stretch();
+        var backImage = back.GameObject.AddComponent<Image>();
+        backImage.Color = BarBackground;
+        backImage.RaycastTarget = false;
+
+        var fill = RectTransform.Create("Fill", bar.Transform);
+        fill.Stretch(BarBorder, BarBorder, BarBorder, BarBorder);
+        var fillImage = fill.GameObject.AddComponent<Image>();
+        fillImage.Type = ImageType.Filled;
+        fillImage.FillMethod = FillMethod.Horizontal;
+        fillImage.FillOrigin = FillOrigin.Start;
+        fillImage.RaycastTarget = false;
+
+        root.AddComponent(new UnitHealthBarView
+        {
+            Unit = unit,
+            HealthBar = bar,
+            HealthProgressImage = fillImage,
+            LeftPlayerProgressSprite = UnitWidgetSprites.LeftHealthFill,
+            RightPlayerProgressSprite = UnitWidgetSprites.RightHealthFill,
+        });
+    }
+
+    /// <summary>
+    /// One icon per effect in a row; the two trench covers share a place, since a unit holds one
+    /// trench at a time.
+    /// </summary>
+    private static void AddEffectIcons(GameObject root, UnitActor unit, float height)
+    {
+        var database = GameContent.Database;
+        var icons = new[]
+        {
+            (Effect: IconEffects[0], Sprite: UnitWidgetSprites.TrenchCoverIcon, X: -IconSpacing / 2f),
+            (Effect: IconEffects[1], Sprite: UnitWidgetSprites.TrenchLightCoverIcon, X: -IconSpacing / 2f),
+            (Effect: IconEffects[2], Sprite: UnitWidgetSprites.OfficerCommandIcon, X: IconSpacing / 2f),
+        };
+        var bindings = new EffectIconBinding[icons.Length];
+        for (var i = 0; i < icons.Length; i++)
+        {
+            var icon = GameObject.CreateChild("Effect " + icons[i].Effect, root.Transform);
+            icon.Transform.LocalPosition = new Vector3(icons[i].X, height, 0f);
+            var renderer = icon.AddComponent<SpriteRenderer>();
+            renderer.Sprite = icons[i].Sprite;
+            renderer.Size = new Vector2(IconSize, IconSize);
+            renderer.SortingOrder = IconSortingOrder;
+            bindings[i] = new EffectIconBinding(database.Get<UnitEffectConfig>(icons[i].Effect), icon);
+        }
+
+        root.AddComponent(new UnitStatusEffectView { Unit = unit, Bindings = bindings });
     }
 
     private static bool SharesTemplate(UnitConfig first, UnitConfig second) => (first.Appearance, second.Appearance) switch

@@ -1,13 +1,17 @@
 using System.Numerics;
-using Korvane.Engine.Animation;
 
-namespace Korvane.Gallery;
+namespace Korvane.Engine.Animation;
 
 /// <summary>The box around what a posed skeleton draws, in skeleton units (y up).</summary>
-internal static class SkeletonBounds
+public static class SkeletonBounds
 {
-    public static (Vector2 Min, Vector2 Max) Of(Skeleton skeleton)
+    public static (Vector2 Min, Vector2 Max) Of(Skeleton skeleton) =>
+        TryOf(skeleton, out var bounds) ? bounds : throw new InvalidOperationException($"{skeleton} shows nothing to draw.");
+
+    /// <summary>False when the skeleton shows nothing to draw.</summary>
+    public static bool TryOf(Skeleton skeleton, out (Vector2 Min, Vector2 Max) bounds)
     {
+        ArgumentNullException.ThrowIfNull(skeleton);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         foreach (var slot in skeleton.Slots)
@@ -39,12 +43,8 @@ internal static class SkeletonBounds
             }
         }
 
-        if (min.X > max.X)
-        {
-            throw new InvalidOperationException($"{skeleton} shows nothing to draw.");
-        }
-
-        return (min, max);
+        bounds = (min, max);
+        return min.X <= max.X;
     }
 
     private static void Add(Vector2 point, float radius, ref Vector2 min, ref Vector2 max)

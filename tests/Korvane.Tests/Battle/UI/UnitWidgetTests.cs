@@ -1,0 +1,95 @@
+using Korvane.Battle;
+using Korvane.Battle.Combat.Contracts;
+using Korvane.Battle.Combat.Damage;
+using Korvane.Battle.UI;
+using Korvane.Battle.Units;
+using Korvane.Engine.Core;
+using Korvane.Engine.UI;
+using Korvane.Tests.Battle.Simulation;
+
+namespace Korvane.Tests.Battle.UI;
+
+/// <summary>The health bar and the effect icons over shipped units, built by the game's unit templates.</summary>
+public sealed class UnitWidgetTests
+{
+    [Theory]
+    [InlineData(BattleSide.LeftPlayer, UnitWidgetSprites.LeftHealthFillName)]
+    [InlineData(BattleSide.RightPlayer, UnitWidgetSprites.RightHealthFillName)]
+    public void The_health_bar_shows_only_while_the_unit_is_hurt_and_alive_in_its_sides_colour(BattleSide side, string sprite)
+    {
+        using var arena = new SimulationArena();
+        var unit = arena.Place("rifleman", side, 0f);
+        var view = unit.GetComponent<UnitHealthBarView>()!;
+        arena.Step();
+
+        Assert.False(view.HealthBar!.ActiveSelf);
+        Assert.Equal(sprite, view.HealthProgressImage!.Sprite!.Name);
+
+        Hit(arena, unit, 25f);
+        Assert.True(view.HealthBar.ActiveSelf);
+        Assert.Equal(unit.CurrentHealth / unit.Stats.MaxHealth, view.HealthProgressImage.FillAmount, 4);
+
+        Assert.True(unit.TryHeal(1e6f));
+        Assert.False(view.HealthBar.ActiveSelf);
+        Assert.Equal(1f, view.HealthProgressImage.FillAmount);
+
+        Hit(arena, unit, 1e6f);
+        Assert.Equal(UnitState.Dead, unit.State);
+        Assert.False(view.HealthBar.ActiveSelf);
+    }
+
+    [Fact]
+    public void Effect_icons_follow_their_effects_and_unbound_effects_show_nothing()
+    {
+        using var arena = new SimulationArena();
+        var unit = arena.Place("rifleman", BattleSide.LeftPlayer, 0f);
+        arena.Step();
+        var view = unit.GetComponent<UnitStatusEffectView>()!;
+        var cover = Effect("effect_trench_cover");
+        var command = Effect("effect_officer_command");
+        Assert.All(view.Bindings!, binding => Assert.False(binding.Icon!.ActiveSelf));
+
+        unit.Effects.Add(cover, this);
+        unit.Effects.Add(command, this);
+        unit.Effects.Add(new UnitEffectConfig(), this);
+        Assert.Equal(new[] { true, false, true }, view.Bindings!.Select(binding => binding.Icon!.ActiveSelf));
+
+        unit.Effects.Remove(cover, this);
+        Assert.Equal(new[] { false, false, true }, view.Bindings!.Select(binding => binding.Icon!.ActiveSelf));
+    }
+
+    public static TheoryData<string, Func<GameObject, Component>, string> Misconfigurations()
+    {
+        var effect = new UnitEffectConfig();
+        return new()
+        {
+            { "no unit", root => new UnitHealthBarView { HealthBar = new GameObject("bar"), HealthProgressImage = new Image(), LeftPlayerProgressSprite = UnitWidgetSprites.LeftHealthFill, RightPlayerProgressSprite = UnitWidgetSprites.RightHealthFill }, "UnitHealthBarView 'Widget' requires all references." },
+            { "no right sprite", root => new UnitHealthBarView { Unit = root.GetComponent<UnitActor>(), HealthBar = new GameObject("bar"), HealthProgressImage = new Image(), LeftPlayerProgressSprite = UnitWidgetSprites.LeftHealthFill }, "UnitHealthBarView 'Widget' requires all references." },
+            { "no bindings", root => new UnitStatusEffectView { Unit = root.GetComponent<UnitActor>() }, "UnitStatusEffectView 'Widget' requires a unit and effect bindings." },
+            { "empty bindings", root => new UnitStatusEffectView { Unit = root.GetComponent<UnitActor>(), Bindings = Array.Empty<EffectIconBinding>() }, "UnitStatusEffectView 'Widget' requires a unit and effect bindings." },
+            { "icon missing", root => new UnitStatusEffectView { Unit = root.GetComponent<UnitActor>(), Bindings = new[] { new EffectIconBinding { Effect = effect } } }, "UnitStatusEffectView 'Widget' contains an invalid or duplicate effect binding." },
+            { "binding missing", root => new UnitStatusEffectView { Unit = root.GetComponent<UnitActor>(), Bindings = new EffectIconBinding[] { null! } }, "UnitStatusEffectView 'Widget' contains an invalid or duplicate effect binding." },
+            { "effect bound twice", root => new UnitStatusEffectView { Unit = root.GetComponent<UnitActor>(), Bindings = new[] { new EffectIconBinding(effect, new GameObject("a")), new EffectIconBinding(effect, new GameObject("b")) } }, "UnitStatusEffectView 'Widget' contains an invalid or duplicate effect binding." },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Misconfigurations))]
+    public void A_misconfigured_widget_fails_when_it_wakes(string misconfiguration, Func<GameObject, Component> widget, string message)
+    {
+        Assert.NotEmpty(misconfiguration);
+        using var arena = new SimulationArena();
+        var root = new GameObject("Widget");
+        root.AddComponent<UnitActor>();
+        arena.Scene.ExpectLoggedException<InvalidOperationException>(message);
+
+        root.AddComponent(widget(root));
+
+        arena.Scene.AssertLogged(LogLevel.Exception, message);
+    }
+
+    private static UnitEffectConfig Effect(string name) => GameContent.Database.Get<UnitEffectConfig>(name);
+
+    private static void Hit(SimulationArena arena, UnitActor unit, float amount) =>
+        arena.Battle.Damage.TryApplyDamage(new DamageSourceSnapshot(unit.Side.GetOpponent()), unit, amount, DamageType.Kinetic);
+}
