@@ -25,6 +25,7 @@ public static class KorvaneGame
     /// <summary>Every picture the game draws by name; each group of art registers itself here.</summary>
     private static void RegisterSprites()
     {
+        Korvane.Battle.UI.BattleHudSprites.RegisterAll();
     }
 
     /// <summary>Nothing static may leak from an earlier run (or an earlier test) into this one.</summary>
