@@ -21,6 +21,9 @@ public static class BattleHudBuilder
     public const float SlotGap = 24f;
     public const float HandBottom = 24f;
     public const float EnergyBarWidth = 560f;
+
+    /// <summary>The energy bar sits a little right of the hand's centre, leaving room for its number on the left.</summary>
+    public const float EnergyBarCenterX = 30f;
     public const float EnergyBarHeight = 40f;
 
     /// <summary>Bottom of the energy bar above the hand.</summary>
@@ -173,7 +176,7 @@ public static class BattleHudBuilder
 
     private static BattleEnergyView BuildEnergyBar(RectTransform root)
     {
-        var bar = Place("EnergyBar", root, new Vector2(0.5f, 0f), new Vector2(30f, EnergyBarBottom), new Vector2(EnergyBarWidth, EnergyBarHeight));
+        var bar = Place("EnergyBar", root, new Vector2(0.5f, 0f), new Vector2(EnergyBarCenterX, EnergyBarBottom), new Vector2(EnergyBarWidth, EnergyBarHeight));
         Paint(bar, Panel, EnergyBarHeight / 2f);
         var fill = Paint(Fill("Fill", bar, 5f), BattleHudSprites.EnergyColor, 15f);
         fill.Type = ImageType.Filled;
