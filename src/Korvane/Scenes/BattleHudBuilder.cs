@@ -164,7 +164,7 @@ public static class BattleHudBuilder
         view.AcceleratedProductionCanvasGroup = banner.GameObject.AddComponent<CanvasGroup>();
         Paint(banner, new Color(120, 44, 24, 225), 20f).RaycastTarget = false;
         view.AcceleratedProductionText = Write(Place("Text", banner, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(540f, 46f)), "", 40f, Amber);
-        Write(Place("Subtitle", banner, new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(540f, 28f)), "Double energy!", 24f, TextColor);
+        Write(Place("Subtitle", banner, new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(540f, 28f)), "Energy flows faster!", 24f, TextColor);
 
         var endMenu = Place("EndMenu", matchRoot, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620f, 320f));
         Paint(endMenu, Panel, 24f);
