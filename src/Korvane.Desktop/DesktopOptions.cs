@@ -6,10 +6,14 @@ namespace Korvane.Desktop;
 internal sealed record DesktopOptions(int? Frames, string? ScreenshotPath)
 {
     public const string Usage = """
-        Usage: Korvane.Desktop [--frames N] [--screenshot FILE]
-          --frames N         quit after N frames (N at least 1)
-          --screenshot FILE  save the last frame to FILE as PNG before quitting
+        Usage: Korvane.Desktop [--frames N] [--screenshot FILE] [--screenshot-at N FILE]
+          --frames N              quit after N frames (N at least 1)
+          --screenshot FILE       save the last frame to FILE as PNG before quitting
+          --screenshot-at N FILE  also save frame N to FILE as PNG and keep running (repeatable)
         """;
+
+    /// <summary>Frames (counted from 1) saved on the way, each to its file; none when the option is not given.</summary>
+    public IReadOnlyList<(int Frame, string Path)>? EarlyScreenshots { get; init; }
 
     /// <summary>Reads the arguments, or gives the reason they are wrong in <paramref name="error"/>.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
@@ -19,9 +23,37 @@ internal sealed record DesktopOptions(int? Frames, string? ScreenshotPath)
         error = "";
         int? frames = null;
         string? screenshot = null;
+        List<(int Frame, string Path)>? early = null;
         for (var i = 0; i < args.Count; i++)
         {
             var option = args[i];
+            if (option == "--screenshot-at")
+            {
+                if (i + 2 >= args.Count)
+                {
+                    error = "--screenshot-at needs a frame and a file name.";
+                    return false;
+                }
+
+                var frameText = args[++i];
+                if (!int.TryParse(frameText, NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
+                {
+                    error = $"--screenshot-at needs a whole frame number of at least 1, not '{frameText}'.";
+                    return false;
+                }
+
+                var path = args[++i];
+                if (string.IsNullOrWhiteSpace(path))
+                {
+                    error = "--screenshot-at needs a file name.";
+                    return false;
+                }
+
+                early ??= new List<(int Frame, string Path)>();
+                early.Add((frame, path));
+                continue;
+            }
+
             if (option is not ("--frames" or "--screenshot"))
             {
                 error = $"Unknown option '{option}'.";
@@ -57,7 +89,7 @@ internal sealed record DesktopOptions(int? Frames, string? ScreenshotPath)
             }
         }
 
-        options = new DesktopOptions(frames, screenshot);
+        options = new DesktopOptions(frames, screenshot) { EarlyScreenshots = early };
         return true;
     }
 }

@@ -55,6 +55,20 @@ internal static class Program
             window);
         KorvaneGame.Configure(host.Runtime);
         host.Runtime.Scenes.LoadNow(KorvaneGame.FirstScene);
+        if (options.EarlyScreenshots is { } early)
+        {
+            host.FrameDrawn += frame =>
+            {
+                foreach (var shot in early)
+                {
+                    if (shot.Frame == frame)
+                    {
+                        window.SaveScreenshot(shot.Path);
+                    }
+                }
+            };
+        }
+
         host.Run(options.Frames, options.ScreenshotPath);
     }
 }

@@ -26,6 +26,7 @@ public static class KorvaneGame
     private static void RegisterSprites()
     {
         Battle.UI.UnitWidgetSprites.Register();
+        Battle.UI.BattleHudSprites.RegisterAll();
     }
 
     /// <summary>Nothing static may leak from an earlier run (or an earlier test) into this one.</summary>

@@ -15,7 +15,18 @@ public sealed class DesktopOptionsTests
         Assert.Equal(new DesktopOptions(frames, screenshot), options);
     }
 
+    [Fact]
+    public void Early_screenshots_name_their_frames_and_files()
+    {
+        Assert.True(DesktopOptions.TryParse(Split("--frames 90 --screenshot-at 30 a.png --screenshot-at 60 b.png"), out var options, out var error), error);
+
+        Assert.Equal(90, options.Frames);
+        Assert.Equal(new[] { (30, "a.png"), (60, "b.png") }, options.EarlyScreenshots);
+    }
+
     [Theory]
+    [InlineData("--screenshot-at 30", "--screenshot-at needs a frame and a file name")]
+    [InlineData("--screenshot-at 0 a.png", "at least 1, not '0'")]
     [InlineData("--fullscreen", "Unknown option '--fullscreen'")]
     [InlineData("30", "Unknown option '30'")]
     [InlineData("--frames", "--frames needs a value")]

@@ -17,6 +17,89 @@ internal static class GameProcess
 
     public static string? XvfbRun => FindOnPath("xvfb-run");
 
+    /// <summary>Sends real X pointer events, for tests that play the game through its window.</summary>
+    public static string? Xdotool => FindOnPath("xdotool");
+
+    /// <summary>
+    /// Starts the game under its own virtual X server of the window's size and returns at once; the
+    /// server's display and authority file are written, one a line, to <paramref name="displayFile"/>
+    /// as soon as it is up, so a test can send that display input.
+    /// </summary>
+    public static (Process Process, StringBuilder Output) StartUnderXvfb(IReadOnlyList<string> gameArgs, string dataFolder, string displayFile)
+    {
+        var start = new ProcessStartInfo
+        {
+            FileName = XvfbRun ?? throw new InvalidOperationException("xvfb-run is not on PATH."),
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add("-a");
+        start.ArgumentList.Add("-s");
+        start.ArgumentList.Add("-screen 0 1280x720x24");
+        start.ArgumentList.Add("/bin/sh");
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add("printf '%s\\n%s\\n' \"$DISPLAY\" \"$XAUTHORITY\" > \"$0\"; exec \"$@\"");
+        start.ArgumentList.Add(displayFile);
+        start.ArgumentList.Add(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet");
+        start.ArgumentList.Add(GameDll);
+        foreach (var arg in gameArgs)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment[DataFolder.OverrideVariable] = dataFolder;
+        var output = new StringBuilder();
+        var process = new Process { StartInfo = start };
+        process.OutputDataReceived += (_, e) => Append(output, e.Data);
+        process.ErrorDataReceived += (_, e) => Append(output, e.Data);
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return (process, output);
+    }
+
+    /// <summary>Waits for a process started by <see cref="StartUnderXvfb"/>; fails the test if it outlives the timeout.</summary>
+    public static (int ExitCode, string Output) WaitForExit(Process process, StringBuilder output)
+    {
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.Fail($"The game did not end within {Timeout.TotalSeconds} s. Its output:\n{Snapshot(output)}");
+        }
+
+        process.WaitForExit();
+        return (process.ExitCode, Snapshot(output));
+    }
+
+    /// <summary>Runs a helper program to its end with extra environment variables; returns its exit code and output.</summary>
+    public static (int ExitCode, string Output) RunTool(string program, IReadOnlyList<string> args, IReadOnlyDictionary<string, string> environment)
+    {
+        var start = new ProcessStartInfo { FileName = program, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        foreach (var (name, value) in environment)
+        {
+            start.Environment[name] = value;
+        }
+
+        using var process = Process.Start(start) ?? throw new InvalidOperationException($"Could not start '{program}'.");
+        var text = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"'{program}' did not end within {Timeout.TotalSeconds} s.");
+        }
+
+        process.WaitForExit();
+        return (process.ExitCode, text.Result + errors.Result);
+    }
+
     /// <summary>
     /// Runs the game (or <paramref name="dll"/>) to its end; under a virtual X server when asked.
     /// Fails the test if it outlives the timeout.

@@ -17,6 +17,9 @@ public sealed class GameHost : IDisposable
 
     public EngineRuntime Runtime { get; }
 
+    /// <summary>Raised with the frame's number (from 1) once it is drawn and before it is shown, while its pixels can still be read.</summary>
+    public event Action<int>? FrameDrawn;
+
     /// <summary>
     /// Runs frames until the window closes or <paramref name="maxFrames"/> frames ran; the last frame
     /// drawn is saved to <paramref name="screenshotPath"/> when given.
@@ -37,6 +40,7 @@ public sealed class GameHost : IDisposable
             Runtime.Simulate(frames == 0 ? 1f / 60f : window.FrameTime);
             Runtime.Renderer.BeginFrame();
             Runtime.Draw();
+            FrameDrawn?.Invoke(frames + 1);
             if (screenshotPath is not null && (last || window.ShouldClose))
             {
                 window.SaveScreenshot(screenshotPath);

@@ -5,6 +5,7 @@ using Korvane.Battle.Maps;
 using Korvane.Battle.Modes;
 using Korvane.Battle.Runtime;
 using Korvane.Battle.Spawning;
+using Korvane.Battle.UI;
 using Korvane.Meta.Cards;
 using Korvane.Meta.Tutorial;
 
@@ -32,6 +33,9 @@ public sealed partial class BattleContext
 
     /// <summary>Scene reference: the scripted first battle, whose player loadout a tutorial launch plays with.</summary>
     public FirstBattleTutorialConfig? FirstBattleTutorialConfig { get; set; }
+
+    /// <summary>Scene reference: the classic HUD root. The battle only checks it is there; the HUD drives itself.</summary>
+    public BattleCanvasView? Canvas { get; set; }
 
     public BattleMapConfig? ActiveMapConfig => mapSelection?.Config;
 
@@ -68,7 +72,7 @@ public sealed partial class BattleContext
             throw new InvalidOperationException("BattleContext requires a BattleEnergyConfig.");
         }
 
-        if (GameMode == BattleGameMode.Classic && FirstBattleTutorialConfig is null)
+        if (GameMode == BattleGameMode.Classic && (FirstBattleTutorialConfig is null || Canvas is null))
         {
             throw new InvalidOperationException("BattleContext requires its first battle tutorial config and battle canvas.");
         }

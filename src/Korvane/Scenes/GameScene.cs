@@ -28,6 +28,7 @@ public static class GameScene
         // The player orders the most forward trench through one Attack button.
         context.UseFrontlineTrenchCommands = true;
         context.BattlefieldCamera = BuildCamera();
+        BattleHudBuilder.AddTo(context, context.BattlefieldCamera.GetComponent<Camera>());
     }
 
     /// <summary>The battle root on an empty field: no map, no camera. Tests place what they need.</summary>

@@ -74,6 +74,7 @@ public static class BattleMapTemplateBuilder
         var bunker = bunkerObject.AddComponent<BunkerActor>();
         bunker.Side = side;
         bunker.Weapon = gun;
+        Korvane.Battle.UI.BunkerHealthBarBuilder.AddTo(bunkerObject, bunker);
         return bunker;
     }
 

@@ -139,6 +139,7 @@ public sealed class ClassicBattleTests : IDisposable
     [Theory]
     [InlineData("no energy", "BattleContext requires a BattleEnergyConfig.")]
     [InlineData("no lesson", "BattleContext requires its first battle tutorial config and battle canvas.")]
+    [InlineData("no canvas", "BattleContext requires its first battle tutorial config and battle canvas.")]
     [InlineData("no deck", "LeftPlayer player setup requires a BattleDeckConfig.")]
     [InlineData("squad too large for the map", "LeftPlayer deck card 'rifleman' deploys 3 units, more than the 2 spawn points of its side.")]
     public void A_classic_scene_missing_what_the_battle_needs_does_not_start(string fault, string message)
@@ -153,6 +154,7 @@ public sealed class ClassicBattleTests : IDisposable
             {
                 case "no energy": context.EnergyConfig = null; break;
                 case "no lesson": context.FirstBattleTutorialConfig = null; break;
+                case "no canvas": game.OmitHud(); break;
                 case "no deck": context.DeckConfig = null; break;
                 default:
                     // The arena's map with a left spawn row of two points.

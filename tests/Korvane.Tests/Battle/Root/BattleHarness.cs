@@ -1,4 +1,5 @@
 using Korvane.Battle;
+using Korvane.Engine.Core;
 using Korvane.Engine.Storage;
 using Korvane.Global;
 using Korvane.Meta.Save;
@@ -20,6 +21,7 @@ internal sealed class BattleHarness : IDisposable
     public const string RecordedBattleScene = "RecordedBattle";
 
     private Action<BattleContext>? adjust;
+    private bool withoutHud;
 
     public BattleHarness(string? storedDocument = ReturningPlayer)
     {
@@ -46,6 +48,9 @@ internal sealed class BattleHarness : IDisposable
     public PlayerSaveData Saved => PlainJson.Deserialize<PlayerSaveData>(Store.GetString(PlayerSaveData.PlayerDataKey));
 
     public void StartMenu() => Scene.LoadScene(MainMenuScene.Name);
+
+    /// <summary>The next recorded battle gets no HUD of its own, for scenes that test the missing canvas.</summary>
+    public void OmitHud() => withoutHud = true;
 
     /// <summary>The game's battle root on an empty field, with <paramref name="adjustments"/> made to it before it wakes.</summary>
     public BattleContext LoadRecordedBattle(Action<BattleContext>? adjustments = null)
@@ -80,5 +85,14 @@ internal sealed class BattleHarness : IDisposable
             Events.Add($"MatchEnded({winner?.ToString() ?? "draw"}) wins={saved.wins} losses={saved.losses} pendingScene={Scene.Runtime.Scenes.PendingSceneName ?? "none"}");
         };
         adjust?.Invoke(context);
+
+        // A classic scene with a map is played through its HUD, as the game builds it.
+        if (context.MapSpawner is not null && context.Canvas is null && !withoutHud)
+        {
+            var camera = context.BattlefieldCamera?.GetComponent<Korvane.Engine.Rendering.Camera>() ?? new GameObject("Hud Camera").AddComponent<Korvane.Engine.Rendering.Camera>();
+            BattleHudBuilder.AddTo(context, camera);
+        }
+
+        withoutHud = false;
     }
 }

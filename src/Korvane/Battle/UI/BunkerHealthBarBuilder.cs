@@ -1,0 +1,53 @@
+using System.Numerics;
+using Korvane.Battle.Bunkers;
+using Korvane.Engine.Core;
+using Korvane.Engine.Rendering;
+using Korvane.Engine.UI;
+
+namespace Korvane.Battle.UI;
+
+/// <summary>Adds a bunker's health bar: a small world-space canvas floating above the bunker.</summary>
+public static class BunkerHealthBarBuilder
+{
+    /// <summary>Height of the bar's centre above the bunker's base, in world units.</summary>
+    public const float Height = 4.6f;
+
+    /// <summary>World units per canvas unit.</summary>
+    public const float Scale = 0.012f;
+
+    public static readonly Vector2 Size = new(240f, 30f);
+
+    public static BunkerHealthBarView AddTo(GameObject bunkerObject, BunkerActor bunker)
+    {
+        ArgumentNullException.ThrowIfNull(bunkerObject);
+        ArgumentNullException.ThrowIfNull(bunker);
+        var root = RectTransform.Create("health_bar", bunkerObject.Transform);
+        root.SizeDelta = Size;
+        root.Transform.LocalPosition = new Vector3(0f, Height, 0f);
+        root.Transform.LocalScale = new Vector3(Scale, Scale, Scale);
+        root.GameObject.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+
+        var bar = RectTransform.Create("bar", root.Transform);
+        bar.Stretch();
+        bar.GameObject.SetActive(false);
+        var frame = bar.GameObject.AddComponent<Image>();
+        frame.Color = new Color(20, 24, 30, 210);
+        frame.CornerRadius = Size.Y / 2f;
+        frame.RaycastTarget = false;
+
+        var fillRect = RectTransform.Create("fill", bar.Transform);
+        fillRect.Stretch(4f, 4f, 4f, 4f);
+        var fill = fillRect.GameObject.AddComponent<Image>();
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.RaycastTarget = false;
+
+        var view = root.GameObject.AddComponent<BunkerHealthBarView>();
+        view.Bunker = bunker;
+        view.HealthBar = bar.GameObject;
+        view.HealthProgressImage = fill;
+        view.LeftPlayerProgressSprite = BattleHudSprites.LeftBunkerBar;
+        view.RightPlayerProgressSprite = BattleHudSprites.RightBunkerBar;
+        return view;
+    }
+}

@@ -1,0 +1,78 @@
+using Korvane.Battle.Bunkers;
+using Korvane.Engine.Core;
+using Korvane.Engine.UI;
+
+namespace Korvane.Battle.UI;
+
+/// <summary>A bunker's health as a small bar in its side's colour, placed with the bunker.</summary>
+public sealed class BunkerHealthBarView : Component
+{
+    private readonly Action<BunkerActor> initializedHandler;
+    private readonly Action<BunkerActor, float, float> healthChangedHandler;
+    private BunkerActor? subscribed;
+
+    public BunkerHealthBarView()
+    {
+        initializedHandler = OnBunkerInitialized;
+        healthChangedHandler = OnHealthChanged;
+    }
+
+    /// <summary>Scene reference.</summary>
+    public BunkerActor? Bunker { get; set; }
+
+    /// <summary>Scene reference: the bar's object, shown when the view wakes.</summary>
+    public GameObject? HealthBar { get; set; }
+
+    /// <summary>Scene reference: a filled image.</summary>
+    public Image? HealthProgressImage { get; set; }
+
+    public Sprite? LeftPlayerProgressSprite { get; set; }
+
+    public Sprite? RightPlayerProgressSprite { get; set; }
+
+    protected override void Awake()
+    {
+        if (Bunker is null || HealthBar is null || HealthProgressImage is null || LeftPlayerProgressSprite is null || RightPlayerProgressSprite is null)
+        {
+            throw new InvalidOperationException("BunkerHealthBarView '" + Name + "' requires all references.");
+        }
+
+        HealthBar.SetActive(true);
+        HealthProgressImage.Sprite = Bunker.Side switch
+        {
+            BattleSide.LeftPlayer => LeftPlayerProgressSprite,
+            BattleSide.RightPlayer => RightPlayerProgressSprite,
+            _ => throw new ArgumentOutOfRangeException("side", Bunker.Side, "Unknown battle side."),
+        };
+        HealthProgressImage.FillAmount = 1f;
+        subscribed = Bunker;
+        Bunker.Initialized += initializedHandler;
+        Bunker.HealthChanged += healthChangedHandler;
+
+        // A bunker set up before its bar woke would otherwise show full until its first hit.
+        if (Bunker.IsInitialized)
+        {
+            Draw(Bunker.CurrentHealth);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribed is not null)
+        {
+            subscribed.Initialized -= initializedHandler;
+            subscribed.HealthChanged -= healthChangedHandler;
+            subscribed = null;
+        }
+    }
+
+    private void OnBunkerInitialized(BunkerActor bunker) => Draw(bunker.CurrentHealth);
+
+    private void OnHealthChanged(BunkerActor bunker, float previous, float current) => Draw(current);
+
+    private void Draw(float health)
+    {
+        var maximum = Bunker!.Config?.MaxHealth ?? 0f;
+        HealthProgressImage!.FillAmount = maximum > 0f ? Math.Clamp(health / maximum, 0f, 1f) : 0f;
+    }
+}

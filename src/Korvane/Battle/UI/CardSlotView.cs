@@ -1,0 +1,118 @@
+using System.Globalization;
+using Korvane.Battle.Deck;
+using Korvane.Engine.Core;
+using Korvane.Engine.Rendering;
+using Korvane.Engine.UI;
+using Korvane.Utils;
+
+namespace Korvane.Battle.UI;
+
+/// <summary>
+/// One slot of the hand: the unit's preview, the squad size and the energy cost, and a charge bar
+/// that fills as energy approaches the cost. A tap asks the hand view to play the card.
+/// </summary>
+public sealed class CardSlotView : Component, IPointerClickHandler
+{
+    /// <summary>The preview's tint while the card cannot be paid yet.</summary>
+    public static readonly Color UnaffordableTint = Color.FromFloats(0.45f, 0.45f, 0.45f);
+
+    private Action<UnitDeploymentCardConfig>? playRequested;
+    private bool acceptsCommands;
+
+    /// <summary>Scene reference: the charge bar, a filled image.</summary>
+    public Image? SpawnProgressImage { get; set; }
+
+    /// <summary>Scene reference: shows the unit's preview.</summary>
+    public Image? UnitPreviewImage { get; set; }
+
+    /// <summary>Scene reference: "x3" for a squad of three.</summary>
+    public Text? UnitsCountText { get; set; }
+
+    /// <summary>Scene reference: the card's energy cost.</summary>
+    public Text? EnergyText { get; set; }
+
+    /// <summary>The card shown, or none.</summary>
+    public UnitDeploymentCardConfig? Card { get; set; }
+
+    public RectTransform RectTransform => GameObject.RequireComponent<RectTransform>();
+
+    public void Configure(UnitDeploymentCardConfig card, bool canAcceptCommands, Action<UnitDeploymentCardConfig> onPlayRequested)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        Card = card;
+        if (string.IsNullOrEmpty(card.Preview))
+        {
+            throw new InvalidOperationException("UnitDeploymentCardConfig '" + card.Name + "' requires a unit preview.");
+        }
+
+        acceptsCommands = canAcceptCommands;
+        ArgumentNullException.ThrowIfNull(onPlayRequested);
+        playRequested = onPlayRequested;
+
+        var preview = UnitPreviewImage!;
+        preview.Sprite = SpriteCatalog.Get(card.Preview);
+        preview.Enabled = true;
+        SpawnProgressImage!.Enabled = true;
+        UnitsCountText!.Content = string.Format(CultureInfo.InvariantCulture, "x{0}", card.UnitCount);
+        UnitsCountText.GameObject.SetActive(true);
+        EnergyText!.Content = string.Format(CultureInfo.InvariantCulture, "{0}", card.EnergyCost);
+    }
+
+    public void SetCommandsEnabled(bool enabled)
+    {
+        if (Card is null)
+        {
+            throw new InvalidOperationException("CardSlotView '" + Name + "' must be configured before changing command state.");
+        }
+
+        acceptsCommands = enabled;
+    }
+
+    /// <summary>Charge fill and tint for the side's energy now.</summary>
+    public void Refresh(float currentEnergy)
+    {
+        if (Card is not { } card)
+        {
+            return;
+        }
+
+        var cost = card.EnergyCost;
+        SpawnProgressImage!.FillAmount = Math.Clamp(currentEnergy / cost, 0f, 1f);
+
+        // A slot that cannot be tapped never looks unaffordable: the bot's hand and a closed tutorial gate stay bright.
+        UnitPreviewImage!.Color = currentEnergy >= cost || !acceptsCommands ? Color.White : UnaffordableTint;
+    }
+
+    public void Clear()
+    {
+        Card = null;
+        playRequested = null;
+        acceptsCommands = false;
+        SpawnProgressImage!.FillAmount = 0f;
+        SpawnProgressImage.Enabled = false;
+        UnitPreviewImage!.Sprite = null;
+        UnitPreviewImage.Color = Color.White;
+        UnitPreviewImage.Enabled = false;
+        UnitsCountText!.Content = string.Empty;
+        UnitsCountText.GameObject.SetActive(false);
+        EnergyText!.Content = string.Empty;
+    }
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (acceptsCommands && Card is { } card && playRequested is { } callback)
+        {
+            callback(card);
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (SpawnProgressImage is null || UnitPreviewImage is null || UnitsCountText is null || EnergyText is null)
+        {
+            throw new InvalidOperationException("CardSlotView '" + Name + "' requires all UI references.");
+        }
+
+        Clear();
+    }
+}

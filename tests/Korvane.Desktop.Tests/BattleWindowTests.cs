@@ -1,0 +1,130 @@
+using System.Numerics;
+using Korvane.Engine.Rendering;
+using Korvane.Engine.UI;
+using Korvane.Scenes;
+
+namespace Korvane.Desktop.Tests;
+
+/// <summary>
+/// A new player's first start, in the real window under its own X server: the mouse taps the
+/// first card of the hand through the X pointer, and screenshots before and after show the play.
+/// </summary>
+public sealed class BattleWindowTests : IDisposable
+{
+    // Frames of the run: the battle is up well before the first shot; the click follows it at once.
+    private const int BeforeFrame = 150;
+    private const int EnergyFrame = 200;
+    private const int LastFrame = 480;
+
+    private static readonly Vector2 Window = new(1280f, 720f);
+
+    private readonly string folder = Directory.CreateTempSubdirectory("korvane-battle-").FullName;
+
+    [SkippableFact]
+    public void Tapping_a_card_with_the_mouse_deploys_its_squad_and_spends_the_energy()
+    {
+        Skip.If(GameProcess.XvfbRun is null, "xvfb-run is not available to open the game's window.");
+        Skip.If(GameProcess.Xdotool is null, "xdotool is not available to move the X pointer.");
+        var dataFolder = Path.Combine(folder, "data");
+        var displayFile = Path.Combine(folder, "display");
+        var before = Path.Combine(folder, "before.png");
+        var spent = Path.Combine(folder, "spent.png");
+        var after = Path.Combine(folder, "after.png");
+
+        var (process, output) = GameProcess.StartUnderXvfb(
+            new[] { "--frames", $"{LastFrame}", "--screenshot", after, "--screenshot-at", $"{BeforeFrame}", before, "--screenshot-at", $"{EnergyFrame}", spent },
+            dataFolder,
+            displayFile);
+        using (process)
+        {
+            WaitForFile(before, process);
+            var lines = File.ReadAllLines(displayFile);
+            var tap = SlotScreenPoint(0);
+            var (toolExit, toolOutput) = GameProcess.RunTool(
+                GameProcess.Xdotool!,
+                new[] { "search", "--sync", "--name", "^Korvane$", "mousemove", "--window", "%1", $"{(int)tap.X}", $"{(int)tap.Y}", "mousedown", "1", "sleep", "0.15", "mouseup", "1" },
+                new Dictionary<string, string> { ["DISPLAY"] = lines[0], ["XAUTHORITY"] = lines[1] });
+            Assert.True(toolExit == 0, $"xdotool failed: {toolOutput}");
+
+            var (exitCode, log) = GameProcess.WaitForExit(process, output);
+            Assert.True(exitCode == 0, $"The game exited with {exitCode}. Its output:\n{log}");
+            Assert.Contains("Loaded scene 'GameScene'", log, StringComparison.Ordinal);
+            Assert.DoesNotContain("EXCEPTION:", log, StringComparison.Ordinal);
+        }
+
+        var first = PngReader.Read(before);
+        var second = PngReader.Read(spent);
+        var last = PngReader.Read(after);
+
+        // The first card costs 3 and a second of battle gives back only 1.
+        var energyBefore = EnergyFill(first);
+        var energyAfter = EnergyFill(second);
+        Assert.True(energyAfter < energyBefore - 0.1f, $"The energy bar went from {energyBefore:P0} to {energyAfter:P0}; the tap did not play the card.");
+
+        Assert.True(ChangedPixels(first, last, TimerBox()) > 50, "The match timer did not run.");
+
+        // The squad marches out of the left spawn towards the middle of the field.
+        var field = new Rect(0f, 150f, Window.X / 2f, 320f);
+        Assert.True(ChangedPixels(first, last, field) > 400, "Nothing new appeared on the left half of the battlefield.");
+    }
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private static float Scale => Canvas.ScaleFactorFor(Window.X, Window.Y);
+
+    /// <summary>A point of the HUD in reference units from the canvas's bottom centre, in window pixels.</summary>
+    private static Vector2 FromBottomCentre(Vector2 reference) => new((Window.X / 2f) + (reference.X * Scale), Window.Y - (reference.Y * Scale));
+
+    private static Vector2 SlotScreenPoint(int index) => FromBottomCentre(BattleHudBuilder.SlotCenter(index));
+
+    private static Rect TimerBox() => new((Window.X / 2f) - 60f, 10f, 120f, 45f);
+
+    /// <summary>The share of the energy bar's track lit in the energy colour, along its middle row.</summary>
+    private static float EnergyFill(PngImage image)
+    {
+        var left = FromBottomCentre(new Vector2(BattleHudBuilder.EnergyBarCenterX - (BattleHudBuilder.EnergyBarWidth / 2f) + 60f, BattleHudBuilder.EnergyBarBottom + (BattleHudBuilder.EnergyBarHeight / 2f)));
+        var right = FromBottomCentre(new Vector2(BattleHudBuilder.EnergyBarCenterX + (BattleHudBuilder.EnergyBarWidth / 2f) - 8f, BattleHudBuilder.EnergyBarBottom + (BattleHudBuilder.EnergyBarHeight / 2f)));
+        var y = (int)left.Y;
+        int lit = 0, total = 0;
+        for (var x = (int)left.X; x <= (int)right.X; x++, total++)
+        {
+            var pixel = image.Pixel(x, y);
+            if (pixel[0] > 150 && pixel[1] < 140 && pixel[2] > 180)
+            {
+                lit++;
+            }
+        }
+
+        return (float)lit / total;
+    }
+
+    private static int ChangedPixels(PngImage a, PngImage b, Rect box)
+    {
+        var changed = 0;
+        for (var y = (int)box.Y; y < (int)box.Bottom; y++)
+        {
+            for (var x = (int)box.X; x < (int)box.Right; x++)
+            {
+                var p = a.Pixel(x, y);
+                var q = b.Pixel(x, y);
+                if (Math.Abs(p[0] - q[0]) + Math.Abs(p[1] - q[1]) + Math.Abs(p[2] - q[2]) > 60)
+                {
+                    changed++;
+                }
+            }
+        }
+
+        return changed;
+    }
+
+    private static void WaitForFile(string path, System.Diagnostics.Process process)
+    {
+        for (var waited = 0; waited < 60_000 && !File.Exists(path); waited += 20)
+        {
+            Assert.False(process.HasExited, "The game ended before its first screenshot.");
+            Thread.Sleep(20);
+        }
+
+        Assert.True(File.Exists(path), "The game never saved its first screenshot.");
+    }
+}
