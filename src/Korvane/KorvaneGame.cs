@@ -1,4 +1,5 @@
 using Korvane.Battle.Maps;
+using Korvane.Battle.UI;
 using Korvane.Engine.Core;
 using Korvane.Global;
 using Korvane.Meta.Progression;
@@ -25,6 +26,7 @@ public static class KorvaneGame
     /// <summary>Every picture the game draws by name; each group of art registers itself here.</summary>
     private static void RegisterSprites()
     {
+        TrenchCanvasSprites.Register();
     }
 
     /// <summary>Nothing static may leak from an earlier run (or an earlier test) into this one.</summary>
