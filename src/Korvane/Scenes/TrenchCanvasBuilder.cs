@@ -13,8 +13,8 @@ namespace Korvane.Scenes;
 /// the soldiers' heads and, above it, the Attack and lock buttons.
 /// </summary>
 /// <remarks>
-/// Sized for the battle camera (about 45 pixels per world unit at 720 lines): the counter reads at
-/// roughly 16 pixels and the buttons are about 35 pixels tall there. The canvas is tilted back by
+/// Sized for the battle camera (about 45 pixels per world unit at 720 lines): the counter text is
+/// about 20 pixels tall and the buttons about 45 pixels there. The canvas is tilted back by
 /// the camera's pitch so it faces the camera squarely and its rectangles stay upright on screen.
 /// </remarks>
 public static class TrenchCanvasBuilder
