@@ -1,4 +1,5 @@
 using Korvane.Battle.Maps;
+using Korvane.Battle.UI;
 using Korvane.Engine.Core;
 using Korvane.Global;
 using Korvane.Meta.Progression;
@@ -27,6 +28,7 @@ public static class KorvaneGame
     {
         Battle.UI.UnitWidgetSprites.Register();
         Battle.UI.BattleHudSprites.RegisterAll();
+        TrenchCanvasSprites.Register();
     }
 
     /// <summary>Nothing static may leak from an earlier run (or an earlier test) into this one.</summary>

@@ -2,6 +2,7 @@ using Korvane.Battle.Bunkers;
 using Korvane.Battle.Progress;
 using Korvane.Battle.Spawning;
 using Korvane.Battle.Trenches;
+using Korvane.Battle.UI;
 using Korvane.Engine.Core;
 using Korvane.Engine.Rendering;
 
@@ -17,6 +18,8 @@ public sealed class BattleMapRoot : Component
     private bool trenchesEnabled = true;
     private TrenchActor?[]? trenchArray;
     private IReadOnlyList<TrenchActor>? activeTrenches;
+    private TrenchCanvasView?[]? trenchViewArray;
+    private IReadOnlyList<TrenchCanvasView>? activeTrenchViews;
 
     public BunkerActor? LeftBunker { get; set; }
 
@@ -51,6 +54,23 @@ public sealed class BattleMapRoot : Component
         !trenchesEnabled || trenchArray is null
             ? NoTrenches
             : activeTrenches ??= trenchArray.Where(trench => trench is not null).Select(trench => trench!).ToArray();
+
+    /// <summary>Template data: view i describes trench i.</summary>
+    public TrenchCanvasView?[]? TrenchViewArray
+    {
+        get => trenchViewArray;
+        set
+        {
+            trenchViewArray = value;
+            activeTrenchViews = null;
+        }
+    }
+
+    /// <summary>The canvases of the trenches that take part, in trench order.</summary>
+    public IReadOnlyList<TrenchCanvasView> TrenchViewsLeftToRight =>
+        !trenchesEnabled || trenchViewArray is null
+            ? Array.Empty<TrenchCanvasView>()
+            : activeTrenchViews ??= trenchViewArray.Where(view => view is not null).Select(view => view!).ToArray();
 
     public bool TrenchesEnabled => trenchesEnabled;
 
@@ -119,9 +139,14 @@ public sealed class BattleMapRoot : Component
             return;
         }
 
-        foreach (var trench in TrenchArray)
+        for (var i = 0; i < TrenchArray.Length; i++)
         {
-            trench?.GameObject.SetActive(enabled);
+            if (TrenchViewArray is { } views && i < views.Length)
+            {
+                views[i]?.GameObject.SetActive(enabled);
+            }
+
+            TrenchArray[i]?.GameObject.SetActive(enabled);
         }
     }
 
@@ -139,10 +164,28 @@ public sealed class BattleMapRoot : Component
             throw Invalid("' requires active trenches ordered from left to right.");
         }
 
+        var views = TrenchViewArray;
+        if (views is null || views.Length != trenches.Length)
+        {
+            throw Invalid("' requires one trench view per active trench.");
+        }
+
         var seen = new HashSet<TrenchActor>();
+        var seenViews = new HashSet<TrenchCanvasView>();
         for (var i = 0; i < trenches.Length; i++)
         {
             var trench = trenches[i] ?? throw new InvalidOperationException($"Map trench at index {i} is null.");
+            var view = views[i];
+            if (view is null || !seenViews.Add(view))
+            {
+                throw new InvalidOperationException($"Map trench view at index {i} is null or duplicated.");
+            }
+
+            if (!ReferenceEquals(view.Trench, trench))
+            {
+                throw new InvalidOperationException($"Map trench view at index {i} must reference trench '{trench.GameObject.Name}'.");
+            }
+
             if (!seen.Add(trench))
             {
                 throw new InvalidOperationException("Map trenches contain duplicate '" + trench.GameObject.Name + "'.");
@@ -154,6 +197,7 @@ public sealed class BattleMapRoot : Component
             }
 
             RequireInside(trench.Transform, $"trenchesLeftToRight[{i}]");
+            RequireInside(view.Transform, $"trenchViewsLeftToRight[{i}]");
             if (i > 0 && !(trenches[i - 1]!.Transform.Position.X < trench.Transform.Position.X))
             {
                 throw new InvalidOperationException("Map trenches must be ordered from leftmost to rightmost.");

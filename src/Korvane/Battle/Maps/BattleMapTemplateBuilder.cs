@@ -3,9 +3,11 @@ using Korvane.Battle.Bunkers;
 using Korvane.Battle.Progress;
 using Korvane.Battle.Spawning;
 using Korvane.Battle.Trenches;
+using Korvane.Battle.UI;
 using Korvane.Engine.Core;
 using Korvane.Engine.Physics;
 using Korvane.Engine.Rendering;
+using Korvane.Scenes;
 
 namespace Korvane.Battle.Maps;
 
@@ -52,6 +54,7 @@ public static class BattleMapTemplateBuilder
         root.WagonRenderer = wagonObject.AddComponent<SpriteRenderer>();
 
         var trenches = new TrenchActor?[trenchXs.Length];
+        var trenchViews = new TrenchCanvasView?[trenchXs.Length];
         for (var i = 0; i < trenchXs.Length; i++)
         {
             var trenchObject = GameObject.CreateChild($"trench_{i + 1}", parent);
@@ -60,9 +63,11 @@ public static class BattleMapTemplateBuilder
             var trench = trenchObject.AddComponent<TrenchActor>();
             trench.Config = config;
             trenches[i] = trench;
+            trenchViews[i] = TrenchCanvasBuilder.AddTo(trenchObject, trench, BattleSide.LeftPlayer);
         }
 
         root.TrenchArray = trenches;
+        root.TrenchViewArray = trenchViews;
         return rootObject;
     }
 

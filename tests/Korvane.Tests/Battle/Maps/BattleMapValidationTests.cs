@@ -90,9 +90,9 @@ public sealed class BattleMapValidationTests
             case "renderer elsewhere": root.WagonRenderer = root.LeftBunker!.GameObject.AddComponent<Engine.Rendering.SpriteRenderer>(); break;
             case "no trenches": root.TrenchArray = Array.Empty<TrenchActor?>(); break;
             case "null trench": trenches[1] = null; break;
-            case "trench twice": trenches[1] = trenches[0]; break;
+            case "trench twice": (trenches[1], root.TrenchViewArray![1]!.Trench) = (trenches[0], trenches[0]); break;
             case "inactive trench": trenches[1]!.GameObject.SetActive(false); break;
-            case "trench outside": trenches[1] = other.TrenchArray![1]; break;
+            case "trench outside": (trenches[1], root.TrenchViewArray![1]) = (other.TrenchArray![1], other.TrenchViewArray![1]); break;
             default: trenches[1]!.Transform.LocalPosition = trenches[0]!.Transform.LocalPosition; break;
         }
 
@@ -106,6 +106,7 @@ public sealed class BattleMapValidationTests
     {
         var root = FreshRoot();
         root.TrenchArray = Array.Empty<TrenchActor?>();
+        root.TrenchViewArray = Array.Empty<Korvane.Battle.UI.TrenchCanvasView?>();
         root.ValidateConfiguration(requireTrenches: false);
 
         var other = FreshRoot();
