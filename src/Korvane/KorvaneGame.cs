@@ -1,4 +1,5 @@
 using Korvane.Battle.Maps;
+using Korvane.Battle.Maps.Art;
 using Korvane.Engine.Core;
 using Korvane.Global;
 using Korvane.Meta.Progression;
@@ -25,6 +26,7 @@ public static class KorvaneGame
     /// <summary>Every picture the game draws by name; each group of art registers itself here.</summary>
     private static void RegisterSprites()
     {
+        BattlefieldArt.Register();
     }
 
     /// <summary>Nothing static may leak from an earlier run (or an earlier test) into this one.</summary>

@@ -11,7 +11,8 @@ namespace Korvane.Battle.Maps;
 
 /// <summary>
 /// Builds the game's map templates: a bunker at each end, each side's units root and spawn row in
-/// front of its bunker, the wagon in the middle and the trenches at the given x positions. The
+/// front of its bunker, the wagon in the middle and the trenches at the given x positions, each
+/// with its look. The
 /// trench configuration is looked up only when a live copy is built: the inert copy that map
 /// validation inspects is built while the content itself is still loading.
 /// </summary>
@@ -50,6 +51,7 @@ public static class BattleMapTemplateBuilder
         var wagonObject = GameObject.CreateChild("wagon", parent);
         root.Wagon = wagonObject.AddComponent<BattleWagonActor>();
         root.WagonRenderer = wagonObject.AddComponent<SpriteRenderer>();
+        WagonView.Attach(root.Wagon, root.WagonRenderer);
 
         var trenches = new TrenchActor?[trenchXs.Length];
         for (var i = 0; i < trenchXs.Length; i++)
@@ -59,6 +61,7 @@ public static class BattleMapTemplateBuilder
             trenchObject.AddComponent<BoxTrigger>().Size = TrenchSize;
             var trench = trenchObject.AddComponent<TrenchActor>();
             trench.Config = config;
+            TrenchView.Attach(trench);
             trenches[i] = trench;
         }
 
@@ -74,6 +77,7 @@ public static class BattleMapTemplateBuilder
         var bunker = bunkerObject.AddComponent<BunkerActor>();
         bunker.Side = side;
         bunker.Weapon = gun;
+        BunkerView.Attach(bunker);
         return bunker;
     }
 
