@@ -12,11 +12,11 @@ public static partial class BattlefieldArt
     private static void RegisterBackgrounds()
     {
         var size = BattleBackgroundLayout.BackgroundSize;
-        Add("hills_meadow", size, MeadowHills);
-        Add("hills_mud", size, MudHills);
-        Add("hills_ruins", size, RuinsTown);
-        Add("hills_snow", size, SnowMountains);
-        Add("hills_dawn", size, DawnHills);
+        AddLayer("hills_meadow", size, MeadowHills);
+        AddLayer("hills_mud", size, MudHills);
+        AddLayer("hills_ruins", size, RuinsTown);
+        AddLayer("hills_snow", size, SnowMountains);
+        AddLayer("hills_dawn", size, DawnHills);
     }
 
     private static void MeadowHills(in ArtPen pen)

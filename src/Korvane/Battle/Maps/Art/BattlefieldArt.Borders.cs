@@ -11,11 +11,11 @@ public static partial class BattlefieldArt
     private static void RegisterBorders()
     {
         var size = BattleBackgroundLayout.BorderSize;
-        Add("border_meadow", size, MeadowBorder);
-        Add("border_mud", size, MudBorder);
-        Add("border_ruins", size, RuinsBorder);
-        Add("border_snow", size, SnowBorder);
-        Add("border_dawn", size, DawnBorder);
+        AddLayer("border_meadow", size, MeadowBorder);
+        AddLayer("border_mud", size, MudBorder);
+        AddLayer("border_ruins", size, RuinsBorder);
+        AddLayer("border_snow", size, SnowBorder);
+        AddLayer("border_dawn", size, DawnBorder);
     }
 
     private static void MeadowBorder(in ArtPen pen)
@@ -136,11 +136,11 @@ public static partial class BattlefieldArt
     /// <summary>Blades of grass along the bottom edge.</summary>
     private static void GrassFringe(in ArtPen pen, Color dark, Color light, int salt)
     {
-        for (var i = 0; i < 150; i++)
+        for (var i = 0; i < 100; i++)
         {
-            var x = i * 0.6f + Between(0f, 0.4f, i, salt + 70);
+            var x = (i * 0.9f) + Between(0f, 0.5f, i, salt + 70);
             var height = Between(0.15f, 0.4f, i, salt + 71);
-            pen.Triangle(x - 0.12f, 0f, x + Between(-0.1f, 0.1f, i, salt + 72), height, x + 0.12f, 0f, i % 2 == 0 ? dark : light);
+            pen.Triangle(x - 0.16f, 0f, x + Between(-0.1f, 0.1f, i, salt + 72), height, x + 0.16f, 0f, i % 2 == 0 ? dark : light);
         }
     }
 }

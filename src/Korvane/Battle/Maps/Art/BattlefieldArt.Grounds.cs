@@ -19,11 +19,11 @@ public static partial class BattlefieldArt
     private static void RegisterGrounds()
     {
         var size = BattleBackgroundLayout.GroundSize;
-        Add("ground_meadow", size, MeadowGround);
-        Add("ground_mud", size, MudGround);
-        Add("ground_ruins", size, RuinsGround);
-        Add("ground_snow", size, SnowGround);
-        Add("ground_dawn", size, DawnGround);
+        AddLayer("ground_meadow", size, MeadowGround);
+        AddLayer("ground_mud", size, MudGround);
+        AddLayer("ground_ruins", size, RuinsGround);
+        AddLayer("ground_snow", size, SnowGround);
+        AddLayer("ground_dawn", size, DawnGround);
     }
 
     private static void MeadowGround(in ArtPen pen)
@@ -128,11 +128,11 @@ public static partial class BattlefieldArt
     private static void Lane(in ArtPen pen, Color lane, Color surround, int salt)
     {
         pen.Box(0f, LaneNear, GroundWidth, LaneFar, lane);
-        for (var i = 0; i < 60; i++)
+        for (var i = 0; i < 45; i++)
         {
-            var x = DetailLeft + (i * (DetailRight - DetailLeft) / 60f);
-            pen.Ellipse(x, LaneNear + Between(-0.2f, 0.3f, i, salt), Between(0.8f, 1.8f, i, salt + 1), Between(0.3f, 0.6f, i, salt + 2), surround);
-            pen.Ellipse(x + 0.8f, LaneFar + Between(-0.3f, 0.2f, i, salt + 3), Between(0.8f, 1.8f, i, salt + 4), Between(0.3f, 0.6f, i, salt + 5), surround);
+            var x = DetailLeft + (i * (DetailRight - DetailLeft) / 45f);
+            pen.Ellipse(x, LaneNear + Between(-0.2f, 0.3f, i, salt), Between(1f, 2.2f, i, salt + 1), Between(0.3f, 0.6f, i, salt + 2), surround);
+            pen.Ellipse(x + 1f, LaneFar + Between(-0.3f, 0.2f, i, salt + 3), Between(1f, 2.2f, i, salt + 4), Between(0.3f, 0.6f, i, salt + 5), surround);
         }
     }
 
@@ -148,7 +148,7 @@ public static partial class BattlefieldArt
         for (var i = 0; i < 70; i++)
         {
             var x = Between(DetailLeft - 20f, DetailRight + 20f, i, salt);
-            var y = Between(0f, GroundDepth - 6f, i, salt + 1);
+            var y = Between(6f, GroundDepth - 6f, i, salt + 1);
             // Smaller near the camera, where the flat ground is seen largest.
             var r = Between(1.5f, 5f, i, salt + 2) * (0.3f + (0.7f * y / GroundDepth));
             pen.Ellipse(x, y, r, r * 0.5f, i % 2 == 0 ? light : dark);

@@ -12,11 +12,11 @@ public static partial class BattlefieldArt
     private static void RegisterSkies()
     {
         var size = BattleBackgroundLayout.SkySize;
-        Add("sky_meadow", size, MeadowSky);
-        Add("sky_mud", size, MudSky);
-        Add("sky_ruins", size, RuinsSky);
-        Add("sky_snow", size, SnowSky);
-        Add("sky_dawn", size, DawnSky);
+        AddLayer("sky_meadow", size, MeadowSky);
+        AddLayer("sky_mud", size, MudSky);
+        AddLayer("sky_ruins", size, RuinsSky);
+        AddLayer("sky_snow", size, SnowSky);
+        AddLayer("sky_dawn", size, DawnSky);
     }
 
     private static void MeadowSky(in ArtPen pen)

@@ -36,6 +36,10 @@ public static partial class BattlefieldArt
     private static void Add(string name, Vector2 designSize, ArtDrawing drawing) =>
         SpriteCatalog.Register(name, new DrawnShape(designSize, drawing), designSize);
 
+    /// <summary>A wide background layer, most of which is off screen at any time.</summary>
+    private static void AddLayer(string name, Vector2 designSize, ArtDrawing drawing) =>
+        SpriteCatalog.Register(name, new DrawnShape(designSize, drawing, cullAlongX: true), designSize);
+
     private static Color Rgb(int r, int g, int b, int a = 255) => new((byte)r, (byte)g, (byte)b, (byte)a);
 
     /// <summary>A fixed scatter value in [0, 1) for item <paramref name="index"/> of a pattern: the same art every frame.</summary>

@@ -9,16 +9,19 @@ internal sealed class DrawnShape : IUiShape
 {
     private readonly Vector2 designSize;
     private readonly ArtDrawing drawing;
+    private readonly bool cullAlongX;
 
-    public DrawnShape(Vector2 designSize, ArtDrawing drawing)
+    /// <param name="cullAlongX">For wide layers drawn flat in their plane; see <see cref="ArtPen"/>.</param>
+    public DrawnShape(Vector2 designSize, ArtDrawing drawing, bool cullAlongX = false)
     {
         this.designSize = designSize;
         this.drawing = drawing;
+        this.cullAlongX = cullAlongX;
     }
 
     public void Draw(UiPainter painter, UiRect rect, Color tint)
     {
-        var pen = new ArtPen(painter, rect, designSize, tint);
+        var pen = new ArtPen(painter, rect, designSize, tint, cullAlongX);
         drawing(in pen);
     }
 }
