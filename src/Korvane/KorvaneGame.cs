@@ -1,4 +1,5 @@
 using Korvane.Battle.Maps;
+using Korvane.Battle.Maps.Art;
 using Korvane.Battle.UI;
 using Korvane.Engine.Core;
 using Korvane.Global;
@@ -26,9 +27,10 @@ public static class KorvaneGame
     /// <summary>Every picture the game draws by name; each group of art registers itself here.</summary>
     private static void RegisterSprites()
     {
-        Battle.UI.UnitWidgetSprites.Register();
-        Battle.UI.BattleHudSprites.RegisterAll();
+        UnitWidgetSprites.Register();
+        BattleHudSprites.RegisterAll();
         TrenchCanvasSprites.Register();
+        BattlefieldArt.Register();
     }
 
     /// <summary>Nothing static may leak from an earlier run (or an earlier test) into this one.</summary>

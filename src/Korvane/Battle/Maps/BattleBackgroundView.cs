@@ -1,23 +1,22 @@
 using Korvane.Engine.Core;
+using Korvane.Engine.Rendering;
+using Korvane.Utils;
 
 namespace Korvane.Battle.Maps;
 
 /// <summary>
-/// The battle scene's background layers. It keeps the sprite name of each layer (one border name
-/// for every border layer); drawing them is the presentation's part.
+/// The battle scene's background layers: sky, far background, the border layers (all showing the
+/// same border) and the ground. <see cref="BattleBackgroundLayout"/> builds them in place.
 /// </summary>
 public sealed class BattleBackgroundView : Component
 {
-    /// <summary>Scene data: how many border layers the scene has; all show the same border.</summary>
-    public int BorderLayerCount { get; set; } = 2;
+    public SpriteRenderer? SkyRenderer { get; set; }
 
-    public string? SkySprite { get; private set; }
+    public SpriteRenderer? BackgroundRenderer { get; set; }
 
-    public string? BackgroundSprite { get; private set; }
+    public IReadOnlyList<SpriteRenderer> BorderRenderers { get; set; } = Array.Empty<SpriteRenderer>();
 
-    public IReadOnlyList<string> BorderSprites { get; private set; } = Array.Empty<string>();
-
-    public string? GroundSprite { get; private set; }
+    public SpriteRenderer? GroundRenderer { get; set; }
 
     /// <summary>Does nothing for no config; otherwise validates it and shows its four sprites.</summary>
     public void Apply(BattleBackgroundConfig? config)
@@ -28,9 +27,19 @@ public sealed class BattleBackgroundView : Component
         }
 
         config.Validate();
-        SkySprite = config.Sky;
-        BackgroundSprite = config.Background;
-        BorderSprites = Enumerable.Repeat(config.Border!, BorderLayerCount).ToArray();
-        GroundSprite = config.Ground;
+        if (SkyRenderer is null || BackgroundRenderer is null || GroundRenderer is null || BorderRenderers.Any(renderer => renderer is null))
+        {
+            throw new InvalidOperationException("BattleBackgroundView '" + Name + "' requires sky, background, border and ground renderers.");
+        }
+
+        SkyRenderer.Sprite = SpriteCatalog.Get(config.Sky!);
+        BackgroundRenderer.Sprite = SpriteCatalog.Get(config.Background!);
+        var border = SpriteCatalog.Get(config.Border!);
+        foreach (var renderer in BorderRenderers)
+        {
+            renderer.Sprite = border;
+        }
+
+        GroundRenderer.Sprite = SpriteCatalog.Get(config.Ground!);
     }
 }

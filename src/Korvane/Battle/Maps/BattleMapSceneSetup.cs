@@ -31,7 +31,7 @@ public static class BattleMapSceneSetup
         spawner.LegacyMapRoot = legacy;
         spawner.TutorialMap = content.Get<BattleMapConfig>(TutorialMapName);
         spawner.NormalMap = content.Get<BattleMapConfig>(normalMapName);
-        spawner.BackgroundView = new GameObject("Background").AddComponent<BattleBackgroundView>();
+        spawner.BackgroundView = BattleBackgroundLayout.Build();
         spawner.TutorialBackground = content.Get<BattleBackgroundConfig>(TutorialBackgroundName);
         spawner.NormalBackground = content.Get<BattleBackgroundConfig>(NormalBackgroundName);
 

@@ -13,7 +13,8 @@ namespace Korvane.Battle.Maps;
 
 /// <summary>
 /// Builds the game's map templates: a bunker at each end, each side's units root and spawn row in
-/// front of its bunker, the wagon in the middle and the trenches at the given x positions. The
+/// front of its bunker, the wagon in the middle and the trenches at the given x positions, each
+/// with its look. The
 /// trench configuration is looked up only when a live copy is built: the inert copy that map
 /// validation inspects is built while the content itself is still loading.
 /// </summary>
@@ -52,6 +53,7 @@ public static class BattleMapTemplateBuilder
         var wagonObject = GameObject.CreateChild("wagon", parent);
         root.Wagon = wagonObject.AddComponent<BattleWagonActor>();
         root.WagonRenderer = wagonObject.AddComponent<SpriteRenderer>();
+        WagonView.Attach(root.Wagon, root.WagonRenderer);
 
         var trenches = new TrenchActor?[trenchXs.Length];
         var trenchViews = new TrenchCanvasView?[trenchXs.Length];
@@ -62,6 +64,7 @@ public static class BattleMapTemplateBuilder
             trenchObject.AddComponent<BoxTrigger>().Size = TrenchSize;
             var trench = trenchObject.AddComponent<TrenchActor>();
             trench.Config = config;
+            TrenchView.Attach(trench);
             trenches[i] = trench;
             trenchViews[i] = TrenchCanvasBuilder.AddTo(trenchObject, trench, BattleSide.LeftPlayer);
         }
@@ -80,6 +83,7 @@ public static class BattleMapTemplateBuilder
         bunker.Side = side;
         bunker.Weapon = gun;
         Korvane.Battle.UI.BunkerHealthBarBuilder.AddTo(bunkerObject, bunker);
+        BunkerView.Attach(bunker);
         return bunker;
     }
 

@@ -22,7 +22,7 @@ public sealed class BattleMapSpawnerTests : IDisposable
             spawner.LegacyMapRoot = legacy;
             spawner.TutorialMap = Map("map_tutorial");
             spawner.NormalMap = Map("map_arena_2");
-            spawner.BackgroundView = new GameObject("background").AddComponent<BattleBackgroundView>();
+            spawner.BackgroundView = BattleBackgroundLayout.Build("background");
             spawner.TutorialBackground = Background("background_tutorial");
             spawner.NormalBackground = Background("background_snow");
         });
@@ -46,8 +46,8 @@ public sealed class BattleMapSpawnerTests : IDisposable
         Assert.Equal(BattleLaunchMode.Normal, selection.Mode);
         Assert.Same(Background("background_snow"), selection.Background);
         var view = spawner.BackgroundView!;
-        Assert.Equal(new[] { "sky_snow", "hills_snow", "ground_snow" }, new[] { view.SkySprite, view.BackgroundSprite, view.GroundSprite });
-        Assert.Equal(new[] { "wire_fence", "wire_fence" }, view.BorderSprites);
+        Assert.Equal(new[] { "sky_snow", "hills_snow", "ground_snow" }, new[] { view.SkyRenderer, view.BackgroundRenderer, view.GroundRenderer }.Select(layer => layer!.Sprite?.Name));
+        Assert.Equal(new[] { "border_snow", "border_snow" }, view.BorderRenderers.Select(layer => layer.Sprite?.Name));
     }
 
     [Fact]
