@@ -20,6 +20,9 @@ public static class GameScene
     /// <summary>The match rules the classic battle plays by.</summary>
     public const string MatchConfigAssetName = "match_standard";
 
+    /// <summary>Where the camera starts along the front: the left player's spawn and the middle are both in view.</summary>
+    public const float StartCameraX = -9f;
+
     public static void Build()
     {
         var context = BuildRoot();
@@ -50,8 +53,9 @@ public static class GameScene
         var eventSystem = new GameObject("EventSystem").AddComponent<EventSystem>();
         var cameraObject = new GameObject("Battle Camera");
 
-        // Behind the front and above it; the camera tilts down onto the ground when it wakes.
-        cameraObject.Transform.Position = new Vector3(0f, 6f, -22f);
+        // Behind the front and above it, over the player's half so a new squad is seen as it
+        // leaves the spawn; the camera tilts down onto the ground when it wakes.
+        cameraObject.Transform.Position = new Vector3(StartCameraX, 6f, -22f);
         cameraObject.AddComponent<Camera>();
         return cameraObject.AddComponent(new BattlefieldCameraController { EventSystem = eventSystem });
     }
