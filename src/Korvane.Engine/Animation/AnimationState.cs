@@ -475,7 +475,10 @@ public sealed class AnimationState
         }
 
         entry.IsEnded = true;
-        if (entry.Animation.AttachmentTimelines.Length > 0)
+
+        // Once per clip: a reset is the same however often it is asked for, and a state that is not
+        // posed every update (headless, or the simulation benchmark) must not pile them up.
+        if (entry.Animation.AttachmentTimelines.Length > 0 && !attachmentResets.Contains(entry.Animation))
         {
             attachmentResets.Add(entry.Animation);
         }

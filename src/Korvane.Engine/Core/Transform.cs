@@ -16,6 +16,11 @@ public sealed class Transform
     // The Euler angles last set, returned as they were so tweens and editors see no 180-degree flips.
     private Vector3? localEulerHint;
 
+    private TransformWatch? watch;
+
+    // Watched transforms in this subtree (this one included), so an unwatched subtree costs one test per write.
+    private int watchedInSubtree;
+
     internal Transform(GameObject gameObject)
     {
         GameObject = gameObject;
@@ -29,10 +34,35 @@ public sealed class Transform
 
     public IReadOnlyList<Transform> Children => children;
 
+    /// <summary>
+    /// Told of every change that may move this transform: its own position, rotation or scale, an
+    /// ancestor's, or its parent. One watch may be shared by many transforms; null watches nothing.
+    /// </summary>
+    public TransformWatch? Watch
+    {
+        get => watch;
+        set
+        {
+            if (ReferenceEquals(watch, value))
+            {
+                return;
+            }
+
+            var delta = (value is null ? 0 : 1) - (watch is null ? 0 : 1);
+            watch = value;
+            AddWatchedUpwards(this, delta);
+            watch?.Bump();
+        }
+    }
+
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            localPosition = value;
+            Moved();
+        }
     }
 
     public Quaternion LocalRotation
@@ -42,13 +72,18 @@ public sealed class Transform
         {
             localRotation = Quaternion.Normalize(value);
             localEulerHint = null;
+            Moved();
         }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            localScale = value;
+            Moved();
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees, applied z, then x, then y.</summary>
@@ -59,6 +94,7 @@ public sealed class Transform
         {
             localRotation = FromEuler(value);
             localEulerHint = value;
+            Moved();
         }
     }
 
@@ -66,7 +102,11 @@ public sealed class Transform
     public Vector3 Position
     {
         get => Parent is null ? localPosition : Vector3.Transform(localPosition, Parent.LocalToWorldMatrix);
-        set => localPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocalMatrix);
+        set
+        {
+            localPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocalMatrix);
+            Moved();
+        }
     }
 
     /// <summary>World rotation.</summary>
@@ -185,8 +225,11 @@ public sealed class Transform
 
         var oldParent = Parent;
         oldParent?.children.Remove(this);
+        AddWatchedUpwards(oldParent, -watchedInSubtree);
         Parent = parent;
         parent?.children.Add(this);
+        AddWatchedUpwards(parent, watchedInSubtree);
+        Moved();
 
         if (worldPositionStays)
         {
@@ -202,7 +245,37 @@ public sealed class Transform
     internal void DetachFromParentForDestroy()
     {
         Parent?.children.Remove(this);
+        AddWatchedUpwards(Parent, -watchedInSubtree);
         Parent = null;
+        Moved();
+    }
+
+    private static void AddWatchedUpwards(Transform? from, int delta)
+    {
+        if (delta == 0)
+        {
+            return;
+        }
+
+        for (var t = from; t is not null; t = t.Parent)
+        {
+            t.watchedInSubtree += delta;
+        }
+    }
+
+    /// <summary>Bumps the watches of this transform and of its watched descendants, which moved with it.</summary>
+    private void Moved()
+    {
+        if (watchedInSubtree == 0)
+        {
+            return;
+        }
+
+        watch?.Bump();
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].Moved();
+        }
     }
 
     private static float SafeDivide(float a, float b) => b == 0f ? a : a / b;
