@@ -18,6 +18,20 @@ public sealed class Transform
 
     private TransformWatch? watch;
 
+    // Matrices are cached and recomputed from the same products when a local value, the parent, or
+    // the parent's world matrix changed: positions are read many times a frame (targets, drawing)
+    // and a chain of products per read was the frame's largest cost.
+    private int localVersion;
+    private int worldVersion;
+    private int cachedLocalVersion = -1;
+    private Matrix4x4 cachedLocal;
+    private int cachedWorldLocalVersion = -1;
+    private int cachedWorldParentVersion;
+    private Matrix4x4 cachedWorld;
+    private int cachedInverseWorldVersion = -1;
+    private bool cachedInverseValid;
+    private Matrix4x4 cachedInverse;
+
     // Watched transforms in this subtree (this one included), so an unwatched subtree costs one test per write.
     private int watchedInSubtree;
 
@@ -132,13 +146,65 @@ public sealed class Transform
     /// <summary>Product of the scales up the hierarchy (exact while no parent is rotated against a non-uniform scale).</summary>
     public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            if (cachedLocalVersion != localVersion)
+            {
+                cachedLocal = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+                cachedLocalVersion = localVersion;
+            }
 
-    public Matrix4x4 LocalToWorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorldMatrix;
+            return cachedLocal;
+        }
+    }
 
-    public Matrix4x4 WorldToLocalMatrix =>
-        Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : throw new InvalidOperationException($"Transform of '{GameObject.Name}' has a zero scale and cannot be inverted.");
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            var parent = Parent;
+            if (parent is null)
+            {
+                if (cachedWorldLocalVersion != localVersion || cachedWorldParentVersion != -1)
+                {
+                    cachedWorld = LocalMatrix;
+                    cachedWorldLocalVersion = localVersion;
+                    cachedWorldParentVersion = -1;
+                    worldVersion++;
+                }
+
+                return cachedWorld;
+            }
+
+            var parentWorld = parent.LocalToWorldMatrix;
+            if (cachedWorldLocalVersion != localVersion || cachedWorldParentVersion != parent.worldVersion)
+            {
+                cachedWorld = LocalMatrix * parentWorld;
+                cachedWorldLocalVersion = localVersion;
+                cachedWorldParentVersion = parent.worldVersion;
+                worldVersion++;
+            }
+
+            return cachedWorld;
+        }
+    }
+
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            var world = LocalToWorldMatrix;
+            if (cachedInverseWorldVersion != worldVersion)
+            {
+                cachedInverseValid = Matrix4x4.Invert(world, out cachedInverse);
+                cachedInverseWorldVersion = worldVersion;
+            }
+
+            return cachedInverseValid ? cachedInverse : throw new InvalidOperationException($"Transform of '{GameObject.Name}' has a zero scale and cannot be inverted.");
+        }
+    }
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
@@ -237,6 +303,7 @@ public sealed class Transform
             Rotation = worldRotation;
             var parentScale = parent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(SafeDivide(worldScale.X, parentScale.X), SafeDivide(worldScale.Y, parentScale.Y), SafeDivide(worldScale.Z, parentScale.Z));
+            Moved();
         }
 
         GameObject.OnParentChanged(oldParent);
@@ -263,18 +330,25 @@ public sealed class Transform
         }
     }
 
-    /// <summary>Bumps the watches of this transform and of its watched descendants, which moved with it.</summary>
+    /// <summary>A local value or the parent changed: drops the cached matrices and tells the watches of this subtree.</summary>
     private void Moved()
     {
-        if (watchedInSubtree == 0)
+        localVersion++;
+        if (watchedInSubtree != 0)
         {
-            return;
+            BumpWatches();
         }
+    }
 
+    private void BumpWatches()
+    {
         watch?.Bump();
         for (var i = 0; i < children.Count; i++)
         {
-            children[i].Moved();
+            if (children[i].watchedInSubtree != 0)
+            {
+                children[i].BumpWatches();
+            }
         }
     }
 
