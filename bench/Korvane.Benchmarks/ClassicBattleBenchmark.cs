@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Korvane.Battle;
 using Korvane.Battle.Modes;
+using Korvane.Engine.Core;
 using Korvane.Engine.Storage;
 using Korvane.Global;
 using Korvane.Meta.Save;
@@ -19,6 +20,7 @@ namespace Korvane.Benchmarks;
 public class ClassicBattleBenchmark
 {
     private const int MaximumFrames = 60 * 200;
+    private const int BattleSeed = 20240101;
 
     private SceneFixture? fixture;
     private BattleContext? battle;
@@ -32,6 +34,9 @@ public class ClassicBattleBenchmark
         var store = new InMemoryPreferencesStore();
         store.SetString(PlayerSaveData.PlayerDataKey, """{"completedTutorialIds":["battle.first"]}""");
         fixture = new SceneFixture(KorvaneGame.Configure, store);
+
+        // The decks shuffle from the clock's tick count: a fixed one plays the same battle every run.
+        RealWorldClock.Current = new FixedRealWorldClock(new DateTime(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc), BattleSeed);
         fixture.LoadScene(MainMenuScene.Name);
         G.BattleModes!.Launch(BattleLaunchMode.Normal);
         fixture.Step();
@@ -42,6 +47,7 @@ public class ClassicBattleBenchmark
     public void EndBattle()
     {
         fixture?.Dispose();
+        RealWorldClock.Reset();
         Console.WriteLine($"// simulated seconds: {SimulatedSeconds:F1}");
     }
 

@@ -7,11 +7,16 @@ namespace Korvane.Engine.Animation;
 /// </summary>
 public sealed class AnimationClip
 {
+    private const int PropertyCount = 3;
+
     private readonly Timeline[] timelines;
     private readonly BoneTimeline[] boneTimelines;
     private readonly AttachmentTimeline[] attachmentTimelines;
     private readonly TimelineEvent[] events;
     private readonly HashSet<(int BoneIndex, BoneProperty Property)> keyedBones;
+
+    // The same as keyedBones by bone index x 3 + property: mixes ask it for every timeline every frame.
+    private readonly bool[] keyedTable;
 
     public AnimationClip(string name, float duration, IEnumerable<Timeline> timelines)
     {
@@ -37,6 +42,12 @@ public sealed class AnimationClip
         if (keyedBones.Count != boneTimelines.Length)
         {
             throw new ArgumentException($"Animation '{name}' keys one property of one bone twice.", nameof(timelines));
+        }
+
+        keyedTable = new bool[boneTimelines.Length == 0 ? 0 : (boneTimelines.Max(static t => t.BoneIndex) + 1) * PropertyCount];
+        foreach (var timeline in boneTimelines)
+        {
+            keyedTable[(timeline.BoneIndex * PropertyCount) + (int)timeline.Property] = true;
         }
 
         if (events.Length > 0 && events[^1].Time > duration)
@@ -79,7 +90,11 @@ public sealed class AnimationClip
     }
 
     /// <summary>Whether the clip keys that property of that bone.</summary>
-    public bool Keys(int boneIndex, BoneProperty property) => keyedBones.Contains((boneIndex, property));
+    public bool Keys(int boneIndex, BoneProperty property)
+    {
+        var slot = (uint)property < PropertyCount && boneIndex >= 0 ? (boneIndex * PropertyCount) + (int)property : -1;
+        return (uint)slot < (uint)keyedTable.Length && keyedTable[slot];
+    }
 
     /// <summary>
     /// Poses <paramref name="skeleton"/> at one moment of this clip alone, at full weight, from the

@@ -27,8 +27,12 @@ public sealed class AnimationState
     // Far more loops than any frame can hold; keeps a broken tiny clip from spinning.
     private const int MaximumLoopsPerUpdate = 1000;
 
-    private readonly List<TrackEntry?> tracks = new();
-    private readonly List<Pending> pending = new();
+    // Plain arrays with their counts in this object: every unit's state is updated every frame, and
+    // each list object in between was one more cache miss per state.
+    private TrackEntry?[] tracks = new TrackEntry?[2];
+    private int trackCount;
+    private Pending[] pending = new Pending[4];
+    private int pendingCount;
     private readonly List<AnimationClip> attachmentResets = new();
     private bool dispatching;
 
@@ -51,13 +55,13 @@ public sealed class AnimationState
     public event Action<TrackEntry, TimelineEvent>? EventRaised;
 
     /// <summary>One more than the highest track index ever used.</summary>
-    public int TrackCount => tracks.Count;
+    public int TrackCount => trackCount;
 
     /// <summary>The entry playing on a track (the one last started, possibly still mixing in), or null.</summary>
     public TrackEntry? GetCurrent(int trackIndex)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(trackIndex);
-        return trackIndex < tracks.Count ? tracks[trackIndex] : null;
+        return trackIndex < trackCount ? tracks[trackIndex] : null;
     }
 
     /// <summary>
@@ -174,7 +178,7 @@ public sealed class AnimationState
 
     public void ClearTracks()
     {
-        for (var i = 0; i < tracks.Count; i++)
+        for (var i = 0; i < trackCount; i++)
         {
             ClearTrack(i);
         }
@@ -200,7 +204,7 @@ public sealed class AnimationState
             throw new InvalidOperationException("An animation state cannot be updated from inside its own callbacks.");
         }
 
-        for (var i = 0; i < tracks.Count; i++)
+        for (var i = 0; i < trackCount; i++)
         {
             UpdateTrack(i, seconds);
         }
@@ -232,7 +236,7 @@ public sealed class AnimationState
         }
 
         attachmentResets.Clear();
-        foreach (var entry in tracks)
+        foreach (var entry in tracks.AsSpan(0, trackCount))
         {
             if (entry is not null)
             {
@@ -300,7 +304,7 @@ public sealed class AnimationState
         if (!current.HasStarted)
         {
             current.HasStarted = true;
-            pending.Add(new Pending(PendingKind.Start, current, null));
+            AddPending(new Pending(PendingKind.Start, current, null));
         }
 
         Advance(current, seconds);
@@ -317,7 +321,7 @@ public sealed class AnimationState
             next.MixingFrom = current;
             next.HasStarted = true;
             tracks[trackIndex] = next;
-            pending.Add(new Pending(PendingKind.Start, next, null));
+            AddPending(new Pending(PendingKind.Start, next, null));
             Advance(next, overshoot);
             current = next;
         }
@@ -366,14 +370,14 @@ public sealed class AnimationState
             {
                 if ((e.Time > from || (includeStart && e.Time >= from)) && e.Time <= end)
                 {
-                    pending.Add(new Pending(PendingKind.Event, entry, e));
+                    AddPending(new Pending(PendingKind.Event, entry, e));
                 }
             }
 
             if (!entry.IsComplete && to >= duration)
             {
                 entry.IsComplete = true;
-                pending.Add(new Pending(PendingKind.Complete, entry, null));
+                AddPending(new Pending(PendingKind.Complete, entry, null));
             }
 
             return;
@@ -389,21 +393,21 @@ public sealed class AnimationState
                 var at = loopStart + e.Time;
                 if ((at > from || (includeStart && at >= from)) && at <= to)
                 {
-                    pending.Add(new Pending(PendingKind.Event, entry, e));
+                    AddPending(new Pending(PendingKind.Event, entry, e));
                 }
             }
 
             var loopEnd = loopStart + duration;
             if (loopEnd > from && loopEnd <= to)
             {
-                pending.Add(new Pending(PendingKind.Complete, entry, null));
+                AddPending(new Pending(PendingKind.Complete, entry, null));
             }
         }
     }
 
     private void Dispatch()
     {
-        if (pending.Count == 0)
+        if (pendingCount == 0)
         {
             return;
         }
@@ -411,7 +415,7 @@ public sealed class AnimationState
         dispatching = true;
         try
         {
-            for (var i = 0; i < pending.Count; i++)
+            for (var i = 0; i < pendingCount; i++)
             {
                 var item = pending[i];
                 if (item.Entry.IsSilenced)
@@ -435,19 +439,31 @@ public sealed class AnimationState
         }
         finally
         {
-            pending.Clear();
+            Array.Clear(pending, 0, pendingCount);
+            pendingCount = 0;
             dispatching = false;
         }
     }
 
     private void SetCurrent(int trackIndex, TrackEntry entry)
     {
-        while (tracks.Count <= trackIndex)
+        if (trackIndex >= tracks.Length)
         {
-            tracks.Add(null);
+            Array.Resize(ref tracks, Math.Max(trackIndex + 1, tracks.Length * 2));
         }
 
+        trackCount = Math.Max(trackCount, trackIndex + 1);
         tracks[trackIndex] = entry;
+    }
+
+    private void AddPending(Pending item)
+    {
+        if (pendingCount == pending.Length)
+        {
+            Array.Resize(ref pending, pending.Length * 2);
+        }
+
+        pending[pendingCount++] = item;
     }
 
     private void CancelQueue(TrackEntry entry)
@@ -475,7 +491,10 @@ public sealed class AnimationState
         }
 
         entry.IsEnded = true;
-        if (entry.Animation.AttachmentTimelines.Length > 0)
+
+        // Once per clip: a reset is the same however often it is asked for, and a state that is not
+        // posed every update (headless, or the simulation benchmark) must not pile them up.
+        if (entry.Animation.AttachmentTimelines.Length > 0 && !attachmentResets.Contains(entry.Animation))
         {
             attachmentResets.Add(entry.Animation);
         }

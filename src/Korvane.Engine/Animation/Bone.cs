@@ -8,6 +8,13 @@ namespace Korvane.Engine.Animation;
 /// </summary>
 public sealed class Bone
 {
+    // Cosine and sine of the rotation last turned into a world transform: most bones keep their
+    // rotation from frame to frame, and the two library calls were much of the cost of a pose.
+    private bool hasTrig;
+    private int trigRotationBits;
+    private float trigCos;
+    private float trigSin;
+
     internal Bone(BoneData data, Bone? parent)
     {
         Data = data;
@@ -64,9 +71,18 @@ public sealed class Bone
 
     internal void UpdateWorldTransform(float skeletonScaleX, float skeletonScaleY)
     {
-        var radians = Rotation * (MathF.PI / 180f);
-        var cos = MathF.Cos(radians);
-        var sin = MathF.Sin(radians);
+        var rotationBits = BitConverter.SingleToInt32Bits(Rotation);
+        if (!hasTrig || rotationBits != trigRotationBits)
+        {
+            var radians = Rotation * (MathF.PI / 180f);
+            trigCos = MathF.Cos(radians);
+            trigSin = MathF.Sin(radians);
+            trigRotationBits = rotationBits;
+            hasTrig = true;
+        }
+
+        var cos = trigCos;
+        var sin = trigSin;
         var la = cos * ScaleX;
         var lb = -sin * ScaleY;
         var lc = sin * ScaleX;

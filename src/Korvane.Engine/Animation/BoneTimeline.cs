@@ -100,7 +100,7 @@ public sealed class BoneTimeline : Timeline
     /// <summary>Blends the bone towards the keyed pose by <paramref name="alpha"/> (1 replaces what lower layers posed).</summary>
     internal void Apply(Skeleton skeleton, float time, float alpha)
     {
-        var bone = skeleton.Bones[BoneIndex];
+        var bone = skeleton.BoneAt(BoneIndex);
         var setup = bone.Data;
         var (x, y) = Evaluate(time);
         switch (Property)
@@ -144,7 +144,12 @@ public sealed class BoneTimeline : Timeline
     // Rotations blend the short way round, so a mix from 170 to -170 degrees turns 20, not 340.
     private static float WrapDegrees(float degrees)
     {
-        degrees %= 360f;
+        // The remainder of a smaller value is the value itself; the library call is the costly part of a pose.
+        if (degrees >= 360f || degrees <= -360f)
+        {
+            degrees %= 360f;
+        }
+
         if (degrees > 180f)
         {
             degrees -= 360f;

@@ -37,6 +37,9 @@ public sealed class Skeleton
     /// <summary>The slots in draw order (first drawn first, so at the back).</summary>
     public IReadOnlyList<Slot> Slots => slots;
 
+    /// <summary>The bone at an index, without the interface call of <see cref="Bones"/>.</summary>
+    internal Bone BoneAt(int index) => bones[index];
+
     /// <summary>The slots in draw order, for loops that must not allocate.</summary>
     internal ReadOnlySpan<Slot> SlotSpan => slots;
 
@@ -110,7 +113,7 @@ public sealed class Skeleton
 
     public void SetBonesToSetupPose()
     {
-        foreach (var bone in bones)
+        foreach (var bone in bones.AsSpan())
         {
             bone.SetToSetupPose();
         }
@@ -128,7 +131,7 @@ public sealed class Skeleton
     /// <summary>Recomputes every bone's world transform from the local poses; parents come first in the list.</summary>
     public void UpdateWorldTransform()
     {
-        foreach (var bone in bones)
+        foreach (var bone in bones.AsSpan())
         {
             bone.UpdateWorldTransform(ScaleX, ScaleY);
         }

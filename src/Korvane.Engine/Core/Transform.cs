@@ -16,6 +16,25 @@ public sealed class Transform
     // The Euler angles last set, returned as they were so tweens and editors see no 180-degree flips.
     private Vector3? localEulerHint;
 
+    private TransformWatch? watch;
+
+    // Matrices are cached and recomputed from the same products when a local value, the parent, or
+    // the parent's world matrix changed: positions are read many times a frame (targets, drawing)
+    // and a chain of products per read was the frame's largest cost.
+    private int localVersion;
+    private int worldVersion;
+    private int cachedLocalVersion = -1;
+    private Matrix4x4 cachedLocal;
+    private int cachedWorldLocalVersion = -1;
+    private int cachedWorldParentVersion;
+    private Matrix4x4 cachedWorld;
+    private int cachedInverseWorldVersion = -1;
+    private bool cachedInverseValid;
+    private Matrix4x4 cachedInverse;
+
+    // Watched transforms in this subtree (this one included), so an unwatched subtree costs one test per write.
+    private int watchedInSubtree;
+
     internal Transform(GameObject gameObject)
     {
         GameObject = gameObject;
@@ -29,10 +48,35 @@ public sealed class Transform
 
     public IReadOnlyList<Transform> Children => children;
 
+    /// <summary>
+    /// Told of every change that may move this transform: its own position, rotation or scale, an
+    /// ancestor's, or its parent. One watch may be shared by many transforms; null watches nothing.
+    /// </summary>
+    public TransformWatch? Watch
+    {
+        get => watch;
+        set
+        {
+            if (ReferenceEquals(watch, value))
+            {
+                return;
+            }
+
+            var delta = (value is null ? 0 : 1) - (watch is null ? 0 : 1);
+            watch = value;
+            AddWatchedUpwards(this, delta);
+            watch?.Bump();
+        }
+    }
+
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            localPosition = value;
+            Moved();
+        }
     }
 
     public Quaternion LocalRotation
@@ -42,13 +86,18 @@ public sealed class Transform
         {
             localRotation = Quaternion.Normalize(value);
             localEulerHint = null;
+            Moved();
         }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            localScale = value;
+            Moved();
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees, applied z, then x, then y.</summary>
@@ -59,6 +108,7 @@ public sealed class Transform
         {
             localRotation = FromEuler(value);
             localEulerHint = value;
+            Moved();
         }
     }
 
@@ -66,7 +116,11 @@ public sealed class Transform
     public Vector3 Position
     {
         get => Parent is null ? localPosition : Vector3.Transform(localPosition, Parent.LocalToWorldMatrix);
-        set => localPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocalMatrix);
+        set
+        {
+            localPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocalMatrix);
+            Moved();
+        }
     }
 
     /// <summary>World rotation.</summary>
@@ -92,13 +146,65 @@ public sealed class Transform
     /// <summary>Product of the scales up the hierarchy (exact while no parent is rotated against a non-uniform scale).</summary>
     public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            if (cachedLocalVersion != localVersion)
+            {
+                cachedLocal = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+                cachedLocalVersion = localVersion;
+            }
 
-    public Matrix4x4 LocalToWorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorldMatrix;
+            return cachedLocal;
+        }
+    }
 
-    public Matrix4x4 WorldToLocalMatrix =>
-        Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : throw new InvalidOperationException($"Transform of '{GameObject.Name}' has a zero scale and cannot be inverted.");
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            var parent = Parent;
+            if (parent is null)
+            {
+                if (cachedWorldLocalVersion != localVersion || cachedWorldParentVersion != -1)
+                {
+                    cachedWorld = LocalMatrix;
+                    cachedWorldLocalVersion = localVersion;
+                    cachedWorldParentVersion = -1;
+                    worldVersion++;
+                }
+
+                return cachedWorld;
+            }
+
+            var parentWorld = parent.LocalToWorldMatrix;
+            if (cachedWorldLocalVersion != localVersion || cachedWorldParentVersion != parent.worldVersion)
+            {
+                cachedWorld = LocalMatrix * parentWorld;
+                cachedWorldLocalVersion = localVersion;
+                cachedWorldParentVersion = parent.worldVersion;
+                worldVersion++;
+            }
+
+            return cachedWorld;
+        }
+    }
+
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            var world = LocalToWorldMatrix;
+            if (cachedInverseWorldVersion != worldVersion)
+            {
+                cachedInverseValid = Matrix4x4.Invert(world, out cachedInverse);
+                cachedInverseWorldVersion = worldVersion;
+            }
+
+            return cachedInverseValid ? cachedInverse : throw new InvalidOperationException($"Transform of '{GameObject.Name}' has a zero scale and cannot be inverted.");
+        }
+    }
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
@@ -185,8 +291,11 @@ public sealed class Transform
 
         var oldParent = Parent;
         oldParent?.children.Remove(this);
+        AddWatchedUpwards(oldParent, -watchedInSubtree);
         Parent = parent;
         parent?.children.Add(this);
+        AddWatchedUpwards(parent, watchedInSubtree);
+        Moved();
 
         if (worldPositionStays)
         {
@@ -194,6 +303,7 @@ public sealed class Transform
             Rotation = worldRotation;
             var parentScale = parent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(SafeDivide(worldScale.X, parentScale.X), SafeDivide(worldScale.Y, parentScale.Y), SafeDivide(worldScale.Z, parentScale.Z));
+            Moved();
         }
 
         GameObject.OnParentChanged(oldParent);
@@ -202,7 +312,44 @@ public sealed class Transform
     internal void DetachFromParentForDestroy()
     {
         Parent?.children.Remove(this);
+        AddWatchedUpwards(Parent, -watchedInSubtree);
         Parent = null;
+        Moved();
+    }
+
+    private static void AddWatchedUpwards(Transform? from, int delta)
+    {
+        if (delta == 0)
+        {
+            return;
+        }
+
+        for (var t = from; t is not null; t = t.Parent)
+        {
+            t.watchedInSubtree += delta;
+        }
+    }
+
+    /// <summary>A local value or the parent changed: drops the cached matrices and tells the watches of this subtree.</summary>
+    private void Moved()
+    {
+        localVersion++;
+        if (watchedInSubtree != 0)
+        {
+            BumpWatches();
+        }
+    }
+
+    private void BumpWatches()
+    {
+        watch?.Bump();
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].watchedInSubtree != 0)
+            {
+                children[i].BumpWatches();
+            }
+        }
     }
 
     private static float SafeDivide(float a, float b) => b == 0f ? a : a / b;

@@ -9,8 +9,8 @@ namespace Korvane.Engine.Rendering;
 /// </summary>
 public sealed class RecordingRenderer : IRenderer
 {
-    private readonly List<DrawCommand> current = new();
-    private readonly List<DrawCommand> completed = new();
+    private List<DrawCommand> current = new();
+    private List<DrawCommand> completed = new();
     private readonly Dictionary<int, TextureHandle> textures = new();
     private readonly Dictionary<int, List<DrawCommand>> renderTargets = new();
     private List<DrawCommand>? boundTarget;
@@ -27,7 +27,7 @@ public sealed class RecordingRenderer : IRenderer
 
     public int ScreenHeight { get; set; }
 
-    /// <summary>The draw calls of the last completed frame.</summary>
+    /// <summary>The draw calls of the last completed frame. The list is reused when the next frame ends: ask again rather than keep it.</summary>
     public IReadOnlyList<DrawCommand> LastFrame => completed;
 
     /// <summary>Every text drawn in the last completed frame, in order.</summary>
@@ -49,8 +49,8 @@ public sealed class RecordingRenderer : IRenderer
 
     public void EndFrame()
     {
-        completed.Clear();
-        completed.AddRange(current);
+        // Swapped, not copied: a battle draws thousands of commands a frame.
+        (completed, current) = (current, completed);
         current.Clear();
         FramesCompleted++;
     }

@@ -81,6 +81,44 @@ public sealed class TransformTests : IDisposable
         Assert.Null(root.GetComponent<Probe>());
     }
 
+    [Fact]
+    public void Cached_world_placement_follows_every_change_up_the_hierarchy()
+    {
+        var grandparent = new GameObject("grandparent");
+        var parent = GameObject.CreateChild("parent", grandparent.Transform);
+        var child = GameObject.CreateChild("child", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        var other = new GameObject("other");
+        var watch = new TransformWatch();
+        child.Transform.Watch = watch;
+        AssertClose(new Vector3(1f, 0f, 0f), child.Transform.Position);
+
+        var revision = watch.Revision;
+        other.Transform.Position = new Vector3(3f, 0f, 0f);
+        Assert.Equal(revision, watch.Revision);
+
+        grandparent.Transform.Position = new Vector3(10f, 0f, 0f);
+        AssertClose(new Vector3(11f, 0f, 0f), child.Transform.Position);
+        parent.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        AssertClose(new Vector3(12f, 0f, 0f), child.Transform.Position);
+        parent.Transform.LocalRotationZ = 90f;
+        AssertClose(new Vector3(10f, 2f, 0f), child.Transform.Position);
+        Assert.True(watch.Revision > revision);
+
+        // Setting a world position goes through the cached inverse of the parent's placement.
+        child.Transform.Position = Vector3.Zero;
+        AssertClose(new Vector3(0f, 5f, 0f), child.Transform.LocalPosition);
+        AssertClose(Vector3.Zero, child.Transform.Position);
+
+        parent.Transform.SetParent(other.Transform, worldPositionStays: false);
+        AssertClose(new Vector3(-7f, 0f, 0f), child.Transform.Position);
+
+        revision = watch.Revision;
+        child.Transform.Watch = null;
+        other.Transform.Position = Vector3.Zero;
+        Assert.Equal(revision, watch.Revision);
+    }
+
     private static void AssertClose(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"Expected {expected}, got {actual}");
 }

@@ -57,6 +57,8 @@ public sealed class BunkerActor : Component, ICombatBunker
 
     public Vector3 TargetPosition => Transform.Position;
 
+    Transform? ICombatTarget.PositionTransform => Transform;
+
     public CombatLayer CombatLayer => CombatLayer.Ground;
 
     /// <summary>Bunkers carry no effects.</summary>

@@ -96,6 +96,8 @@ public sealed partial class UnitActor : Component, ICombatUnit
 
     public Vector3 TargetPosition => Transform.Position;
 
+    Transform? ICombatTarget.PositionTransform => Transform;
+
     public CombatLayer CombatLayer => Config.CombatLayer;
 
     public float DamageTakenMultiplier => effects.DamageTakenMultiplier;

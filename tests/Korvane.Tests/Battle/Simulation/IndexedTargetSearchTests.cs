@@ -2,6 +2,9 @@ using System.Numerics;
 using Korvane.Battle;
 using Korvane.Battle.Combat.Contracts;
 using Korvane.Battle.Combat.Targets;
+using Korvane.Battle.Units;
+using Korvane.Engine.Core;
+using Korvane.Testing;
 using Korvane.Tests.Battle.Combat;
 
 namespace Korvane.Tests.Battle.Simulation;
@@ -80,6 +83,68 @@ public sealed class IndexedTargetSearchTests
         registry.EndIndexedStep();
     }
 
+    [Theory]
+    [InlineData("none", "far")]
+    [InlineData("enemy", "near")]
+    [InlineData("parent", "near")]
+    [InlineData("reparent", "near")]
+    public void Between_steps_the_front_follows_every_move_of_a_watched_target(string moved, string expected)
+    {
+        using var fixture = new SceneFixture();
+        var registry = new BattleTargetRegistry();
+        var targeting = new TargetingSystem(registry);
+        var seeker = new WatchedUnit(BattleSide.LeftPlayer, "seeker", new GameObject("seeker").Transform);
+        var group = new GameObject("group");
+        var near = new WatchedUnit(BattleSide.RightPlayer, "near", GameObject.CreateChild("near", group.Transform).Transform);
+        var far = new WatchedUnit(BattleSide.RightPlayer, "far", new GameObject("far").Transform);
+        near.Transform.Position = new Vector3(30f, 0f, 0f);
+        far.Transform.Position = new Vector3(8f, 0f, 0f);
+        foreach (var unit in new[] { seeker, near, far })
+        {
+            registry.Register(unit);
+        }
+
+        registry.BeginIndexedStep(0.5f);
+        Assert.Equal("far", targeting.FindClosestEnemy(seeker, 2f)!.ToString());
+        registry.EndIndexedStep();
+
+        switch (moved)
+        {
+            case "enemy":
+                near.Transform.Position = new Vector3(1f, 0f, 0f);
+                break;
+            case "parent":
+                group.Transform.Position = new Vector3(-29f, 0f, 0f);
+                break;
+            case "reparent":
+                var holder = new GameObject("holder");
+                holder.Transform.Position = new Vector3(-29f, 0f, 0f);
+                near.Transform.SetParent(holder.Transform, worldPositionStays: false);
+                break;
+        }
+
+        Assert.NotNull(registry.GetFront(BattleSide.RightPlayer));
+        Assert.Equal(expected, targeting.FindClosestEnemy(seeker, 2f)!.ToString());
+    }
+
+    [Fact]
+    public void Between_steps_queries_walk_the_lists_while_a_target_cannot_be_watched()
+    {
+        using var fixture = new SceneFixture();
+        var registry = new BattleTargetRegistry();
+        var watched = new WatchedUnit(BattleSide.LeftPlayer, "watched", new GameObject("watched").Transform);
+        registry.Register(watched);
+        var unwatched = new TestUnit(BattleSide.RightPlayer, 3f);
+        registry.Register(unwatched);
+        Assert.Null(registry.GetFront(BattleSide.RightPlayer));
+
+        registry.Unregister(unwatched);
+        Assert.NotNull(registry.GetFront(BattleSide.RightPlayer));
+
+        registry.Clear();
+        Assert.Null(watched.Transform.Watch);
+    }
+
     private static List<string> Query(TargetingSystem targeting, List<TestUnit> seekers, float[] ranges)
     {
         var answers = new List<string>();
@@ -97,4 +162,40 @@ public sealed class IndexedTargetSearchTests
     }
 
     private static string Name(ICombatTarget? target) => target is null ? "none" : target + "@" + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(target);
+
+    /// <summary>A unit whose position is its object's, as the game's actors are.</summary>
+    private sealed class WatchedUnit : ICombatUnit
+    {
+        private static readonly UnitConfig SharedConfig = new TestUnit(BattleSide.LeftPlayer, 0f).Config;
+        private readonly string name;
+
+        public WatchedUnit(BattleSide side, string name, Transform transform)
+        {
+            Side = side;
+            this.name = name;
+            Transform = transform;
+        }
+
+        public Transform Transform { get; }
+
+        public BattleSide Side { get; }
+
+        public bool IsAlive => true;
+
+        public Vector3 TargetPosition => Transform.Position;
+
+        Transform? ICombatTarget.PositionTransform => Transform;
+
+        public CombatLayer CombatLayer => CombatLayer.Ground;
+
+        public float DamageTakenMultiplier => 1f;
+
+        public DamageTypeMultipliers DamageMultipliers => DamageTypeMultipliers.Standard;
+
+        public UnitConfig Config => SharedConfig;
+
+        public void ReceiveDamage(DamageInfo damage) => throw new InvalidOperationException("Targeting must not deal damage.");
+
+        public override string ToString() => name;
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvane.Engine.Core;
 
 namespace Korvane.Battle.Combat.Contracts;
 
@@ -9,6 +10,13 @@ public interface ICombatTarget : IDamageSource
 
     /// <summary>The world point the target is aimed at and measured from.</summary>
     Vector3 TargetPosition { get; }
+
+    /// <summary>
+    /// The transform whose moves are the only ones of <see cref="TargetPosition"/>, which lets the
+    /// registry keep its sorted front between combat steps; null (the default) when the position
+    /// may change some other way.
+    /// </summary>
+    Transform? PositionTransform => null;
 
     CombatLayer CombatLayer { get; }
 

@@ -1,5 +1,6 @@
 using System.Collections.ObjectModel;
 using Korvane.Battle.Combat.Contracts;
+using Korvane.Engine.Core;
 
 namespace Korvane.Battle.Combat.Targets;
 
@@ -19,11 +20,19 @@ public sealed class BattleTargetRegistry
     private readonly ReadOnlyCollection<ICombatTarget> rightView;
     private readonly ReadOnlyCollection<ICombatUnit> unitsView;
 
-    // Both sides sorted along x while a combat step runs, so queries visit only the stretch they reach.
+    // Both sides sorted along x, so queries visit only the stretch they reach.
     private readonly TargetFrontIndex leftFront = new();
     private readonly TargetFrontIndex rightFront = new();
     private bool indexedStep;
     private float stepMargin;
+    private long step;
+
+    // Set on every registered target's transform: while it holds still, an index outlives its step
+    // (the shots of the animation phase land between steps).
+    private readonly TransformWatch watch = new();
+
+    // Targets whose moves the watch cannot see; while there are any, queries between steps walk the lists.
+    private int unwatchedCount;
 
     public BattleTargetRegistry()
     {
@@ -52,6 +61,7 @@ public sealed class BattleTargetRegistry
 
         list.Add(target);
         Version++;
+        Watch(target);
         if (target is ICombatUnit unit)
         {
             units.Add(unit);
@@ -66,7 +76,11 @@ public sealed class BattleTargetRegistry
             return;
         }
 
-        GetMutableTargets(target.Side).Remove(target);
+        if (GetMutableTargets(target.Side).Remove(target))
+        {
+            Unwatch(target);
+        }
+
         Version++;
         if (target is ICombatUnit unit)
         {
@@ -93,15 +107,16 @@ public sealed class BattleTargetRegistry
     /// <summary>Drops every entry that is no longer available, keeping the order of the rest.</summary>
     public void RemoveUnavailableTargets()
     {
-        RemoveUnavailable(leftTargets);
-        RemoveUnavailable(rightTargets);
-        RemoveUnavailable(units);
+        RemoveUnavailable(leftTargets, unwatch: true);
+        RemoveUnavailable(rightTargets, unwatch: true);
+        RemoveUnavailable(units, unwatch: false);
     }
 
     /// <summary>
-    /// Holds both sides sorted along x until <see cref="EndIndexedStep"/>. <paramref name="margin"/>
-    /// is the farthest any target may move along x meanwhile. An index goes out of date when a
-    /// target is added or removed and is rebuilt at its next use.
+    /// Holds both sides sorted along x until <see cref="EndIndexedStep"/>, and after it while no
+    /// target moves. <paramref name="margin"/> is the farthest any target may move along x during
+    /// the step. An index goes out of date when a target is added or removed and is rebuilt at its
+    /// next use; otherwise each step only re-sorts last step's order.
     /// </summary>
     public void BeginIndexedStep(float margin)
     {
@@ -112,29 +127,46 @@ public sealed class BattleTargetRegistry
 
         stepMargin = margin;
         indexedStep = true;
-        leftFront.Release();
-        rightFront.Release();
+        step++;
     }
 
     public void EndIndexedStep()
     {
         indexedStep = false;
-        leftFront.Release();
-        rightFront.Release();
+        KeepBetweenSteps(leftFront);
+        KeepBetweenSteps(rightFront);
     }
 
-    /// <summary>One side sorted along x during an indexed step; null outside one, where queries walk the lists.</summary>
+    /// <summary>
+    /// One side sorted along x; null where queries walk the lists instead: between steps while a
+    /// target whose moves the registry cannot see is registered.
+    /// </summary>
     internal TargetFrontIndex? GetFront(BattleSide side)
     {
-        if (!indexedStep)
+        var front = side == BattleSide.LeftPlayer ? leftFront : rightFront;
+        if (indexedStep)
+        {
+            if (front.Version != Version || front.Step != step)
+            {
+                BringUpToDate(front, side, stepMargin);
+                front.Step = step;
+            }
+
+            return front;
+        }
+
+        if (unwatchedCount > 0)
         {
             return null;
         }
 
-        var front = side == BattleSide.LeftPlayer ? leftFront : rightFront;
-        if (front.Version != Version)
+        if (front.Version != Version || !front.HoldsBetweenSteps || front.WatchRevision != watch.Revision)
         {
-            front.Build(GetTargets(side), Version, stepMargin);
+            // Nothing moves between steps unless the watch says so: the keys are exact.
+            BringUpToDate(front, side, 0f);
+            front.Step = -1;
+            front.HoldsBetweenSteps = true;
+            front.WatchRevision = watch.Revision;
         }
 
         return front;
@@ -143,21 +175,80 @@ public sealed class BattleTargetRegistry
     public void Clear()
     {
         Version++;
+        foreach (var target in leftTargets)
+        {
+            Unwatch(target);
+        }
+
+        foreach (var target in rightTargets)
+        {
+            Unwatch(target);
+        }
+
         leftTargets.Clear();
         rightTargets.Clear();
         units.Clear();
+        unwatchedCount = 0;
     }
 
-    private void RemoveUnavailable<T>(List<T> list)
+    private void RemoveUnavailable<T>(List<T> list, bool unwatch)
         where T : ICombatTarget
     {
         for (var i = list.Count - 1; i >= 0; i--)
         {
             if (!CombatTargetUtility.IsAvailable(list[i]))
             {
+                if (unwatch)
+                {
+                    Unwatch(list[i]);
+                }
+
                 list.RemoveAt(i);
                 Version++;
             }
+        }
+    }
+
+    private void BringUpToDate(TargetFrontIndex front, BattleSide side, float margin)
+    {
+        if (front.Version == Version)
+        {
+            front.Refresh(GetTargets(side), margin);
+        }
+        else
+        {
+            front.Build(GetTargets(side), Version, margin);
+        }
+    }
+
+    /// <summary>An index used in the step that just ended stays good while nothing moves; any other was not kept up and is out of date.</summary>
+    private void KeepBetweenSteps(TargetFrontIndex front)
+    {
+        front.HoldsBetweenSteps = front.Step == step && front.Version == Version;
+        front.WatchRevision = watch.Revision;
+    }
+
+    private void Watch(ICombatTarget target)
+    {
+        if (target.PositionTransform is { } transform && transform.Watch is null)
+        {
+            transform.Watch = watch;
+        }
+        else
+        {
+            unwatchedCount++;
+        }
+    }
+
+    private void Unwatch(ICombatTarget target)
+    {
+        if (target.PositionTransform is { } transform && ReferenceEquals(transform.Watch, watch))
+        {
+            transform.Watch = null;
+        }
+        else
+        {
+            unwatchedCount--;
         }
     }
 }

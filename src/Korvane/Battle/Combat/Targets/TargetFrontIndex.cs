@@ -3,10 +3,11 @@ using Korvane.Battle.Combat.Contracts;
 namespace Korvane.Battle.Combat.Targets;
 
 /// <summary>
-/// One side's available targets sorted by their x when the index was built, as indices into the
-/// side's registry list (so also in registration order). Targets keep moving afterwards, by at most
-/// <see cref="Margin"/> along x while the index is in use, so every walk over it is widened by the
-/// margin and its entries must be judged at their current positions.
+/// One side's targets sorted by their x when the index was last brought up to date (equal x in
+/// registration order), as indices into the side's registry list. Targets keep moving afterwards, by
+/// at most <see cref="Margin"/> along x while the index is in use, so every walk over it is widened
+/// by the margin and its entries must be judged at their current positions. Unavailable targets stay
+/// listed (the queries skip them), so one that becomes available later needs no rebuild.
 /// </summary>
 internal sealed class TargetFrontIndex
 {
@@ -14,15 +15,25 @@ internal sealed class TargetFrontIndex
     private int[] order = new int[16];
     private int count;
 
-    /// <summary>The registry version the index was built for; another version means it is out of date.</summary>
+    /// <summary>The registry version the entries were listed for; another version means they are out of date.</summary>
     public int Version { get; private set; } = -1;
 
-    /// <summary>The farthest any target may have moved along x since the index was built.</summary>
+    /// <summary>The farthest any target may have moved along x since the keys were taken.</summary>
     public float Margin { get; private set; }
 
     /// <summary>The largest range bonus of the side's bunkers: how much farther a unit may reach into this side.</summary>
     public float MaximumBunkerBonus { get; private set; }
 
+    /// <summary>The combat step the keys were taken in, or -1 when they were taken outside a step.</summary>
+    public long Step { get; set; } = -1;
+
+    /// <summary>The registry's transform watch revision at which the keys still held, for use between steps.</summary>
+    public int WatchRevision { get; set; }
+
+    /// <summary>Whether the keys may be used outside a step while <see cref="WatchRevision"/> holds.</summary>
+    public bool HoldsBetweenSteps { get; set; }
+
+    /// <summary>Lists every target of the side afresh and sorts them.</summary>
     public void Build(IReadOnlyList<ICombatTarget> targets, int version, float margin)
     {
         if (keys.Length < targets.Count)
@@ -32,38 +43,25 @@ internal sealed class TargetFrontIndex
             order = new int[size];
         }
 
-        count = 0;
-        MaximumBunkerBonus = 0f;
-        for (var i = 0; i < targets.Count; i++)
+        count = targets.Count;
+        for (var i = 0; i < count; i++)
         {
-            var target = targets[i];
-
-            // Nothing becomes available again while the index is in use.
-            if (!CombatTargetUtility.IsAvailable(target))
-            {
-                continue;
-            }
-
-            if (target is ICombatBunker bunker)
-            {
-                MaximumBunkerBonus = MathF.Max(MaximumBunkerBonus, bunker.UnitAttackRangeBonus);
-            }
-
-            keys[count] = target.TargetPosition.X;
-            order[count] = i;
-            count++;
+            keys[i] = targets[i].TargetPosition.X;
+            order[i] = i;
         }
 
         Array.Sort(keys, order, 0, count);
+        OrderTiesByRegistration();
         Version = version;
-        Margin = margin;
+        Refresh(targets, margin, takeKeys: false);
     }
 
-    public void Release()
-    {
-        count = 0;
-        Version = -1;
-    }
+    /// <summary>
+    /// Takes the current x of the same entries and sorts them again. Between two steps units move
+    /// little, so the order of the last step is nearly right and an insertion sort costs about one
+    /// pass, where sorting afresh would cost n log n every step.
+    /// </summary>
+    public void Refresh(IReadOnlyList<ICombatTarget> targets, float margin) => Refresh(targets, margin, takeKeys: true);
 
     public bool Contains(int position) => position >= 0 && position < count;
 
@@ -99,6 +97,70 @@ internal sealed class TargetFrontIndex
     /// </summary>
     public (int Start, int End) Window(float minimumX, float maximumX) =>
         (LowerBound(minimumX - Margin), LowerBound(MathF.BitIncrement(maximumX + Margin)));
+
+    private void Refresh(IReadOnlyList<ICombatTarget> targets, float margin, bool takeKeys)
+    {
+        var bonus = 0f;
+        for (var p = 0; p < count; p++)
+        {
+            var target = targets[order[p]];
+            if (takeKeys)
+            {
+                keys[p] = target.TargetPosition.X;
+            }
+
+            // A bunker not yet available may become so while the index is in use; a wider walk is never wrong.
+            if (target is ICombatBunker bunker)
+            {
+                bonus = MathF.Max(bonus, bunker.UnitAttackRangeBonus);
+            }
+        }
+
+        if (takeKeys)
+        {
+            InsertionSort();
+        }
+
+        MaximumBunkerBonus = bonus;
+        Margin = margin;
+    }
+
+    private void InsertionSort()
+    {
+        for (var i = 1; i < count; i++)
+        {
+            var key = keys[i];
+            var index = order[i];
+            var j = i - 1;
+            while (j >= 0 && (keys[j] > key || (keys[j] == key && order[j] > index)))
+            {
+                keys[j + 1] = keys[j];
+                order[j + 1] = order[j];
+                j--;
+            }
+
+            keys[j + 1] = key;
+            order[j + 1] = index;
+        }
+    }
+
+    /// <summary>Array.Sort leaves equal keys in any order; registration order makes the index depend on positions alone.</summary>
+    private void OrderTiesByRegistration()
+    {
+        var start = 0;
+        for (var i = 1; i <= count; i++)
+        {
+            if (i == count || keys[i] != keys[start])
+            {
+                if (i - start > 1)
+                {
+                    Array.Sort(order, start, i - start);
+                }
+
+                start = i;
+            }
+        }
+    }
 
     private int LowerBound(float value)
     {
