@@ -13,13 +13,18 @@ namespace Korvane.Benchmarks;
 /// <summary>
 /// A whole headless classic battle on the first arena's map: both sides play the first card they
 /// can afford whenever they can, until the match is over. Divide <see cref="SimulatedSeconds"/>
-/// (printed once per setup) by the mean to get simulated seconds per wall second.
+/// (printed once per setup) by the mean to get simulated seconds per wall second. It runs once
+/// as the simulation alone, and once with every frame drawn into the recording renderer.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 5, invocationCount: 1)]
 public class ClassicBattleBenchmark
 {
     private const int MaximumFrames = 60 * 200;
+
+    /// <summary>Whether every frame is drawn too (the battlefield, the units and the HUD).</summary>
+    [Params(false, true)]
+    public bool Drawn { get; set; }
     private const int BattleSeed = 20240101;
 
     private SceneFixture? fixture;
@@ -34,6 +39,7 @@ public class ClassicBattleBenchmark
         var store = new InMemoryPreferencesStore();
         store.SetString(PlayerSaveData.PlayerDataKey, """{"completedTutorialIds":["battle.first"]}""");
         fixture = new SceneFixture(KorvaneGame.Configure, store);
+        fixture.Host.DrawsFrames = Drawn;
 
         // The decks shuffle from the clock's tick count: a fixed one plays the same battle every run.
         RealWorldClock.Current = new FixedRealWorldClock(new DateTime(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc), BattleSeed);

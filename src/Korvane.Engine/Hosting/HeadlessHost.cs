@@ -77,13 +77,29 @@ public sealed class HeadlessHost : IDisposable
         ThrowOnUnexpectedExceptions();
     }
 
+    /// <summary>
+    /// Whether each frame is drawn into <see cref="Renderer"/> (the default). A run that only
+    /// wants the simulation, such as a whole battle played for its result, may switch drawing
+    /// off: nothing the simulation does depends on it.
+    /// </summary>
+    public bool DrawsFrames { get; set; } = true;
+
     /// <summary>Runs whole frames.</summary>
     public void Step(int frames = 1)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(frames);
         for (var i = 0; i < frames; i++)
         {
-            Runtime.RunFrame(FrameTime);
+            if (DrawsFrames)
+            {
+                Runtime.RunFrame(FrameTime);
+            }
+            else
+            {
+                Runtime.Simulate(FrameTime);
+                Runtime.FinishFrame();
+            }
+
             ThrowOnUnexpectedExceptions();
         }
     }

@@ -46,6 +46,26 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void Frames_without_drawing_still_update_destroy_and_load_scenes()
+    {
+        fixture.LoadScene("First");
+        fixture.Host.DrawsFrames = false;
+        journal.Clear();
+
+        fixture.Step();
+        fixture.Runtime.Scenes.LoadScene("Second");
+        fixture.Step();
+
+        Assert.Contains("a.Update", journal);
+        Assert.Equal("Second", fixture.Runtime.Scenes.ActiveSceneName);
+        Assert.Equal(0, fixture.Host.Renderer.FramesCompleted);
+
+        fixture.Host.DrawsFrames = true;
+        fixture.Step();
+        Assert.Equal(1, fixture.Host.Renderer.FramesCompleted);
+    }
+
+    [Fact]
     public void Persistent_objects_survive_loads_with_their_children()
     {
         fixture.LoadScene("First");
