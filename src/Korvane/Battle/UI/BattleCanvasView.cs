@@ -21,6 +21,7 @@ public sealed class BattleCanvasView : Component
     private readonly Action frontlineChanged;
     private readonly Action<BattleMatchState, BattleMatchState> matchStateChanged;
     private bool initialized;
+    private bool acceptsCommands;
     private FrontlineTrenchCommands? frontlineCommands;
     private bool frontlineCommandsEnabled;
     private bool frontlineButtonRevealed;
@@ -99,7 +100,7 @@ public sealed class BattleCanvasView : Component
         Validate(context);
         var battle = context!;
         var side = PlayerSide;
-        var acceptsCommands = battle.GetControlMode(side) == BattlePlayerControlMode.Human;
+        acceptsCommands = battle.GetControlMode(side) == BattlePlayerControlMode.Human;
         MatchHud!.Initialize(battle, side, acceptsCommands);
         DeckView!.Initialize(battle, side, acceptsCommands);
         EnergyView!.Initialize(battle, side);
@@ -230,6 +231,12 @@ public sealed class BattleCanvasView : Component
 
     private void Surrender()
     {
+        // The battle refuses a bot side's surrender by throwing; on such a HUD the button is inert.
+        if (!acceptsCommands)
+        {
+            return;
+        }
+
         Click();
         SurrenderButton!.Interactable = false;
         BattleContext!.Surrender(PlayerSide);

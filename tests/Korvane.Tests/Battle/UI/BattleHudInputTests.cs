@@ -61,7 +61,7 @@ public sealed class BattleHudInputTests
     }
 
     [Fact]
-    public void A_bot_sides_hand_is_never_dimmed_and_ignores_taps()
+    public void A_bot_sides_hand_is_never_dimmed_and_its_hud_ignores_taps()
     {
         using var game = new BattleHarness();
         game.StartMenu();
@@ -69,6 +69,7 @@ public sealed class BattleHudInputTests
         {
             BattleMapSceneSetup.AddTo(context);
             var camera = new GameObject("Camera").AddComponent<Korvane.Engine.Rendering.Camera>();
+            new GameObject("EventSystem").AddComponent<Korvane.Engine.UI.EventSystem>();
             BattleHudBuilder.AddTo(context, camera).PlayerSide = BattleSide.RightPlayer;
         });
         game.Scene.Step();
@@ -83,6 +84,12 @@ public sealed class BattleHudInputTests
         battle.Energy.Fill(BattleSide.RightPlayer);
         game.Scene.Click(HudBattle.ScreenCenter(slots[0]!));
         Assert.Equal(0, plays);
+
+        // Its surrender button does nothing either.
+        game.Scene.Click(HudBattle.ScreenCenter(battle.Canvas.SettingsButton!));
+        Assert.True(battle.Canvas.SettingsOptionsRoot!.ActiveSelf);
+        game.Scene.Click(HudBattle.ScreenCenter(battle.Canvas.SurrenderButton!));
+        Assert.Equal(BattleMatchState.Running, battle.MatchState);
     }
 
     [Fact]
