@@ -22,8 +22,8 @@ public static class TrenchCanvasBuilder
     /// <summary>World units per canvas unit.</summary>
     public const float CanvasScale = 0.0125f;
 
-    /// <summary>Height of the canvas's bottom edge above the trench: clear of a standing soldier.</summary>
-    public const float HeightAboveTrench = 2.6f;
+    /// <summary>Height of the canvas's bottom edge above the trench: clear of a standing soldier's health bar and effect icons.</summary>
+    public const float HeightAboveTrench = 3.3f;
 
     public static readonly Vector2 CanvasSize = new(270f, 150f);
 
