@@ -38,12 +38,7 @@ public sealed class BunkerHealthBarView : Component
         }
 
         HealthBar.SetActive(true);
-        HealthProgressImage.Sprite = Bunker.Side switch
-        {
-            BattleSide.LeftPlayer => LeftPlayerProgressSprite,
-            BattleSide.RightPlayer => RightPlayerProgressSprite,
-            _ => throw new ArgumentOutOfRangeException("side", Bunker.Side, "Unknown battle side."),
-        };
+        HealthProgressImage.Sprite = HealthBars.SideSprite(Bunker.Side, LeftPlayerProgressSprite, RightPlayerProgressSprite);
         HealthProgressImage.FillAmount = 1f;
         subscribed = Bunker;
         Bunker.Initialized += initializedHandler;
@@ -72,7 +67,6 @@ public sealed class BunkerHealthBarView : Component
 
     private void Draw(float health)
     {
-        var maximum = Bunker!.Config?.MaxHealth ?? 0f;
-        HealthProgressImage!.FillAmount = maximum > 0f ? Math.Clamp(health / maximum, 0f, 1f) : 0f;
+        HealthProgressImage!.FillAmount = HealthBars.Share(health, Bunker!.Config?.MaxHealth ?? 0f);
     }
 }

@@ -61,12 +61,7 @@ public sealed class UnitHealthBarView : Component
 
     private void HandleInitialized(UnitActor unit)
     {
-        HealthProgressImage!.Sprite = unit.Side switch
-        {
-            BattleSide.LeftPlayer => LeftPlayerProgressSprite,
-            BattleSide.RightPlayer => RightPlayerProgressSprite,
-            _ => throw new ArgumentOutOfRangeException("side", unit.Side, "Unknown battle side."),
-        };
+        HealthProgressImage!.Sprite = HealthBars.SideSprite(unit.Side, LeftPlayerProgressSprite, RightPlayerProgressSprite);
         Draw(unit.CurrentHealth, unit.Stats.MaxHealth);
     }
 
@@ -75,7 +70,7 @@ public sealed class UnitHealthBarView : Component
     /// <summary>Full and empty bars hide: a unit at full health or dying shows none.</summary>
     private void Draw(float health, float maximum)
     {
-        HealthProgressImage!.FillAmount = Math.Clamp(health / maximum, 0f, 1f);
+        HealthProgressImage!.FillAmount = HealthBars.Share(health, maximum);
         var shown = health > 0f && health < maximum;
         if (HealthBar!.ActiveSelf != shown)
         {

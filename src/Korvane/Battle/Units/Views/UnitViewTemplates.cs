@@ -192,31 +192,18 @@ public static class UnitViewTemplates
     /// </summary>
     private static void AddHealthBar(GameObject root, UnitActor unit, float height)
     {
-        var bar = GameObject.CreateChild("HealthBar", root.Transform);
-        bar.AddComponent<RectTransform>().SizeDelta = new Vector2(BarWidth, BarHeight);
-        bar.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        var bar = RectTransform.Create("HealthBar", root.Transform);
+        bar.SizeDelta = new Vector2(BarWidth, BarHeight);
+        bar.GameObject.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
         bar.Transform.LocalPosition = new Vector3(0f, height + (BarHeight * BarScale / 2f), 0f);
         bar.Transform.LocalScale = new Vector3(BarScale, BarScale, BarScale);
-
-        var back = RectTransform.Create("Back", bar.Transform);
-        back.Stretch();
-        var backImage = back.GameObject.AddComponent<Image>();
-        backImage.Color = BarBackground;
-        backImage.RaycastTarget = false;
-
-        var fill = RectTransform.Create("Fill", bar.Transform);
-        fill.Stretch(BarBorder, BarBorder, BarBorder, BarBorder);
-        var fillImage = fill.GameObject.AddComponent<Image>();
-        fillImage.Type = ImageType.Filled;
-        fillImage.FillMethod = FillMethod.Horizontal;
-        fillImage.FillOrigin = FillOrigin.Start;
-        fillImage.RaycastTarget = false;
+        UiBuilder.Paint(UiBuilder.Fill("Back", bar), BarBackground).RaycastTarget = false;
 
         root.AddComponent(new UnitHealthBarView
         {
             Unit = unit,
-            HealthBar = bar,
-            HealthProgressImage = fillImage,
+            HealthBar = bar.GameObject,
+            HealthProgressImage = HealthBars.AddFill("Fill", bar, BarBorder),
             LeftPlayerProgressSprite = UnitWidgetSprites.LeftHealthFill,
             RightPlayerProgressSprite = UnitWidgetSprites.RightHealthFill,
         });
