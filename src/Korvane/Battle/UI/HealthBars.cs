@@ -3,7 +3,7 @@ using Korvane.Engine.UI;
 
 namespace Korvane.Battle.UI;
 
-/// <summary>What the unit and bunker health bars share: the filled image, its side's sprite and the share of health it shows.</summary>
+/// <summary>Builds what the unit and bunker health bars share: the filled image their views drive.</summary>
 internal static class HealthBars
 {
     /// <summary>A horizontal filled image over <paramref name="parent"/>, <paramref name="border"/> in from its edges; it never catches the pointer.</summary>
@@ -15,15 +15,4 @@ internal static class HealthBars
         fill.RaycastTarget = false;
         return fill;
     }
-
-    public static Sprite? SideSprite(BattleSide side, Sprite? left, Sprite? right) => side switch
-    {
-        BattleSide.LeftPlayer => left,
-        BattleSide.RightPlayer => right,
-        _ => throw new ArgumentOutOfRangeException(nameof(side), side, "Unknown battle side."),
-    };
-
-    /// <summary>The bar's fill for a health out of a maximum; nothing to show without a maximum.</summary>
-    public static float Share(float health, float maximum) =>
-        maximum > 0f ? Math.Clamp(health / maximum, 0f, 1f) : 0f;
 }
