@@ -133,45 +133,41 @@ public static class UnitViewTemplates
         };
     }
 
-    private static GameObject BuildSoldier(string name, SkeletonData skeleton, float widgetHeight)
-    {
-        var root = new GameObject(name);
-        var unit = AddUnitActor(root);
-        var animator = AddAnimator(root, skeleton);
-        var view = root.AddComponent<UnitSpineView>();
-        view.UnitActor = unit;
-        view.SkeletonAnimation = animator;
-        view.SkeletonRenderer = AddDrawer(root, animator);
-        view.IdleAnimation = new UnitAnimationReference(skeleton, UnitAnimationContract.IdleMovement);
-        view.RunAnimation = new UnitAnimationReference(skeleton, UnitAnimationContract.RunMovement);
-        view.JumpAnimation = new UnitAnimationReference(skeleton, UnitAnimationContract.JumpMovement);
-        view.DeathAnimation = new UnitAnimationReference(skeleton, UnitAnimationContract.DeathMovement);
-        AddPresentation(root, unit, animator, widgetHeight);
-        return root;
-    }
+    private static GameObject BuildSoldier(string name, SkeletonData skeleton, float widgetHeight) =>
+        BuildUnit<UnitSpineView>(name, skeleton, widgetHeight, view =>
+        {
+            view.IdleAnimation = new UnitAnimationReference(skeleton, UnitAnimationContract.IdleMovement);
+            view.RunAnimation = new UnitAnimationReference(skeleton, UnitAnimationContract.RunMovement);
+            view.JumpAnimation = new UnitAnimationReference(skeleton, UnitAnimationContract.JumpMovement);
+            view.DeathAnimation = new UnitAnimationReference(skeleton, UnitAnimationContract.DeathMovement);
+        });
 
-    private static GameObject BuildTank(string name, SkeletonData skeleton, float widgetHeight)
-    {
-        var root = new GameObject(name);
-        var unit = AddUnitActor(root);
-        var animator = AddAnimator(root, skeleton);
-        var view = root.AddComponent<TankSpineView>();
-        view.UnitActor = unit;
-        view.SkeletonAnimation = animator;
-        view.SkeletonRenderer = AddDrawer(root, animator);
-        AddPresentation(root, unit, animator, widgetHeight);
-        return root;
-    }
+    private static GameObject BuildTank(string name, SkeletonData skeleton, float widgetHeight) =>
+        BuildUnit<TankSpineView>(name, skeleton, widgetHeight);
 
-    private static GameObject BuildDrone(string name, float widgetHeight)
+    private static GameObject BuildDrone(string name, float widgetHeight) =>
+        BuildUnit<DroneSpineView>(name, null, widgetHeight);
+
+    /// <summary>
+    /// A unit with its view of kind <typeparamref name="TView"/> over the skeleton (none: the view
+    /// loads one when it starts) and the presentation every unit carries.
+    /// </summary>
+    private static GameObject BuildUnit<TView>(string name, SkeletonData? skeleton, float widgetHeight, Action<TView>? configure = null)
+        where TView : UnitSkeletonView, new()
     {
         var root = new GameObject(name);
         var unit = AddUnitActor(root);
         var animator = root.AddComponent<SkeletonAnimator>();
-        var view = root.AddComponent<DroneSpineView>();
+        if (skeleton is not null)
+        {
+            animator.SkeletonData = skeleton;
+        }
+
+        var view = root.AddComponent<TView>();
         view.UnitActor = unit;
         view.SkeletonAnimation = animator;
         view.SkeletonRenderer = AddDrawer(root, animator);
+        configure?.Invoke(view);
         AddPresentation(root, unit, animator, widgetHeight);
         return root;
     }
@@ -254,13 +250,6 @@ public static class UnitViewTemplates
         var unit = root.AddComponent<UnitActor>();
         root.AddComponent<TriggerBody>();
         return unit;
-    }
-
-    private static SkeletonAnimator AddAnimator(GameObject root, SkeletonData skeleton)
-    {
-        var animator = root.AddComponent<SkeletonAnimator>();
-        animator.SkeletonData = skeleton;
-        return animator;
     }
 
     private static SkeletonDrawer AddDrawer(GameObject root, SkeletonAnimator animator)
