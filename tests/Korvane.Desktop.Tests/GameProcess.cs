@@ -41,7 +41,7 @@ internal static class GameProcess
         start.ArgumentList.Add("-c");
         start.ArgumentList.Add("printf '%s\\n%s\\n' \"$DISPLAY\" \"$XAUTHORITY\" > \"$0\"; exec \"$@\"");
         start.ArgumentList.Add(displayFile);
-        start.ArgumentList.Add(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet");
+        start.ArgumentList.Add(DotnetHost);
         start.ArgumentList.Add(GameDll);
         foreach (var arg in gameArgs)
         {
@@ -49,29 +49,11 @@ internal static class GameProcess
         }
 
         start.Environment[DataFolder.OverrideVariable] = dataFolder;
-        var output = new StringBuilder();
-        var process = new Process { StartInfo = start };
-        process.OutputDataReceived += (_, e) => Append(output, e.Data);
-        process.ErrorDataReceived += (_, e) => Append(output, e.Data);
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return (process, output);
+        return StartCapturing(start);
     }
 
     /// <summary>Waits for a process started by <see cref="StartUnderXvfb"/>; fails the test if it outlives the timeout.</summary>
-    public static (int ExitCode, string Output) WaitForExit(Process process, StringBuilder output)
-    {
-        if (!process.WaitForExit(Timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            Assert.Fail($"The game did not end within {Timeout.TotalSeconds} s. Its output:\n{Snapshot(output)}");
-        }
-
-        process.WaitForExit();
-        return (process.ExitCode, Snapshot(output));
-    }
+    public static (int ExitCode, string Output) WaitForExit(Process process, StringBuilder output) => WaitForExit(process, output, "The game");
 
     /// <summary>Runs a helper program to its end with extra environment variables; returns its exit code and output.</summary>
     public static (int ExitCode, string Output) RunTool(string program, IReadOnlyList<string> args, IReadOnlyDictionary<string, string> environment)
@@ -113,7 +95,7 @@ internal static class GameProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var dotnet = DotnetHost;
         if (underXvfb)
         {
             start.FileName = XvfbRun ?? throw new InvalidOperationException("xvfb-run is not on PATH.");
@@ -136,18 +118,35 @@ internal static class GameProcess
 
         start.Environment[DataFolder.OverrideVariable] = dataFolder;
 
+        var (process, output) = StartCapturing(start);
+        using (process)
+        {
+            return WaitForExit(process, output, Path.GetFileName(dll));
+        }
+    }
+
+    private static string DotnetHost => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+
+    /// <summary>Starts the process with its output and errors gathered, line by line, into one text.</summary>
+    private static (Process Process, StringBuilder Output) StartCapturing(ProcessStartInfo start)
+    {
         var output = new StringBuilder();
-        using var process = new Process { StartInfo = start };
+        var process = new Process { StartInfo = start };
         process.OutputDataReceived += (_, e) => Append(output, e.Data);
         process.ErrorDataReceived += (_, e) => Append(output, e.Data);
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+        return (process, output);
+    }
+
+    private static (int ExitCode, string Output) WaitForExit(Process process, StringBuilder output, string name)
+    {
         if (!process.WaitForExit(Timeout))
         {
             process.Kill(entireProcessTree: true);
             process.WaitForExit();
-            Assert.Fail($"{Path.GetFileName(dll)} did not end within {Timeout.TotalSeconds} s. Its output:\n{Snapshot(output)}");
+            Assert.Fail($"{name} did not end within {Timeout.TotalSeconds} s. Its output:\n{Snapshot(output)}");
         }
 
         // The parameterless wait also drains the redirected streams.

@@ -21,39 +21,14 @@ internal static class UiKit
         return rect;
     }
 
-    public static RectTransform Filling(string name, RectTransform parent, float inset = 0f)
-    {
-        var rect = RectTransform.Create(name, parent.Transform);
-        rect.Stretch(inset, inset, inset, inset);
-        return rect;
-    }
-
-    public static Image Paint(RectTransform rect, Color color, float cornerRadius = 0f)
-    {
-        var image = rect.GameObject.AddComponent<Image>();
-        image.Color = color;
-        image.CornerRadius = cornerRadius;
-        return image;
-    }
-
-    public static Text Write(RectTransform rect, string content, float size, Color color, UiAlignment alignment = UiAlignment.TopLeft)
-    {
-        var text = rect.GameObject.AddComponent<Text>();
-        text.Content = content;
-        text.FontSize = size;
-        text.Color = color;
-        text.Alignment = alignment;
-        return text;
-    }
-
     public static Text Label(RectTransform parent, string content, float left, float top, float width, float height, float size, Color color, UiAlignment alignment = UiAlignment.TopLeft) =>
-        Write(Box($"Label {content}", parent, left, top, width, height), content, size, color, alignment);
+        UiBuilder.Write(Box($"Label {content}", parent, left, top, width, height), content, size, color, alignment, wrap: true);
 
     /// <summary>A titled, rounded card.</summary>
     public static RectTransform Card(RectTransform parent, string title, float left, float top, float width, float height)
     {
         var card = Box($"Card {title}", parent, left, top, width, height);
-        Paint(card, new Color(44, 52, 66), 16f);
+        UiBuilder.Paint(card, new Color(44, 52, 66), 16f);
         Label(card, title, 24f, 18f, width - 48f, 40f, 32f, Heading);
         return card;
     }
@@ -62,10 +37,10 @@ internal static class UiKit
     public static Button Button(RectTransform parent, string label, Color color, float left, float top, float width, float height, bool interactable = true)
     {
         var rect = Box($"Button {label}", parent, left, top, width, height);
-        Paint(rect, color, 14f);
+        UiBuilder.Paint(rect, color, 14f);
         var button = rect.GameObject.AddComponent<Button>();
         button.Interactable = interactable;
-        Write(Filling("Label", rect), label, 30f, Color.White, UiAlignment.Center);
+        UiBuilder.Write(UiBuilder.Fill("Label", rect), label, 30f, Color.White, wrap: true);
         return button;
     }
 
@@ -73,8 +48,8 @@ internal static class UiKit
     public static Toggle Toggle(RectTransform parent, string label, float left, float top, bool isOn)
     {
         var rect = Box($"Toggle {label}", parent, left, top, 380f, 60f);
-        var box = Paint(Box("Box", rect, 0f, 0f, 60f, 60f), new Color(224, 228, 236), 10f);
-        var check = Paint(Box("Checkmark", box.RectTransform, 12f, 12f, 36f, 36f), new Color(64, 168, 92), 6f);
+        var box = UiBuilder.Paint(Box("Box", rect, 0f, 0f, 60f, 60f), new Color(224, 228, 236), 10f);
+        var check = UiBuilder.Paint(Box("Checkmark", box.RectTransform, 12f, 12f, 36f, 36f), new Color(64, 168, 92), 6f);
         Label(rect, label, 80f, 12f, 300f, 40f, 30f, Color.White);
         var toggle = rect.GameObject.AddComponent<Toggle>();
         toggle.TargetGraphic = box;
@@ -87,12 +62,12 @@ internal static class UiKit
     public static Slider Slider(RectTransform parent, float left, float top, float width, float value)
     {
         var rect = Box("Slider", parent, left, top, width, 24f);
-        Paint(rect, new Color(24, 28, 36), 12f);
-        var fill = Filling("Fill", Filling("Fill Area", rect));
-        Paint(fill, new Color(86, 156, 228), 12f);
-        var handle = RectTransform.Create("Handle", Filling("Handle Area", rect).Transform);
+        UiBuilder.Paint(rect, new Color(24, 28, 36), 12f);
+        var fill = UiBuilder.Fill("Fill", UiBuilder.Fill("Fill Area", rect));
+        UiBuilder.Paint(fill, new Color(86, 156, 228), 12f);
+        var handle = RectTransform.Create("Handle", UiBuilder.Fill("Handle Area", rect).Transform);
         handle.SizeDelta = new Vector2(44f, 44f);
-        Paint(handle, Color.White, 22f);
+        UiBuilder.Paint(handle, Color.White, 22f);
         var slider = rect.GameObject.AddComponent<Slider>();
         slider.FillRect = fill;
         slider.HandleRect = handle;

@@ -72,7 +72,7 @@ public static class WidgetPanel
         var root = new GameObject("Canvas");
         var canvas = root.AddComponent<RectTransform>();
         root.AddComponent<Canvas>();
-        UiKit.Paint(UiKit.Filling("Background", canvas), new Color(26, 31, 40));
+        UiBuilder.Paint(UiBuilder.Fill("Background", canvas), new Color(26, 31, 40));
         UiKit.Label(canvas, "UI toolkit", 44f, 28f, 600f, 60f, 48f, Color.White);
         UiKit.Label(canvas, "1920x1080 canvas drawn in the 1280x720 window", 1056f, 44f, 820f, 40f, 26f, UiKit.Caption, UiAlignment.TopRight);
 
@@ -140,20 +140,20 @@ public static class WidgetPanel
     private static void FilledBar(RectTransform card)
     {
         var bar = UiKit.Box("Bar", card, 24f, 120f, CardWidth - 48f, 56f);
-        UiKit.Paint(bar, new Color(24, 28, 36), 10f);
-        var fill = UiKit.Paint(UiKit.Filling("Fill", bar), new Color(210, 64, 54), 10f);
+        UiBuilder.Paint(bar, new Color(24, 28, 36), 10f);
+        var fill = UiBuilder.Paint(UiBuilder.Fill("Fill", bar), new Color(210, 64, 54), 10f);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0.6f;
-        UiKit.Write(UiKit.Filling("Value", bar), "60%", 32f, Color.White, UiAlignment.Center);
+        UiBuilder.Write(UiBuilder.Fill("Value", bar), "60%", 32f, Color.White, wrap: true);
         UiKit.Label(card, "An image filled from the left to 0.6 of its width, as unit health bars are.", 24f, 210f, CardWidth - 48f, 160f, 26f, UiKit.Caption);
     }
 
     private static void ScrollView(RectTransform card)
     {
         var view = UiKit.Box("Scroll View", card, 24f, 80f, CardWidth - 48f, 356f);
-        UiKit.Paint(view, new Color(24, 28, 36), 10f);
-        var viewport = UiKit.Filling("Viewport", view, 8f);
+        UiBuilder.Paint(view, new Color(24, 28, 36), 10f);
+        var viewport = UiBuilder.Fill("Viewport", view, 8f);
         var content = RectTransform.Create("Content", viewport.Transform);
         content.AnchorMin = new Vector2(0f, 1f);
         content.AnchorMax = new Vector2(1f, 1f);
@@ -170,8 +170,8 @@ public static class WidgetPanel
         for (var i = 1; i <= 20; i++)
         {
             var tile = RectTransform.Create($"Tile {i}", content.Transform);
-            UiKit.Paint(tile, TileColor(i), 10f);
-            UiKit.Write(UiKit.Filling("Number", tile), i.ToString(System.Globalization.CultureInfo.InvariantCulture), 34f, Color.White, UiAlignment.Center);
+            UiBuilder.Paint(tile, TileColor(i), 10f);
+            UiBuilder.Write(UiBuilder.Fill("Number", tile), i.ToString(System.Globalization.CultureInfo.InvariantCulture), 34f, Color.White, wrap: true);
         }
 
         var scroll = view.GameObject.AddComponent<ScrollRect>();
@@ -183,7 +183,7 @@ public static class WidgetPanel
     private static void RichTextSample(RectTransform card)
     {
         var box = UiKit.Box("Rich Text", card, 24f, 84f, card.SizeDelta.X - 48f, 350f);
-        UiKit.Write(box, RichSample, 32f, Color.White).LineSpacing = 1.25f;
+        UiBuilder.Write(box, RichSample, 32f, Color.White, UiAlignment.TopLeft, wrap: true).LineSpacing = 1.25f;
     }
 
     // The same little card twice over a striped ground: on the right a canvas group at half alpha lets the stripes through.
@@ -192,13 +192,13 @@ public static class WidgetPanel
         var ground = UiKit.Box("Stripes", card, 24f, 84f, CardWidth - 48f, 300f);
         for (var i = 0; i < 10; i++)
         {
-            UiKit.Paint(UiKit.Box($"Stripe {i}", ground, i * 39.2f, 0f, 19.6f, 300f), new Color(210, 200, 170));
+            UiBuilder.Paint(UiKit.Box($"Stripe {i}", ground, i * 39.2f, 0f, 19.6f, 300f), new Color(210, 200, 170));
         }
 
         foreach (var (left, alpha) in new[] { (14f, 1f), (206f, 0.5f) })
         {
             var mini = UiKit.Box($"Alpha {alpha}", ground, left, 30f, 172f, 240f);
-            UiKit.Paint(mini, new Color(60, 100, 168), 12f);
+            UiBuilder.Paint(mini, new Color(60, 100, 168), 12f);
             UiKit.Label(mini, $"alpha {alpha:0.0}", 0f, 24f, 172f, 40f, 30f, Color.White, UiAlignment.Top);
             UiKit.Button(mini, "Go", new Color(58, 150, 86), 26f, 120f, 120f, 80f);
             if (alpha < 1f)

@@ -89,7 +89,7 @@ public sealed class SkeletonDrawer : WorldDrawable
     }
 
     /// <summary>shape × light + (1 − shape) × dark per channel; alpha = shape × light × skeleton.</summary>
-    internal static Color Tint(Color shape, Color light, Color dark, float skeletonAlpha)
+    public static Color Tint(Color shape, Color light, Color dark, float skeletonAlpha)
     {
         const float ToUnit = 1f / 255f;
         var r = shape.R * ToUnit;

@@ -14,6 +14,10 @@ public readonly record struct Color(byte R, byte G, byte B, byte A = 255)
     public static Color FromFloats(float r, float g, float b, float a = 1f) =>
         new(ToByte(r), ToByte(g), ToByte(b), ToByte(a));
 
+    /// <summary>Channel by channel product, as a tint applies to a colour.</summary>
+    public static Color Multiply(Color a, Color b) =>
+        new((byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), (byte)(a.A * b.A / 255));
+
     public Color WithAlpha(float alpha) => this with { A = ToByte(alpha * A / 255f) };
 
     /// <summary>Linear blend from <paramref name="from"/> to <paramref name="to"/>, t clamped to 0..1.</summary>

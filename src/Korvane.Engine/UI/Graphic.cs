@@ -35,7 +35,7 @@ public abstract class Graphic : Component
     }
 
     /// <summary><see cref="Color"/> times <see cref="StateTint"/>; canvas groups' alpha is applied on top when drawing.</summary>
-    public Color DrawColor => ColorMath.Multiply(Color, StateTint);
+    public Color DrawColor => Color.Multiply(Color, StateTint);
 
     /// <summary>
     /// Whether a pointer at <paramref name="screenPoint"/> lands on this graphic. By default:

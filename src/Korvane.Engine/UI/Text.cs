@@ -56,7 +56,7 @@ public sealed class Text : Graphic
         for (var i = 0; i < segments.Count; i++)
         {
             var segment = segments[i];
-            var segmentColor = segment.Color is { } tagged ? ColorMath.Multiply(tagged, StateTint) : color;
+            var segmentColor = segment.Color is { } tagged ? Rendering.Color.Multiply(tagged, StateTint) : color;
             painter.DrawText(segment.Text, new Vector2(rect.XMin + segment.X, rect.YMax - segment.Top), segment.Size, segmentColor);
         }
     }

@@ -39,6 +39,7 @@ public static class BattleHudBuilder
     private static readonly Color ButtonColor = new(70, 84, 108);
     private static readonly Color AttackColor = new(214, 92, 44);
     private static readonly Color DangerColor = new(176, 52, 48);
+    private static readonly Color EnergyBadgeInside = new(92, 36, 128);
 
     /// <summary>The centre of hand slot <paramref name="index"/> (0 to 2, left to right) in reference units from the canvas's bottom centre.</summary>
     public static Vector2 SlotCenter(int index) =>
@@ -67,42 +68,9 @@ public static class BattleHudBuilder
         return hud;
     }
 
-    private static RectTransform Place(string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var rect = RectTransform.Create(name, parent.Transform);
-        rect.Anchor(anchor, position, size);
-        return rect;
-    }
-
-    private static RectTransform Fill(string name, RectTransform parent, float inset = 0f)
-    {
-        var rect = RectTransform.Create(name, parent.Transform);
-        rect.Stretch(inset, inset, inset, inset);
-        return rect;
-    }
-
-    private static Image Paint(RectTransform rect, Color color, float cornerRadius = 0f)
-    {
-        var image = rect.GameObject.AddComponent<Image>();
-        image.Color = color;
-        image.CornerRadius = cornerRadius;
-        return image;
-    }
-
-    private static Text Write(RectTransform rect, string content, float size, Color color, UiAlignment alignment = UiAlignment.Center)
-    {
-        var text = rect.GameObject.AddComponent<Text>();
-        text.Content = content;
-        text.FontSize = size;
-        text.Color = color;
-        text.Alignment = alignment;
-        text.Wrap = false;
-        return text;
-    }
-
     private static Image Icon(RectTransform parent, string sprite, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var image = Paint(Place("Icon", parent, anchor, position, size), Color.White);
+        var image = UiBuilder.Paint(UiBuilder.Place("Icon", parent, anchor, position, size), Color.White);
         image.Sprite = SpriteCatalog.Get(sprite);
         image.PreserveAspect = true;
         image.RaycastTarget = false;
@@ -111,35 +79,43 @@ public static class BattleHudBuilder
 
     private static Button MakeButton(RectTransform rect, Color color, float cornerRadius)
     {
-        Paint(rect, color, cornerRadius);
+        UiBuilder.Paint(rect, color, cornerRadius);
         return rect.GameObject.AddComponent<Button>();
     }
 
     private static (Button Button, Text Label) LabelledButton(string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size, string label, Color color)
     {
-        var rect = Place(name, parent, anchor, position, size);
+        var rect = UiBuilder.Place(name, parent, anchor, position, size);
         var button = MakeButton(rect, color, 14f);
-        var text = Write(Fill("Label", rect), label, 34f, TextColor);
+        var text = UiBuilder.Write(UiBuilder.Fill("Label", rect), label, 34f, TextColor);
         return (button, text);
+    }
+
+    /// <summary>A round badge in the energy colour with a darker inside and a number on top.</summary>
+    private static Text EnergyBadge(RectTransform badge, float radius, float rim, string number, float textSize)
+    {
+        UiBuilder.Paint(badge, BattleHudSprites.EnergyColor, radius);
+        UiBuilder.Paint(UiBuilder.Fill("Inner", badge, rim), EnergyBadgeInside, radius - rim);
+        return UiBuilder.Write(UiBuilder.Fill("Text", badge), number, textSize, TextColor);
     }
 
     private static void BuildProgressBar(RectTransform root, BattleContext context)
     {
         var top = new Vector2(0.5f, 1f);
-        var bar = Place("ProgressBar", root, top, new Vector2(0f, -100f), new Vector2(700f, 44f));
-        Paint(bar, Panel, 22f);
-        var track = Fill("Track", bar, 5f);
-        var left = Paint(Fill("Left", track), BattleHudSprites.LeftSideColor, 17f);
+        var bar = UiBuilder.Place("ProgressBar", root, top, new Vector2(0f, -100f), new Vector2(700f, 44f));
+        UiBuilder.Paint(bar, Panel, 22f);
+        var track = UiBuilder.Fill("Track", bar, 5f);
+        var left = UiBuilder.Paint(UiBuilder.Fill("Left", track), BattleHudSprites.LeftSideColor, 17f);
         left.Type = ImageType.Filled;
-        var right = Paint(Fill("Right", track), BattleHudSprites.RightSideColor, 17f);
+        var right = UiBuilder.Paint(UiBuilder.Fill("Right", track), BattleHudSprites.RightSideColor, 17f);
         right.Type = ImageType.Filled;
         right.FillOrigin = FillOrigin.End;
 
         // The wagon sits where the two colours meet; a thin marker in the middle shows the even point.
-        Paint(Place("Middle", track, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4f, 34f)), new Color(255, 255, 255, 150));
-        var leftText = Write(Fill("LeftPercent", track, 0f), "50%", 28f, TextColor, UiAlignment.Left);
+        UiBuilder.Paint(UiBuilder.Place("Middle", track, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4f, 34f)), new Color(255, 255, 255, 150));
+        var leftText = UiBuilder.Write(UiBuilder.Fill("LeftPercent", track, 0f), "50%", 28f, TextColor, UiAlignment.Left);
         leftText.RectTransform.Stretch(16f, 0f, 0f, 0f);
-        var rightText = Write(Fill("RightPercent", track, 0f), "50%", 28f, TextColor, UiAlignment.Right);
+        var rightText = UiBuilder.Write(UiBuilder.Fill("RightPercent", track, 0f), "50%", 28f, TextColor, UiAlignment.Right);
         rightText.RectTransform.Stretch(0f, 0f, 16f, 0f);
 
         var view = bar.GameObject.AddComponent<BattleProgressBarView>();
@@ -153,44 +129,42 @@ public static class BattleHudBuilder
     private static BattleMatchHudView BuildMatchHud(RectTransform root)
     {
         var top = new Vector2(0.5f, 1f);
-        var matchRoot = Fill("MatchHud", root);
+        var matchRoot = UiBuilder.Fill("MatchHud", root);
         var view = matchRoot.GameObject.AddComponent<BattleMatchHudView>();
 
-        var timer = Place("Timer", matchRoot, top, new Vector2(0f, -14f), new Vector2(210f, 76f));
-        Paint(timer, Panel, 18f);
-        view.MatchTimerText = Write(Fill("Text", timer), "02:00", 50f, TextColor);
+        var timer = UiBuilder.Place("Timer", matchRoot, top, new Vector2(0f, -14f), new Vector2(210f, 76f));
+        UiBuilder.Paint(timer, Panel, 18f);
+        view.MatchTimerText = UiBuilder.Write(UiBuilder.Fill("Text", timer), "02:00", 50f, TextColor);
 
-        var banner = Place("AcceleratedProduction", matchRoot, top, new Vector2(0f, -164f), new Vector2(560f, 84f));
+        var banner = UiBuilder.Place("AcceleratedProduction", matchRoot, top, new Vector2(0f, -164f), new Vector2(560f, 84f));
         view.AcceleratedProductionCanvasGroup = banner.GameObject.AddComponent<CanvasGroup>();
-        Paint(banner, new Color(120, 44, 24, 225), 20f).RaycastTarget = false;
-        view.AcceleratedProductionText = Write(Place("Text", banner, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(540f, 46f)), "", 40f, Amber);
-        Write(Place("Subtitle", banner, new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(540f, 28f)), "Energy flows faster!", 24f, TextColor);
+        UiBuilder.Paint(banner, new Color(120, 44, 24, 225), 20f).RaycastTarget = false;
+        view.AcceleratedProductionText = UiBuilder.Write(UiBuilder.Place("Text", banner, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(540f, 46f)), "", 40f, Amber);
+        UiBuilder.Write(UiBuilder.Place("Subtitle", banner, new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(540f, 28f)), "Energy flows faster!", 24f, TextColor);
 
-        var endMenu = Place("EndMenu", matchRoot, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620f, 320f));
-        Paint(endMenu, Panel, 24f);
+        var endMenu = UiBuilder.Place("EndMenu", matchRoot, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620f, 320f));
+        UiBuilder.Paint(endMenu, Panel, 24f);
         view.EndMenu = endMenu.GameObject;
-        view.MatchResultText = Write(Place("Result", endMenu, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(560f, 80f)), "", 56f, Amber);
+        view.MatchResultText = UiBuilder.Write(UiBuilder.Place("Result", endMenu, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(560f, 80f)), "", 56f, Amber);
         view.ContinueButton = LabelledButton("Continue", endMenu, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(300f, 96f), "Continue", ButtonColor).Button;
         return view;
     }
 
     private static BattleEnergyView BuildEnergyBar(RectTransform root)
     {
-        var bar = Place("EnergyBar", root, new Vector2(0.5f, 0f), new Vector2(EnergyBarCenterX, EnergyBarBottom), new Vector2(EnergyBarWidth, EnergyBarHeight));
-        Paint(bar, Panel, EnergyBarHeight / 2f);
-        var fill = Paint(Fill("Fill", bar, 5f), BattleHudSprites.EnergyColor, 15f);
+        var bar = UiBuilder.Place("EnergyBar", root, new Vector2(0.5f, 0f), new Vector2(EnergyBarCenterX, EnergyBarBottom), new Vector2(EnergyBarWidth, EnergyBarHeight));
+        UiBuilder.Paint(bar, Panel, EnergyBarHeight / 2f);
+        var fill = UiBuilder.Paint(UiBuilder.Fill("Fill", bar, 5f), BattleHudSprites.EnergyColor, 15f);
         fill.Type = ImageType.Filled;
 
         // Ten notches, one per point of energy, so the bar reads as a count at a glance.
         for (var i = 1; i < 10; i++)
         {
-            Paint(Place("Notch", bar, new Vector2(i / 10f, 0.5f), Vector2.Zero, new Vector2(3f, EnergyBarHeight - 14f)), new Color(0, 0, 0, 90));
+            UiBuilder.Paint(UiBuilder.Place("Notch", bar, new Vector2(i / 10f, 0.5f), Vector2.Zero, new Vector2(3f, EnergyBarHeight - 14f)), new Color(0, 0, 0, 90));
         }
 
-        var badge = Place("Badge", bar, new Vector2(0f, 0.5f), new Vector2(-34f, 0f), new Vector2(76f, 76f));
-        Paint(badge, BattleHudSprites.EnergyColor, 38f);
-        Paint(Fill("Inner", badge, 6f), new Color(92, 36, 128), 32f);
-        var text = Write(Fill("Text", badge), "5", 44f, TextColor);
+        var badge = UiBuilder.Place("Badge", bar, new Vector2(0f, 0.5f), new Vector2(-34f, 0f), new Vector2(76f, 76f));
+        var text = EnergyBadge(badge, 38f, 6f, "5", 44f);
 
         var view = bar.GameObject.AddComponent<BattleEnergyView>();
         view.EnergyProgressImage = fill;
@@ -200,7 +174,7 @@ public static class BattleHudBuilder
 
     private static BattleDeckView BuildHand(RectTransform root)
     {
-        var hand = Place("Hand", root, new Vector2(0.5f, 0f), new Vector2(0f, HandBottom), new Vector2((3f * SlotWidth) + (2f * SlotGap), SlotHeight));
+        var hand = UiBuilder.Place("Hand", root, new Vector2(0.5f, 0f), new Vector2(0f, HandBottom), new Vector2((3f * SlotWidth) + (2f * SlotGap), SlotHeight));
         hand.Pivot = new Vector2(0.5f, 0f);
         var slots = new CardSlotView?[BattleDeckView.HandSlotCount];
         for (var i = 0; i < slots.Length; i++)
@@ -215,28 +189,26 @@ public static class BattleHudBuilder
 
     private static CardSlotView BuildSlot(RectTransform root, int index)
     {
-        var slot = Place($"CardSlot_{index + 1}", root, new Vector2(0.5f, 0f), SlotCenter(index), new Vector2(SlotWidth, SlotHeight));
+        var slot = UiBuilder.Place($"CardSlot_{index + 1}", root, new Vector2(0.5f, 0f), SlotCenter(index), new Vector2(SlotWidth, SlotHeight));
         slot.Pivot = new Vector2(0.5f, 0.5f);
         slot.AnchoredPosition = SlotCenter(index);
-        Paint(slot, SlotColor, 18f);
+        UiBuilder.Paint(slot, SlotColor, 18f);
 
         // The charge rises from the bottom of the card as energy approaches its cost.
-        var charge = Paint(Fill("Charge", slot, 6f), new Color(120, 170, 255, 110), 14f);
+        var charge = UiBuilder.Paint(UiBuilder.Fill("Charge", slot, 6f), new Color(120, 170, 255, 110), 14f);
         charge.Type = ImageType.Filled;
         charge.FillMethod = FillMethod.Vertical;
         charge.RaycastTarget = false;
 
-        var preview = Paint(Fill("Preview", slot, 0f), Color.White);
+        var preview = UiBuilder.Paint(UiBuilder.Fill("Preview", slot, 0f), Color.White);
         preview.RectTransform.Stretch(18f, 44f, 18f, 40f);
         preview.PreserveAspect = true;
         preview.RaycastTarget = false;
 
-        var count = Write(Place("Count", slot, new Vector2(1f, 0f), new Vector2(-12f, 8f), new Vector2(90f, 38f)), "", 32f, TextColor, UiAlignment.Right);
+        var count = UiBuilder.Write(UiBuilder.Place("Count", slot, new Vector2(1f, 0f), new Vector2(-12f, 8f), new Vector2(90f, 38f)), "", 32f, TextColor, UiAlignment.Right);
 
-        var cost = Place("Cost", slot, new Vector2(0f, 1f), new Vector2(-10f, 10f), new Vector2(64f, 64f));
-        Paint(cost, BattleHudSprites.EnergyColor, 32f);
-        Paint(Fill("Inner", cost, 5f), new Color(92, 36, 128), 27f);
-        var costText = Write(Fill("Text", cost), "", 36f, TextColor);
+        var cost = UiBuilder.Place("Cost", slot, new Vector2(0f, 1f), new Vector2(-10f, 10f), new Vector2(64f, 64f));
+        var costText = EnergyBadge(cost, 32f, 5f, string.Empty, 36f);
 
         var view = slot.GameObject.AddComponent<CardSlotView>();
         view.SpawnProgressImage = charge;
@@ -249,7 +221,7 @@ public static class BattleHudBuilder
     private static BattleSkillPanelView BuildSkillPanel(RectTransform root, Camera? battleCamera)
     {
         // Skill buttons run leftwards from the right of the hand; with no skills the panel stays empty.
-        var panel = Place("SkillPanel", root, new Vector2(0.5f, 0f), new Vector2(560f, HandBottom), new Vector2(10f, 10f));
+        var panel = UiBuilder.Place("SkillPanel", root, new Vector2(0.5f, 0f), new Vector2(560f, HandBottom), new Vector2(10f, 10f));
         var view = panel.GameObject.AddComponent<BattleSkillPanelView>();
         view.BattleCamera = battleCamera;
         return view;
@@ -258,14 +230,14 @@ public static class BattleHudBuilder
     private static BattleDebugView BuildDebugMenu(RectTransform root)
     {
         var topLeft = new Vector2(0f, 1f);
-        var debugRoot = Fill("Debug", root);
+        var debugRoot = UiBuilder.Fill("Debug", root);
         var view = debugRoot.GameObject.AddComponent<BattleDebugView>();
-        var button = Place("DebugButton", debugRoot, topLeft, new Vector2(24f, -18f), new Vector2(88f, 88f));
+        var button = UiBuilder.Place("DebugButton", debugRoot, topLeft, new Vector2(24f, -18f), new Vector2(88f, 88f));
         view.DebugButton = MakeButton(button, PanelLight, 18f);
         Icon(button, BattleHudSprites.WrenchIconName, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56f, 56f));
 
-        var menu = Place("DebugMenu", debugRoot, topLeft, new Vector2(24f, -120f), new Vector2(280f, 400f));
-        Paint(menu, Panel, 18f);
+        var menu = UiBuilder.Place("DebugMenu", debugRoot, topLeft, new Vector2(24f, -120f), new Vector2(280f, 400f));
+        UiBuilder.Paint(menu, Panel, 18f);
         view.DebugMenu = menu.GameObject;
         var size = new Vector2(248f, 80f);
         view.DebugRestartButton = LabelledButton("Restart", menu, new Vector2(0.5f, 1f), new Vector2(0f, -16f), size, "Restart", ButtonColor).Button;
@@ -288,12 +260,12 @@ public static class BattleHudBuilder
     private static void BuildSettings(RectTransform root, BattleCanvasView hud)
     {
         var topRight = new Vector2(1f, 1f);
-        var button = Place("SettingsButton", root, topRight, new Vector2(-24f, -18f), new Vector2(88f, 88f));
+        var button = UiBuilder.Place("SettingsButton", root, topRight, new Vector2(-24f, -18f), new Vector2(88f, 88f));
         hud.SettingsButton = MakeButton(button, PanelLight, 18f);
         Icon(button, BattleHudSprites.GearIconName, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60f, 60f));
 
-        var options = Place("SettingsOptions", root, topRight, new Vector2(-24f, -120f), new Vector2(300f, 208f));
-        Paint(options, Panel, 18f);
+        var options = UiBuilder.Place("SettingsOptions", root, topRight, new Vector2(-24f, -120f), new Vector2(300f, 208f));
+        UiBuilder.Paint(options, Panel, 18f);
         hud.SettingsOptionsRoot = options.GameObject;
         var size = new Vector2(268f, 80f);
         var (sound, soundText) = LabelledButton("Sound", options, new Vector2(0.5f, 1f), new Vector2(0f, -16f), size, BattleCanvasView.SoundOnText, ButtonColor);

@@ -45,22 +45,17 @@ public static class TrenchCanvasBuilder
         transform.LocalScale = new Vector3(CanvasScale, CanvasScale, CanvasScale);
         root.GameObject.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
 
-        var holder = Place("units_counter", root, new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(116f, 48f));
-        var pill = holder.GameObject.AddComponent<Image>();
-        pill.Color = CounterBackground;
-        pill.CornerRadius = 24f;
-        pill.RaycastTarget = false;
+        var holder = UiBuilder.Place("units_counter", root, new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(116f, 48f));
+        UiBuilder.Paint(holder, CounterBackground, 24f).RaycastTarget = false;
         var counter = Label(holder, string.Empty, 36f);
 
-        var attack = Place("attack_button", root, new Vector2(0f, 0f), new Vector2(0f, 62f), new Vector2(182f, 80f));
-        var attackImage = attack.GameObject.AddComponent<Image>();
-        attackImage.Color = AttackColor;
-        attackImage.CornerRadius = 16f;
+        var attack = UiBuilder.Place("attack_button", root, new Vector2(0f, 0f), new Vector2(0f, 62f), new Vector2(182f, 80f));
+        var attackImage = UiBuilder.Paint(attack, AttackColor, 16f);
         var attackButton = attack.GameObject.AddComponent<Button>();
         attackButton.TargetGraphic = attackImage;
         Label(attack, "Attack", 38f);
 
-        var lockUnlock = Place("lock_button", root, new Vector2(1f, 0f), new Vector2(0f, 62f), new Vector2(80f, 80f));
+        var lockUnlock = UiBuilder.Place("lock_button", root, new Vector2(1f, 0f), new Vector2(0f, 62f), new Vector2(80f, 80f));
         var lockImage = lockUnlock.GameObject.AddComponent<Image>();
         lockImage.Sprite = TrenchCanvasSprites.Unlocked;
         lockImage.PreserveAspect = true;
@@ -79,24 +74,6 @@ public static class TrenchCanvasBuilder
         return view;
     }
 
-    private static RectTransform Place(string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var rect = RectTransform.Create(name, parent.Transform);
-        rect.Anchor(anchor, position, size);
-        return rect;
-    }
-
-    private static Text Label(RectTransform parent, string content, float size)
-    {
-        var rect = RectTransform.Create("label", parent.Transform);
-        rect.Stretch();
-        var text = rect.GameObject.AddComponent<Text>();
-        text.Content = content;
-        text.FontSize = size;
-        text.Color = Color.White;
-        text.Alignment = UiAlignment.Center;
-        text.Wrap = false;
-        text.RaycastTarget = false;
-        return text;
-    }
+    private static Text Label(RectTransform parent, string content, float size) =>
+        UiBuilder.Write(UiBuilder.Fill("label", parent), content, size, Color.White);
 }

@@ -14,7 +14,6 @@ namespace Korvane.Battle.Maps;
 /// </summary>
 public sealed class BattleMapRoot : Component
 {
-    private static readonly IReadOnlyList<TrenchActor> NoTrenches = Array.Empty<TrenchActor>();
     private bool trenchesEnabled = true;
     private TrenchActor?[]? trenchArray;
     private IReadOnlyList<TrenchActor>? activeTrenches;
@@ -50,10 +49,7 @@ public sealed class BattleMapRoot : Component
     }
 
     /// <summary>The trenches that take part: the template's list while trenches are enabled, else none.</summary>
-    public IReadOnlyList<TrenchActor> TrenchesLeftToRight =>
-        !trenchesEnabled || trenchArray is null
-            ? NoTrenches
-            : activeTrenches ??= trenchArray.Where(trench => trench is not null).Select(trench => trench!).ToArray();
+    public IReadOnlyList<TrenchActor> TrenchesLeftToRight => Present(trenchArray, ref activeTrenches);
 
     /// <summary>Template data: view i describes trench i.</summary>
     public TrenchCanvasView?[]? TrenchViewArray
@@ -67,10 +63,7 @@ public sealed class BattleMapRoot : Component
     }
 
     /// <summary>The canvases of the trenches that take part, in trench order.</summary>
-    public IReadOnlyList<TrenchCanvasView> TrenchViewsLeftToRight =>
-        !trenchesEnabled || trenchViewArray is null
-            ? Array.Empty<TrenchCanvasView>()
-            : activeTrenchViews ??= trenchViewArray.Where(view => view is not null).Select(view => view!).ToArray();
+    public IReadOnlyList<TrenchCanvasView> TrenchViewsLeftToRight => Present(trenchViewArray, ref activeTrenchViews);
 
     public bool TrenchesEnabled => trenchesEnabled;
 
@@ -214,4 +207,11 @@ public sealed class BattleMapRoot : Component
     }
 
     private InvalidOperationException Invalid(string tail) => new(Prefix + tail);
+
+    /// <summary>The template's entries that are set, listed once and kept until the template changes; none while trenches are off.</summary>
+    private IReadOnlyList<T> Present<T>(T?[]? template, ref IReadOnlyList<T>? listed)
+        where T : class =>
+        !trenchesEnabled || template is null
+            ? Array.Empty<T>()
+            : listed ??= template.Where(item => item is not null).Select(item => item!).ToArray();
 }

@@ -47,16 +47,16 @@ public static class BattleHudSprites
 
     private static HudShape Bar(Color color) => new((painter, rect, tint) =>
     {
-        painter.FillRoundedRect(rect, rect.Height / 2f, Multiply(color, tint));
+        painter.FillRoundedRect(rect, rect.Height / 2f, Color.Multiply(color, tint));
 
         // A lighter upper half reads as a lit, rounded bar.
         var shine = new UiRect(rect.XMin, rect.YMin + (rect.Height * 0.55f), rect.Width, rect.Height * 0.3f);
-        painter.FillRect(shine, Multiply(new Color(255, 255, 255, 60), tint));
+        painter.FillRect(shine, Color.Multiply(new Color(255, 255, 255, 60), tint));
     });
 
     private static void DrawGear(UiPainter painter, UiRect rect, Color tint)
     {
-        var color = Multiply(new Color(236, 240, 246), tint);
+        var color = Color.Multiply(new Color(236, 240, 246), tint);
         var center = rect.Center;
         var radius = MathF.Min(rect.Width, rect.Height) / 2f;
         Span<Vector2> tooth = stackalloc Vector2[4];
@@ -73,12 +73,12 @@ public static class BattleHudSprites
         }
 
         painter.FillCircle(center, radius * 0.72f, color);
-        painter.FillCircle(center, radius * 0.3f, Multiply(new Color(40, 48, 62), tint));
+        painter.FillCircle(center, radius * 0.3f, Color.Multiply(new Color(40, 48, 62), tint));
     }
 
     private static void DrawBolt(UiPainter painter, UiRect rect, Color tint)
     {
-        var color = Multiply(new Color(255, 236, 120), tint);
+        var color = Color.Multiply(new Color(255, 236, 120), tint);
         Vector2 At(float x, float y) => new(rect.XMin + (x * rect.Width), rect.YMin + (y * rect.Height));
 
         // Two convex halves of the zigzag.
@@ -90,16 +90,13 @@ public static class BattleHudSprites
 
     private static void DrawWrench(UiPainter painter, UiRect rect, Color tint)
     {
-        var color = Multiply(new Color(236, 240, 246), tint);
+        var color = Color.Multiply(new Color(236, 240, 246), tint);
         var size = MathF.Min(rect.Width, rect.Height);
         var from = rect.Center + new Vector2(-0.3f, -0.3f) * size;
         var to = rect.Center + new Vector2(0.22f, 0.22f) * size;
         painter.DrawLine(from, to, size * 0.16f, color);
         painter.FillCircle(to, size * 0.2f, color);
-        painter.FillCircle(to + new Vector2(0.08f, 0.08f) * size, size * 0.1f, Multiply(new Color(40, 48, 62), tint));
+        painter.FillCircle(to + new Vector2(0.08f, 0.08f) * size, size * 0.1f, Color.Multiply(new Color(40, 48, 62), tint));
         painter.FillCircle(from, size * 0.09f, color);
     }
-
-    private static Color Multiply(Color a, Color b) =>
-        new((byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), (byte)(a.A * b.A / 255));
 }

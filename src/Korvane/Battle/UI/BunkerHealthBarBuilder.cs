@@ -27,20 +27,10 @@ public static class BunkerHealthBarBuilder
         root.Transform.LocalScale = new Vector3(Scale, Scale, Scale);
         root.GameObject.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
 
-        var bar = RectTransform.Create("bar", root.Transform);
-        bar.Stretch();
+        var bar = UiBuilder.Fill("bar", root);
         bar.GameObject.SetActive(false);
-        var frame = bar.GameObject.AddComponent<Image>();
-        frame.Color = new Color(20, 24, 30, 210);
-        frame.CornerRadius = Size.Y / 2f;
-        frame.RaycastTarget = false;
-
-        var fillRect = RectTransform.Create("fill", bar.Transform);
-        fillRect.Stretch(4f, 4f, 4f, 4f);
-        var fill = fillRect.GameObject.AddComponent<Image>();
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.RaycastTarget = false;
+        UiBuilder.Paint(bar, new Color(20, 24, 30, 210), Size.Y / 2f).RaycastTarget = false;
+        var fill = HealthBars.AddFill("fill", bar, 4f);
 
         var view = root.GameObject.AddComponent<BunkerHealthBarView>();
         view.Bunker = bunker;

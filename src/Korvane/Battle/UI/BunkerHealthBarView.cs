@@ -5,7 +5,7 @@ using Korvane.Engine.UI;
 namespace Korvane.Battle.UI;
 
 /// <summary>A bunker's health as a small bar in its side's colour, placed with the bunker.</summary>
-public sealed class BunkerHealthBarView : Component
+public sealed class BunkerHealthBarView : SideHealthBarView
 {
     private readonly Action<BunkerActor> initializedHandler;
     private readonly Action<BunkerActor, float, float> healthChangedHandler;
@@ -20,30 +20,15 @@ public sealed class BunkerHealthBarView : Component
     /// <summary>Scene reference.</summary>
     public BunkerActor? Bunker { get; set; }
 
-    /// <summary>Scene reference: the bar's object, shown when the view wakes.</summary>
-    public GameObject? HealthBar { get; set; }
-
-    /// <summary>Scene reference: a filled image.</summary>
-    public Image? HealthProgressImage { get; set; }
-
-    public Sprite? LeftPlayerProgressSprite { get; set; }
-
-    public Sprite? RightPlayerProgressSprite { get; set; }
-
     protected override void Awake()
     {
-        if (Bunker is null || HealthBar is null || HealthProgressImage is null || LeftPlayerProgressSprite is null || RightPlayerProgressSprite is null)
+        if (Bunker is null || !HasBarReferences)
         {
             throw new InvalidOperationException("BunkerHealthBarView '" + Name + "' requires all references.");
         }
 
         HealthBar.SetActive(true);
-        HealthProgressImage.Sprite = Bunker.Side switch
-        {
-            BattleSide.LeftPlayer => LeftPlayerProgressSprite,
-            BattleSide.RightPlayer => RightPlayerProgressSprite,
-            _ => throw new ArgumentOutOfRangeException("side", Bunker.Side, "Unknown battle side."),
-        };
+        ShowSide(Bunker.Side);
         HealthProgressImage.FillAmount = 1f;
         subscribed = Bunker;
         Bunker.Initialized += initializedHandler;
@@ -72,7 +57,6 @@ public sealed class BunkerHealthBarView : Component
 
     private void Draw(float health)
     {
-        var maximum = Bunker!.Config?.MaxHealth ?? 0f;
-        HealthProgressImage!.FillAmount = maximum > 0f ? Math.Clamp(health / maximum, 0f, 1f) : 0f;
+        ShowShare(health, Bunker!.Config?.MaxHealth ?? 0f);
     }
 }

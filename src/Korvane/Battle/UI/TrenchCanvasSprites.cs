@@ -43,9 +43,9 @@ public static class TrenchCanvasSprites
             var origin = rect.Center - (new Vector2(50f, 50f) * scale);
             Vector2 At(float x, float y) => origin + (new Vector2(x, y) * scale);
 
-            painter.FillRoundedRect(new UiRect(origin.X, origin.Y, 100f * scale, 100f * scale), 20f * scale, Tinted(background, tint));
+            painter.FillRoundedRect(new UiRect(origin.X, origin.Y, 100f * scale, 100f * scale), 20f * scale, Color.Multiply(background, tint));
 
-            var glyph = Tinted(Glyph, tint);
+            var glyph = Color.Multiply(Glyph, tint);
             const float thickness = 8f;
 
             // The shackle: an arch over the body; opened, it is lifted and its left leg leaves the body.
@@ -65,15 +65,9 @@ public static class TrenchCanvasSprites
             painter.DrawLine(At(50f - radius, top), At(50f - radius, locked ? 52f : top - 8f), thickness * scale, glyph);
 
             painter.FillRoundedRect(new UiRect(origin.X + (26f * scale), origin.Y + (18f * scale), 48f * scale, 38f * scale), 6f * scale, glyph);
-            var keyhole = Tinted(Keyhole, tint);
+            var keyhole = Color.Multiply(Keyhole, tint);
             painter.FillCircle(At(50f, 40f), 5.5f * scale, keyhole);
             painter.FillTriangle(At(50f, 41f), At(45.5f, 27f), At(54.5f, 27f), keyhole);
         }
-
-        private static Color Tinted(Color color, Color tint) => new(
-            (byte)(color.R * tint.R / 255),
-            (byte)(color.G * tint.G / 255),
-            (byte)(color.B * tint.B / 255),
-            (byte)(color.A * tint.A / 255));
     }
 }

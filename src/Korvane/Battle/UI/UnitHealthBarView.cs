@@ -8,7 +8,7 @@ namespace Korvane.Battle.UI;
 /// A small bar over a unit in its side's colour, shown only while the unit is hurt and alive. It
 /// changes only on the unit's health events, so a bar costs nothing on frames without hits.
 /// </summary>
-public sealed class UnitHealthBarView : Component
+public sealed class UnitHealthBarView : SideHealthBarView
 {
     private readonly Action<UnitActor> initializedHandler;
     private readonly Action<UnitActor, float, float> healthChangedHandler;
@@ -23,21 +23,11 @@ public sealed class UnitHealthBarView : Component
     /// <summary>Template reference: the unit whose health is shown.</summary>
     public UnitActor? Unit { get; set; }
 
-    /// <summary>Template reference: the bar's object, shown or hidden.</summary>
-    public GameObject? HealthBar { get; set; }
-
-    /// <summary>Template reference: the filled image whose fill is the health share.</summary>
-    public Image? HealthProgressImage { get; set; }
-
-    public Sprite? LeftPlayerProgressSprite { get; set; }
-
-    public Sprite? RightPlayerProgressSprite { get; set; }
-
     /// <summary>Wakes with the unit's object, before the unit is configured.</summary>
     protected override void Awake()
     {
         var unit = Unit;
-        if (unit is null || HealthBar is null || HealthProgressImage is null || LeftPlayerProgressSprite is null || RightPlayerProgressSprite is null)
+        if (unit is null || !HasBarReferences)
         {
             throw new InvalidOperationException("UnitHealthBarView '" + Name + "' requires all references.");
         }
@@ -61,12 +51,7 @@ public sealed class UnitHealthBarView : Component
 
     private void HandleInitialized(UnitActor unit)
     {
-        HealthProgressImage!.Sprite = unit.Side switch
-        {
-            BattleSide.LeftPlayer => LeftPlayerProgressSprite,
-            BattleSide.RightPlayer => RightPlayerProgressSprite,
-            _ => throw new ArgumentOutOfRangeException("side", unit.Side, "Unknown battle side."),
-        };
+        ShowSide(unit.Side);
         Draw(unit.CurrentHealth, unit.Stats.MaxHealth);
     }
 
@@ -75,7 +60,7 @@ public sealed class UnitHealthBarView : Component
     /// <summary>Full and empty bars hide: a unit at full health or dying shows none.</summary>
     private void Draw(float health, float maximum)
     {
-        HealthProgressImage!.FillAmount = Math.Clamp(health / maximum, 0f, 1f);
+        ShowShare(health, maximum);
         var shown = health > 0f && health < maximum;
         if (HealthBar!.ActiveSelf != shown)
         {

@@ -53,7 +53,8 @@ internal sealed class UnitPreviewShape : IUiShape
                 continue;
             }
 
-            var color = Tint(attachment.Color, slot.Color, slot.DarkColor);
+            // As the rig is tinted in the battle, at the skeleton's full opacity.
+            var color = SkeletonDrawer.Tint(attachment.Color, slot.Color, slot.DarkColor, 1f);
             if (color.A == 0)
             {
                 continue;
@@ -110,7 +111,7 @@ internal sealed class UnitPreviewShape : IUiShape
         var offset = rect.Center - ((min + max) / 2f * scale);
         foreach (var part in parts)
         {
-            var color = Multiply(part.Color, tint);
+            var color = Color.Multiply(part.Color, tint);
             var points = part.Points;
             if (points.Length >= 3)
             {
@@ -167,23 +168,6 @@ internal sealed class UnitPreviewShape : IUiShape
         low = Vector2.Min(low, point - new Vector2(radius));
         high = Vector2.Max(high, point + new Vector2(radius));
     }
-
-    // As the rig is tinted in the battle: the shape's colour lit by the slot's, its dark part by the slot's dark colour.
-    private static Color Tint(Color shape, Color light, Color dark)
-    {
-        const float ToUnit = 1f / 255f;
-        var r = shape.R * ToUnit;
-        var g = shape.G * ToUnit;
-        var b = shape.B * ToUnit;
-        return Color.FromFloats(
-            (r * light.R * ToUnit) + ((1f - r) * dark.R * ToUnit),
-            (g * light.G * ToUnit) + ((1f - g) * dark.G * ToUnit),
-            (b * light.B * ToUnit) + ((1f - b) * dark.B * ToUnit),
-            shape.A * ToUnit * light.A * ToUnit);
-    }
-
-    private static Color Multiply(Color a, Color b) =>
-        new((byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), (byte)(a.A * b.A / 255));
 
     private readonly record struct Part(Color Color, Vector2[] Points, float Size);
 }

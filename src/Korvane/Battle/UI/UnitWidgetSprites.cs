@@ -43,12 +43,6 @@ public static class UnitWidgetSprites
         SpriteCatalog.Register(OfficerCommandIcon);
     }
 
-    private static Color Times(Color color, Color tint) => new(
-        (byte)(color.R * tint.R / 255),
-        (byte)(color.G * tint.G / 255),
-        (byte)(color.B * tint.B / 255),
-        (byte)(color.A * tint.A / 255));
-
     private static Vector2 At(UiRect rect, float x, float y) => new(rect.XMin + (x * rect.Width), rect.YMin + (y * rect.Height));
 
     /// <summary>The side's colour with a lighter band along its top, so a thin bar still shows as a bar.</summary>
@@ -65,8 +59,8 @@ public static class UnitWidgetSprites
 
         public void Draw(UiPainter painter, UiRect rect, Color tint)
         {
-            painter.FillRect(rect, Times(body, tint));
-            painter.FillRect(new UiRect(rect.XMin, rect.YMin + (rect.Height * 0.62f), rect.Width, rect.Height * 0.26f), Times(highlight, tint));
+            painter.FillRect(rect, Color.Multiply(body, tint));
+            painter.FillRect(new UiRect(rect.XMin, rect.YMin + (rect.Height * 0.62f), rect.Width, rect.Height * 0.26f), Color.Multiply(highlight, tint));
         }
     }
 
@@ -86,9 +80,9 @@ public static class UnitWidgetSprites
         {
             Span<Vector2> outline = stackalloc Vector2[5];
             Shield(rect, 0f, outline);
-            painter.FillPolygon(outline, Times(Rim, tint));
+            painter.FillPolygon(outline, Color.Multiply(Rim, tint));
             Shield(rect, 0.09f, outline);
-            painter.FillPolygon(outline, Times(fullCover ? Steel : Shade, tint));
+            painter.FillPolygon(outline, Color.Multiply(fullCover ? Steel : Shade, tint));
             if (!fullCover)
             {
                 // Filled to half its height: half the protection of a full shield.
@@ -96,12 +90,12 @@ public static class UnitWidgetSprites
                 Shield(rect, 0.09f, lower);
                 lower[2] = At(rect, 0.19f, 0.52f);
                 lower[3] = At(rect, 0.81f, 0.52f);
-                painter.FillPolygon(lower, Times(Steel, tint));
+                painter.FillPolygon(lower, Color.Multiply(Steel, tint));
             }
             else
             {
                 // A dark band across: the parapet over the heads.
-                painter.FillRect(new UiRect(rect.XMin + (rect.Width * 0.28f), rect.YMin + (rect.Height * 0.58f), rect.Width * 0.44f, rect.Height * 0.1f), Times(Rim, tint));
+                painter.FillRect(new UiRect(rect.XMin + (rect.Width * 0.28f), rect.YMin + (rect.Height * 0.58f), rect.Width * 0.44f, rect.Height * 0.1f), Color.Multiply(Rim, tint));
             }
         }
 
@@ -125,8 +119,8 @@ public static class UnitWidgetSprites
         {
             var center = rect.Center;
             var radius = MathF.Min(rect.Width, rect.Height) / 2f;
-            painter.FillCircle(center, radius, Times(Rim, tint));
-            painter.FillCircle(center, radius * 0.84f, Times(Disc, tint));
+            painter.FillCircle(center, radius, Color.Multiply(Rim, tint));
+            painter.FillCircle(center, radius * 0.84f, Color.Multiply(Disc, tint));
 
             // Five kites from the centre to the points: each is convex, together a star.
             var outer = radius * 0.72f;
@@ -139,7 +133,7 @@ public static class UnitWidgetSprites
                 kite[1] = center + (inner * Direction(angle - (MathF.PI / 5f)));
                 kite[2] = center + (outer * Direction(angle));
                 kite[3] = center + (inner * Direction(angle + (MathF.PI / 5f)));
-                painter.FillPolygon(kite, Times(Gold, tint));
+                painter.FillPolygon(kite, Color.Multiply(Gold, tint));
             }
         }
 

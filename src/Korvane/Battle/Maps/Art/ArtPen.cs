@@ -64,10 +64,7 @@ internal readonly ref struct ArtPen
         }
 
         Span<Vector2> corners = stackalloc Vector2[4];
-        corners[0] = Screen(x0, y0);
-        corners[1] = Screen(x0, y1);
-        corners[2] = Screen(x1, y1);
-        corners[3] = Screen(x1, y0);
+        ScreenBox(x0, y0, x1, y1, corners);
         if (!Visible(corners))
         {
             return;
@@ -155,10 +152,7 @@ internal readonly ref struct ArtPen
     public void Gradient(float x0, float y0, float x1, float y1, Color bottom, Color top)
     {
         Span<Vector2> points = stackalloc Vector2[4];
-        points[0] = Screen(x0, y0);
-        points[1] = Screen(x0, y1);
-        points[2] = Screen(x1, y1);
-        points[3] = Screen(x1, y0);
+        ScreenBox(x0, y0, x1, y1, points);
         if (!Visible(points))
         {
             return;
@@ -237,6 +231,15 @@ internal readonly ref struct ArtPen
         }
 
         return max.X >= 0f && max.Y >= 0f && min.X <= screen.X && min.Y <= screen.Y;
+    }
+
+    /// <summary>The corners of a design-unit box on screen, in order around its edge from (x0, y0).</summary>
+    private void ScreenBox(float x0, float y0, float x1, float y1, Span<Vector2> corners)
+    {
+        corners[0] = Screen(x0, y0);
+        corners[1] = Screen(x0, y1);
+        corners[2] = Screen(x1, y1);
+        corners[3] = Screen(x1, y0);
     }
 
     private Vector2 Screen(float x, float y) => painter.ToScreen(Map(x, y));

@@ -29,20 +29,16 @@ public static partial class BattlefieldArt
     private static void MeadowGround(in ArtPen pen)
     {
         var grass = Rgb(104, 160, 78);
-        pen.Gradient(0f, 0f, GroundWidth, GroundDepth, Rgb(92, 150, 70), Rgb(150, 190, 122));
-        Patches(pen, Rgb(118, 172, 86), Rgb(86, 140, 64), 80);
-        Lane(pen, Rgb(170, 146, 100), grass, 81);
-        Ruts(pen, Rgb(142, 118, 80));
+        Soil(pen, Rgb(92, 150, 70), Rgb(150, 190, 122), Rgb(118, 172, 86), Rgb(86, 140, 64), 80);
+        Lane(pen, Rgb(170, 146, 100), grass, Rgb(142, 118, 80), 81);
         Craters(pen, 7, Rgb(120, 96, 64), Rgb(92, 72, 48), 82);
         Dots(pen, 160, Rgb(250, 246, 228), Rgb(250, 216, 96), 83);
     }
 
     private static void MudGround(in ArtPen pen)
     {
-        pen.Gradient(0f, 0f, GroundWidth, GroundDepth, Rgb(100, 80, 58), Rgb(140, 124, 100));
-        Patches(pen, Rgb(112, 92, 66), Rgb(86, 68, 50), 84);
-        Lane(pen, Rgb(84, 66, 48), Rgb(100, 80, 58), 85);
-        Ruts(pen, Rgb(66, 52, 38));
+        Soil(pen, Rgb(100, 80, 58), Rgb(140, 124, 100), Rgb(112, 92, 66), Rgb(86, 68, 50), 84);
+        Lane(pen, Rgb(84, 66, 48), Rgb(100, 80, 58), Rgb(66, 52, 38), 85);
         for (var i = 0; i < 22; i++)
         {
             var x = Between(DetailLeft, DetailRight, i, 86);
@@ -68,8 +64,7 @@ public static partial class BattlefieldArt
 
     private static void RuinsGround(in ArtPen pen)
     {
-        pen.Gradient(0f, 0f, GroundWidth, GroundDepth, Rgb(124, 112, 98), Rgb(164, 150, 134));
-        Patches(pen, Rgb(136, 124, 108), Rgb(112, 100, 88), 92);
+        Soil(pen, Rgb(124, 112, 98), Rgb(164, 150, 134), Rgb(136, 124, 108), Rgb(112, 100, 88), 92);
         pen.Box(0f, LaneNear, GroundWidth, LaneFar, Rgb(104, 98, 94));
         for (var row = 0; row < 11; row++)
         {
@@ -100,10 +95,8 @@ public static partial class BattlefieldArt
 
     private static void SnowGround(in ArtPen pen)
     {
-        pen.Gradient(0f, 0f, GroundWidth, GroundDepth, Rgb(228, 236, 246), Rgb(210, 222, 238));
-        Patches(pen, Rgb(242, 246, 252), Rgb(200, 214, 234), 100);
-        Lane(pen, Rgb(204, 206, 210), Rgb(228, 236, 246), 101);
-        Ruts(pen, Rgb(150, 140, 130));
+        Soil(pen, Rgb(228, 236, 246), Rgb(210, 222, 238), Rgb(242, 246, 252), Rgb(200, 214, 234), 100);
+        Lane(pen, Rgb(204, 206, 210), Rgb(228, 236, 246), Rgb(150, 140, 130), 101);
         for (var i = 0; i < 140; i++)
         {
             var x = Between(DetailLeft, DetailRight, i, 102);
@@ -117,15 +110,20 @@ public static partial class BattlefieldArt
     private static void DawnGround(in ArtPen pen)
     {
         var grass = Rgb(136, 164, 86);
-        pen.Gradient(0f, 0f, GroundWidth, GroundDepth, Rgb(122, 156, 80), Rgb(190, 190, 132));
-        Patches(pen, Rgb(148, 174, 92), Rgb(112, 144, 74), 105);
-        Lane(pen, Rgb(192, 166, 116), grass, 106);
-        Ruts(pen, Rgb(166, 140, 96));
+        Soil(pen, Rgb(122, 156, 80), Rgb(190, 190, 132), Rgb(148, 174, 92), Rgb(112, 144, 74), 105);
+        Lane(pen, Rgb(192, 166, 116), grass, Rgb(166, 140, 96), 106);
         Dots(pen, 220, Rgb(250, 184, 204), Rgb(255, 236, 150), 107);
     }
 
-    /// <summary>The trodden lane the units walk along, with ragged edges of the surrounding ground.</summary>
-    private static void Lane(in ArtPen pen, Color lane, Color surround, int salt)
+    /// <summary>The whole ground fading from <paramref name="near"/> to <paramref name="far"/>, with its patches.</summary>
+    private static void Soil(in ArtPen pen, Color near, Color far, Color light, Color dark, int salt)
+    {
+        pen.Gradient(0f, 0f, GroundWidth, GroundDepth, near, far);
+        Patches(pen, light, dark, salt);
+    }
+
+    /// <summary>The trodden lane the units walk along, with ragged edges of the surrounding ground and two wheel ruts.</summary>
+    private static void Lane(in ArtPen pen, Color lane, Color surround, Color ruts, int salt)
     {
         pen.Box(0f, LaneNear, GroundWidth, LaneFar, lane);
         for (var i = 0; i < 45; i++)
@@ -134,6 +132,8 @@ public static partial class BattlefieldArt
             pen.Ellipse(x, LaneNear + Between(-0.2f, 0.3f, i, salt), Between(1f, 2.2f, i, salt + 1), Between(0.3f, 0.6f, i, salt + 2), surround);
             pen.Ellipse(x + 1f, LaneFar + Between(-0.3f, 0.2f, i, salt + 3), Between(1f, 2.2f, i, salt + 4), Between(0.3f, 0.6f, i, salt + 5), surround);
         }
+
+        Ruts(pen, ruts);
     }
 
     private static void Ruts(in ArtPen pen, Color color)

@@ -10,25 +10,14 @@ namespace Korvane.Battle.Units.Views;
 /// object template can show any drone appearance. A carried bomb is gone for good after the first
 /// accepted shot.
 /// </summary>
-public sealed class DroneSpineView : UnitSkeletonView
+public sealed class DroneSpineView : SingleTrackUnitView
 {
-    public const int MainTrack = 0;
-
     /// <summary>The skeleton's shot key; the unit is told the contract's "shot" instead.</summary>
     public const string ShotEvent = "shoot";
 
-    private readonly Action<TrackEntry> attackEntryCompletedHandler;
-
     private AnimationClip? idleClip;
     private AnimationClip? runClip;
-    private AnimationClip? attackClip;
     private AnimationClip? deathClip;
-    private TrackEntry? attackTrackEntry;
-
-    public DroneSpineView()
-    {
-        attackEntryCompletedHandler = HandleAttackEntryComplete;
-    }
 
     protected override void InitializeView()
     {
@@ -57,7 +46,7 @@ public sealed class DroneSpineView : UnitSkeletonView
         var skeleton = ApplyAppearance(drone, unit.Side, animator);
         idleClip = FindAnimation(skeleton, drone.IdleAnimation, "idle");
         runClip = FindAnimation(skeleton, drone.RunAnimation, "run");
-        attackClip = FindAnimation(skeleton, drone.AttackAnimation, "attack");
+        AttackClip = FindAnimation(skeleton, drone.AttackAnimation, "attack");
         deathClip = FindAnimation(skeleton, drone.DeathAnimation, "death");
         SetPayloadSlot(null);
         if (!string.IsNullOrWhiteSpace(drone.PayloadSlot))
@@ -66,9 +55,6 @@ public sealed class DroneSpineView : UnitSkeletonView
                 ?? throw new InvalidOperationException("Drone skeleton does not contain payload slot '" + drone.PayloadSlot + "'."));
         }
     }
-
-    /// <summary>Forgets the attack playback without clearing the track.</summary>
-    protected override void OnViewDisabled() => ForgetPlayback();
 
     protected override void PlayState(UnitState state)
     {
@@ -100,18 +86,6 @@ public sealed class DroneSpineView : UnitSkeletonView
         }
     }
 
-    protected override void StopPlaybackForDeath()
-    {
-        ForgetPlayback();
-        SkeletonAnimation!.State!.ClearTrack(MainTrack);
-    }
-
-    protected override void ForgetPlayback()
-    {
-        ForgetEntry();
-        ResetPlayback();
-    }
-
     /// <summary>Enough attack plays for the magazine, each a cooldown after the previous; no aiming.</summary>
     protected override void OnAttackSequenceStarted(int shotsBeforeReload, float attackCooldown, bool playInitialAiming)
     {
@@ -125,7 +99,7 @@ public sealed class DroneSpineView : UnitSkeletonView
             throw new ArgumentOutOfRangeException(nameof(attackCooldown), attackCooldown, "Attack cooldown cannot be negative.");
         }
 
-        var attack = attackClip!;
+        var attack = AttackClip!;
         var shotsPerPlay = attack.CountEvents(ShotEvent);
         if (shotsPerPlay < 1)
         {
@@ -133,23 +107,14 @@ public sealed class DroneSpineView : UnitSkeletonView
         }
 
         var state = SkeletonAnimation!.State!;
-        var last = state.SetAnimation(MainTrack, attack, loop: false);
-        var plays = (int)MathF.Ceiling((float)shotsBeforeReload / shotsPerPlay);
-        for (var i = 1; i < plays; i++)
-        {
-            last = state.QueueAnimation(MainTrack, attack, loop: false, delay: attack.Duration + attackCooldown);
-        }
-
-        attackTrackEntry = last;
-        last.Completed += attackEntryCompletedHandler;
-        BeginPlayback(attackCooldown);
+        PlayAttackSequence(state, state.SetAnimation(MainTrack, attack, loop: false), shotsBeforeReload, shotsPerPlay, attackCooldown);
     }
 
     protected override void OnAnimationEvent(TrackEntry entry, TimelineEvent animationEvent)
     {
         if (!AttackSequencePlaying
             || !UnitActor!.CanProcessAnimationShot
-            || !ReferenceEquals(entry.Animation, attackClip)
+            || !ReferenceEquals(entry.Animation, AttackClip)
             || !string.Equals(animationEvent.Name, ShotEvent, StringComparison.Ordinal))
         {
             return;
@@ -162,36 +127,10 @@ public sealed class DroneSpineView : UnitSkeletonView
         }
     }
 
-    protected override void OnAttackSequenceInterrupted(UnitActor unit)
-    {
-        if (!AttackSequencePlaying)
-        {
-            throw new InvalidOperationException(Owner + " received an interruption without an active attack.");
-        }
-
-        var state = SkeletonAnimation!.State!;
-        var current = state.GetCurrent(MainTrack);
-        if (current is null || !ReferenceEquals(current.Animation, attackClip))
-        {
-            throw new InvalidOperationException(Owner + " cannot finish an interrupted attack without an active attack animation.");
-        }
-
-        state.DropQueued(current);
-        if (!ReferenceEquals(current, attackTrackEntry))
-        {
-            ForgetEntry();
-            attackTrackEntry = current;
-            current.Completed += attackEntryCompletedHandler;
-        }
-
-        FinishingInterruptedAttack = true;
-    }
-
     /// <summary>A drone that still lives shows its state's animation again at once.</summary>
     protected override void OnAttackSequenceCanceled()
     {
-        ForgetPlayback();
-        SkeletonAnimation!.State!.ClearTrack(MainTrack);
+        StopAttackPlayback();
         var unit = UnitActor!;
         if (unit.IsInitialized && unit.State != UnitState.Dead)
         {
@@ -208,17 +147,6 @@ public sealed class DroneSpineView : UnitSkeletonView
 
         return skeleton.FindAnimation(name)
             ?? throw new InvalidOperationException("Drone skeleton does not contain required " + role + " animation '" + name + "'.");
-    }
-
-    private static void AddSkin(Skin combined, SkeletonData skeleton, string? name, string role)
-    {
-        if (string.IsNullOrWhiteSpace(name))
-        {
-            throw new InvalidOperationException("Drone appearance requires a non-empty " + role + " skin name.");
-        }
-
-        combined.AddSkin(skeleton.FindSkin(name)
-            ?? throw new InvalidOperationException("Drone skeleton does not contain required " + role + " skin '" + name + "'."));
     }
 
     /// <summary>
@@ -238,12 +166,12 @@ public sealed class DroneSpineView : UnitSkeletonView
         }
 
         var skin = new Skin("drone-" + side);
-        AddSkin(skin, skeleton, drone.BaseSkin, "base");
-        AddSkin(skin, skeleton, drone.GetSideSkin(side), "side");
+        AddRequiredSkin(skin, skeleton, drone.BaseSkin, "base", "Drone");
+        AddRequiredSkin(skin, skeleton, drone.GetSideSkin(side), "side", "Drone");
         var additional = drone.AdditionalSkins;
         for (var i = 0; i < additional.Count; i++)
         {
-            AddSkin(skin, skeleton, additional[i], "additional[" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "]");
+            AddRequiredSkin(skin, skeleton, additional[i], "additional[" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "]", "Drone");
         }
 
         Dress(animator, skin, side);
@@ -251,24 +179,6 @@ public sealed class DroneSpineView : UnitSkeletonView
     }
 
     /// <summary>The drone hovers in idle through the final cooldown.</summary>
-    private void HandleAttackEntryComplete(TrackEntry entry)
-    {
-        if (!ReferenceEquals(entry, attackTrackEntry))
-        {
-            return;
-        }
-
-        ForgetEntry();
+    protected override void OnLastAttackEntryCompleted() =>
         SkeletonAnimation!.State!.SetAnimation(MainTrack, idleClip!, loop: true);
-        WaitForCooldown();
-    }
-
-    private void ForgetEntry()
-    {
-        if (attackTrackEntry is not null)
-        {
-            attackTrackEntry.Completed -= attackEntryCompletedHandler;
-            attackTrackEntry = null;
-        }
-    }
 }

@@ -9,23 +9,12 @@ namespace Korvane.Battle.Units.Views;
 /// every such shot uses one round of the magazine. Tanks pass through trenches and never show a
 /// trench state.
 /// </summary>
-public sealed class TankSpineView : UnitSkeletonView
+public sealed class TankSpineView : SingleTrackUnitView
 {
-    public const int MainTrack = 0;
-
-    private readonly Action<TrackEntry> attackEntryCompletedHandler;
-
     private AnimationClip? runClip;
     private AnimationClip? aimingClip;
-    private AnimationClip? attackClip;
     private AnimationClip? deathClip;
     private int attackEventsPerPlay;
-    private TrackEntry? attackTrackEntry;
-
-    public TankSpineView()
-    {
-        attackEntryCompletedHandler = HandleAttackEntryComplete;
-    }
 
     /// <summary>How many attack events one play of the attack animation holds, counted at start-up.</summary>
     public int AttackEventsPerPlay => attackEventsPerPlay;
@@ -56,7 +45,8 @@ public sealed class TankSpineView : UnitSkeletonView
         var skeleton = ApplyAppearance(tank, unit.Side, animator);
         runClip = UnitAnimationReference.Resolve(tank.RunAnimation, skeleton, Owner, "RunAnimation");
         aimingClip = UnitAnimationReference.Resolve(tank.AimingAnimation, skeleton, Owner, "AimingAnimation");
-        attackClip = UnitAnimationReference.Resolve(tank.AttackAnimation, skeleton, Owner, "AttackAnimation");
+        var attackClip = UnitAnimationReference.Resolve(tank.AttackAnimation, skeleton, Owner, "AttackAnimation");
+        AttackClip = attackClip;
         deathClip = UnitAnimationReference.Resolve(tank.DeathAnimation, skeleton, Owner, "DeathAnimation");
         attackEventsPerPlay = CountAttackEvents(config, attackClip);
         if (attackEventsPerPlay < 1)
@@ -64,9 +54,6 @@ public sealed class TankSpineView : UnitSkeletonView
             throw new InvalidOperationException("Tank attack animation '" + attackClip.Name + "' must contain at least one configured attack event.");
         }
     }
-
-    /// <summary>Forgets the attack playback without clearing the track.</summary>
-    protected override void OnViewDisabled() => ForgetPlayback();
 
     protected override void PlayState(UnitState state)
     {
@@ -94,18 +81,6 @@ public sealed class TankSpineView : UnitSkeletonView
         }
     }
 
-    protected override void StopPlaybackForDeath()
-    {
-        ForgetPlayback();
-        SkeletonAnimation!.State!.ClearTrack(MainTrack);
-    }
-
-    protected override void ForgetPlayback()
-    {
-        ForgetEntry();
-        ResetPlayback();
-    }
-
     /// <summary>Aiming when the gun was lowered, then enough attack plays for the magazine, each a cooldown after the previous.</summary>
     protected override void OnAttackSequenceStarted(int shotsBeforeReload, float attackCooldown, bool playInitialAiming)
     {
@@ -125,27 +100,19 @@ public sealed class TankSpineView : UnitSkeletonView
         }
 
         var state = SkeletonAnimation!.State!;
-        var attack = attackClip!;
-        TrackEntry last;
+        var attack = AttackClip!;
+        TrackEntry first;
         if (playInitialAiming)
         {
             state.SetAnimation(MainTrack, aimingClip!, loop: false);
-            last = state.QueueAnimation(MainTrack, attack, loop: false, delay: 0f);
+            first = state.QueueAnimation(MainTrack, attack, loop: false, delay: 0f);
         }
         else
         {
-            last = state.SetAnimation(MainTrack, attack, loop: false);
+            first = state.SetAnimation(MainTrack, attack, loop: false);
         }
 
-        var plays = (int)MathF.Ceiling((float)shotsBeforeReload / attackEventsPerPlay);
-        for (var i = 1; i < plays; i++)
-        {
-            last = state.QueueAnimation(MainTrack, attack, loop: false, delay: attack.Duration + attackCooldown);
-        }
-
-        attackTrackEntry = last;
-        last.Completed += attackEntryCompletedHandler;
-        BeginPlayback(attackCooldown);
+        PlayAttackSequence(state, first, shotsBeforeReload, attackEventsPerPlay, attackCooldown);
     }
 
     protected override void OnAnimationEvent(TrackEntry entry, TimelineEvent animationEvent)
@@ -153,7 +120,7 @@ public sealed class TankSpineView : UnitSkeletonView
         var unit = UnitActor!;
         if (!AttackSequencePlaying
             || !unit.CanProcessAnimationShot
-            || !ReferenceEquals(entry.Animation, attackClip)
+            || !ReferenceEquals(entry.Animation, AttackClip)
             || !unit.Config.TryResolveAttackChannel(animationEvent.Name, out _))
         {
             return;
@@ -162,34 +129,8 @@ public sealed class TankSpineView : UnitSkeletonView
         unit.NotifyAnimationShot(animationEvent.Name);
     }
 
-    /// <summary>The current play finishes and the queued ones are dropped; the report follows the cooldown.</summary>
-    protected override void OnAttackSequenceInterrupted(UnitActor unit)
-    {
-        if (!AttackSequencePlaying)
-        {
-            throw new InvalidOperationException(Owner + " received an interruption without an active attack.");
-        }
-
-        var state = SkeletonAnimation!.State!;
-        var current = state.GetCurrent(MainTrack);
-        if (current is null || !ReferenceEquals(current.Animation, attackClip))
-        {
-            throw new InvalidOperationException(Owner + " cannot finish an interrupted attack without an active attack animation.");
-        }
-
-        ForgetEntry();
-        state.DropQueued(current);
-        attackTrackEntry = current;
-        current.Completed += attackEntryCompletedHandler;
-        FinishingInterruptedAttack = true;
-    }
-
     /// <summary>Nothing is reported; the next state change sets the run animation again.</summary>
-    protected override void OnAttackSequenceCanceled()
-    {
-        ForgetPlayback();
-        SkeletonAnimation!.State!.ClearTrack(MainTrack);
-    }
+    protected override void OnAttackSequenceCanceled() => StopAttackPlayback();
 
     /// <summary>Every event of every event timeline whose name is one of the unit's attack channels.</summary>
     private static int CountAttackEvents(UnitConfig config, AnimationClip clip)
@@ -225,40 +166,9 @@ public sealed class TankSpineView : UnitSkeletonView
         }
 
         var skin = new Skin("tank-" + side);
-        AddSkin(skin, skeleton, tank.BaseSkin, "base");
-        AddSkin(skin, skeleton, tank.GetSideSkin(side), "side");
+        AddRequiredSkin(skin, skeleton, tank.BaseSkin, "base", "Tank");
+        AddRequiredSkin(skin, skeleton, tank.GetSideSkin(side), "side", "Tank");
         Dress(animator, skin, side);
         return skeleton;
-    }
-
-    private static void AddSkin(Skin combined, SkeletonData skeleton, string? name, string role)
-    {
-        if (string.IsNullOrWhiteSpace(name))
-        {
-            throw new InvalidOperationException("Tank appearance requires a non-empty " + role + " skin name.");
-        }
-
-        combined.AddSkin(skeleton.FindSkin(name)
-            ?? throw new InvalidOperationException("Tank skeleton does not contain required " + role + " skin '" + name + "'."));
-    }
-
-    private void HandleAttackEntryComplete(TrackEntry entry)
-    {
-        if (!ReferenceEquals(entry, attackTrackEntry))
-        {
-            return;
-        }
-
-        ForgetEntry();
-        WaitForCooldown();
-    }
-
-    private void ForgetEntry()
-    {
-        if (attackTrackEntry is not null)
-        {
-            attackTrackEntry.Completed -= attackEntryCompletedHandler;
-            attackTrackEntry = null;
-        }
     }
 }

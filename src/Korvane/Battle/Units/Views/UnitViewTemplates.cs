@@ -133,45 +133,41 @@ public static class UnitViewTemplates
         };
     }
 
-    private static GameObject BuildSoldier(string name, SkeletonData skeleton, float widgetHeight)
-    {
-        var root = new GameObject(name);
-        var unit = AddUnitActor(root);
-        var animator = AddAnimator(root, skeleton);
-        var view = root.AddComponent<UnitSpineView>();
-        view.UnitActor = unit;
-        view.SkeletonAnimation = animator;
-        view.SkeletonRenderer = AddDrawer(root, animator);
-        view.IdleAnimation = new UnitAnimationReference(skeleton, UnitAnimationContract.IdleMovement);
-        view.RunAnimation = new UnitAnimationReference(skeleton, UnitAnimationContract.RunMovement);
-        view.JumpAnimation = new UnitAnimationReference(skeleton, UnitAnimationContract.JumpMovement);
-        view.DeathAnimation = new UnitAnimationReference(skeleton, UnitAnimationContract.DeathMovement);
-        AddPresentation(root, unit, animator, widgetHeight);
-        return root;
-    }
+    private static GameObject BuildSoldier(string name, SkeletonData skeleton, float widgetHeight) =>
+        BuildUnit<UnitSpineView>(name, skeleton, widgetHeight, view =>
+        {
+            view.IdleAnimation = new UnitAnimationReference(skeleton, UnitAnimationContract.IdleMovement);
+            view.RunAnimation = new UnitAnimationReference(skeleton, UnitAnimationContract.RunMovement);
+            view.JumpAnimation = new UnitAnimationReference(skeleton, UnitAnimationContract.JumpMovement);
+            view.DeathAnimation = new UnitAnimationReference(skeleton, UnitAnimationContract.DeathMovement);
+        });
 
-    private static GameObject BuildTank(string name, SkeletonData skeleton, float widgetHeight)
-    {
-        var root = new GameObject(name);
-        var unit = AddUnitActor(root);
-        var animator = AddAnimator(root, skeleton);
-        var view = root.AddComponent<TankSpineView>();
-        view.UnitActor = unit;
-        view.SkeletonAnimation = animator;
-        view.SkeletonRenderer = AddDrawer(root, animator);
-        AddPresentation(root, unit, animator, widgetHeight);
-        return root;
-    }
+    private static GameObject BuildTank(string name, SkeletonData skeleton, float widgetHeight) =>
+        BuildUnit<TankSpineView>(name, skeleton, widgetHeight);
 
-    private static GameObject BuildDrone(string name, float widgetHeight)
+    private static GameObject BuildDrone(string name, float widgetHeight) =>
+        BuildUnit<DroneSpineView>(name, null, widgetHeight);
+
+    /// <summary>
+    /// A unit with its view of kind <typeparamref name="TView"/> over the skeleton (none: the view
+    /// loads one when it starts) and the presentation every unit carries.
+    /// </summary>
+    private static GameObject BuildUnit<TView>(string name, SkeletonData? skeleton, float widgetHeight, Action<TView>? configure = null)
+        where TView : UnitSkeletonView, new()
     {
         var root = new GameObject(name);
         var unit = AddUnitActor(root);
         var animator = root.AddComponent<SkeletonAnimator>();
-        var view = root.AddComponent<DroneSpineView>();
+        if (skeleton is not null)
+        {
+            animator.SkeletonData = skeleton;
+        }
+
+        var view = root.AddComponent<TView>();
         view.UnitActor = unit;
         view.SkeletonAnimation = animator;
         view.SkeletonRenderer = AddDrawer(root, animator);
+        configure?.Invoke(view);
         AddPresentation(root, unit, animator, widgetHeight);
         return root;
     }
@@ -192,31 +188,18 @@ public static class UnitViewTemplates
     /// </summary>
     private static void AddHealthBar(GameObject root, UnitActor unit, float height)
     {
-        var bar = GameObject.CreateChild("HealthBar", root.Transform);
-        bar.AddComponent<RectTransform>().SizeDelta = new Vector2(BarWidth, BarHeight);
-        bar.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        var bar = RectTransform.Create("HealthBar", root.Transform);
+        bar.SizeDelta = new Vector2(BarWidth, BarHeight);
+        bar.GameObject.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
         bar.Transform.LocalPosition = new Vector3(0f, height + (BarHeight * BarScale / 2f), 0f);
         bar.Transform.LocalScale = new Vector3(BarScale, BarScale, BarScale);
-
-        var back = RectTransform.Create("Back", bar.Transform);
-        back.Stretch();
-        var backImage = back.GameObject.AddComponent<Image>();
-        backImage.Color = BarBackground;
-        backImage.RaycastTarget = false;
-
-        var fill = RectTransform.Create("Fill", bar.Transform);
-        fill.Stretch(BarBorder, BarBorder, BarBorder, BarBorder);
-        var fillImage = fill.GameObject.AddComponent<Image>();
-        fillImage.Type = ImageType.Filled;
-        fillImage.FillMethod = FillMethod.Horizontal;
-        fillImage.FillOrigin = FillOrigin.Start;
-        fillImage.RaycastTarget = false;
+        UiBuilder.Paint(UiBuilder.Fill("Back", bar), BarBackground).RaycastTarget = false;
 
         root.AddComponent(new UnitHealthBarView
         {
             Unit = unit,
-            HealthBar = bar,
-            HealthProgressImage = fillImage,
+            HealthBar = bar.GameObject,
+            HealthProgressImage = HealthBars.AddFill("Fill", bar, BarBorder),
             LeftPlayerProgressSprite = UnitWidgetSprites.LeftHealthFill,
             RightPlayerProgressSprite = UnitWidgetSprites.RightHealthFill,
         });
@@ -267,13 +250,6 @@ public static class UnitViewTemplates
         var unit = root.AddComponent<UnitActor>();
         root.AddComponent<TriggerBody>();
         return unit;
-    }
-
-    private static SkeletonAnimator AddAnimator(GameObject root, SkeletonData skeleton)
-    {
-        var animator = root.AddComponent<SkeletonAnimator>();
-        animator.SkeletonData = skeleton;
-        return animator;
     }
 
     private static SkeletonDrawer AddDrawer(GameObject root, SkeletonAnimator animator)
