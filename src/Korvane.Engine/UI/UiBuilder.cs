@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvane.Engine.Core;
 using Korvane.Engine.Rendering;
 
 namespace Korvane.Engine.UI;
@@ -9,6 +10,21 @@ namespace Korvane.Engine.UI;
 /// </summary>
 public static class UiBuilder
 {
+    /// <summary>
+    /// A canvas drawn in the world under <paramref name="parent"/>, <paramref name="size"/> canvas
+    /// units large, each canvas unit <paramref name="scale"/> world units.
+    /// </summary>
+    public static RectTransform WorldCanvas(string name, Transform parent, Vector2 size, Vector3 localPosition, float scale)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var rect = RectTransform.Create(name, parent);
+        rect.SizeDelta = size;
+        rect.Transform.LocalPosition = localPosition;
+        rect.Transform.LocalScale = new Vector3(scale, scale, scale);
+        rect.GameObject.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        return rect;
+    }
+
     /// <summary>A rectangle of fixed size whose anchors and pivot sit at one point of the parent.</summary>
     public static RectTransform Place(string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size)
     {

@@ -36,14 +36,9 @@ public static class TrenchCanvasBuilder
         ArgumentNullException.ThrowIfNull(trenchObject);
         ArgumentNullException.ThrowIfNull(trench);
 
-        var root = RectTransform.Create(trenchObject.Name + "_canvas", trenchObject.Transform);
+        var root = UiBuilder.WorldCanvas(trenchObject.Name + "_canvas", trenchObject.Transform, CanvasSize, new Vector3(0f, HeightAboveTrench, 0f), CanvasScale);
         root.Pivot = new Vector2(0.5f, 0f);
-        root.SizeDelta = CanvasSize;
-        var transform = root.Transform;
-        transform.LocalPosition = new Vector3(0f, HeightAboveTrench, 0f);
-        transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, Camera.DefaultPitchDegrees * MathF.PI / 180f);
-        transform.LocalScale = new Vector3(CanvasScale, CanvasScale, CanvasScale);
-        root.GameObject.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        root.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, Camera.DefaultPitchDegrees * MathF.PI / 180f);
 
         var holder = UiBuilder.Place("units_counter", root, new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(116f, 48f));
         UiBuilder.Paint(holder, CounterBackground, 24f).RaycastTarget = false;

@@ -21,11 +21,7 @@ public static class BunkerHealthBarBuilder
     {
         ArgumentNullException.ThrowIfNull(bunkerObject);
         ArgumentNullException.ThrowIfNull(bunker);
-        var root = RectTransform.Create("health_bar", bunkerObject.Transform);
-        root.SizeDelta = Size;
-        root.Transform.LocalPosition = new Vector3(0f, Height, 0f);
-        root.Transform.LocalScale = new Vector3(Scale, Scale, Scale);
-        root.GameObject.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        var root = UiBuilder.WorldCanvas("health_bar", bunkerObject.Transform, Size, new Vector3(0f, Height, 0f), Scale);
 
         var bar = UiBuilder.Fill("bar", root);
         bar.GameObject.SetActive(false);

@@ -188,11 +188,7 @@ public static class UnitViewTemplates
     /// </summary>
     private static void AddHealthBar(GameObject root, UnitActor unit, float height)
     {
-        var bar = RectTransform.Create("HealthBar", root.Transform);
-        bar.SizeDelta = new Vector2(BarWidth, BarHeight);
-        bar.GameObject.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
-        bar.Transform.LocalPosition = new Vector3(0f, height + (BarHeight * BarScale / 2f), 0f);
-        bar.Transform.LocalScale = new Vector3(BarScale, BarScale, BarScale);
+        var bar = UiBuilder.WorldCanvas("HealthBar", root.Transform, new Vector2(BarWidth, BarHeight), new Vector3(0f, height + (BarHeight * BarScale / 2f), 0f), BarScale);
         UiBuilder.Paint(UiBuilder.Fill("Back", bar), BarBackground).RaycastTarget = false;
 
         root.AddComponent(new UnitHealthBarView
