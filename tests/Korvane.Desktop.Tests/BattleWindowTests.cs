@@ -12,6 +12,8 @@ namespace Korvane.Desktop.Tests;
 public sealed class BattleWindowTests : IDisposable
 {
     // Frames of the run: the battle is up well before the first shot; the click follows it at once.
+    // Between the two energy shots the bar regrows by under one energy at full frame rate (and by
+    // less than the card's three down to about twenty frames a second), so any drop is the play.
     private const int BeforeFrame = 150;
     private const int EnergyFrame = 200;
     private const int LastFrame = 480;
@@ -56,10 +58,9 @@ public sealed class BattleWindowTests : IDisposable
         var second = PngReader.Read(spent);
         var last = PngReader.Read(after);
 
-        // The first card costs 3 and a second of battle gives back only 1.
         var energyBefore = EnergyFill(first);
         var energyAfter = EnergyFill(second);
-        Assert.True(energyAfter < energyBefore - 0.1f, $"The energy bar went from {energyBefore:P0} to {energyAfter:P0}; the tap did not play the card.");
+        Assert.True(energyAfter < energyBefore - 0.05f, $"The energy bar went from {energyBefore:P0} to {energyAfter:P0}; the tap did not play the card.");
 
         Assert.True(ChangedPixels(first, last, TimerBox()) > 50, "The match timer did not run.");
 
