@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
 using Korvane.Battle;
@@ -7,9 +6,7 @@ using Korvane.Battle.Maps;
 using Korvane.Battle.Spawning;
 using Korvane.Battle.Units;
 using Korvane.Engine.Assets;
-using Korvane.Engine.Storage;
 using Korvane.Global;
-using Korvane.Meta.Save;
 using Korvane.Scenes;
 using Korvane.Testing;
 
@@ -46,10 +43,8 @@ public class BattleFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        // The game finds its content from the working folder; BenchmarkDotNet runs a copy elsewhere.
-        Directory.SetCurrentDirectory(RepositoryRoot());
-        var store = new InMemoryPreferencesStore();
-        store.SetString(PlayerSaveData.PlayerDataKey, """{"completedTutorialIds":["battle.first"],"trophies":100,"coins":500}""");
+        BenchmarkGame.UseRepositoryFolder();
+        var store = BenchmarkGame.ReturningPlayer();
         scene = new SceneFixture(
             runtime =>
             {
@@ -89,8 +84,6 @@ public class BattleFrameBenchmark
     [Benchmark]
     public void Frame() => scene!.Step();
 
-    private static string RepositoryRoot([CallerFilePath] string sourceFile = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(sourceFile)!, "..", ".."));
 
     /// <summary>The shipped content, with a match that never times out and energy that never refills.</summary>
     private static AssetDatabase SteadyContent()

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Attributes;
 using Korvane.Battle;
 using Korvane.Battle.Progress;
@@ -8,8 +7,6 @@ using Korvane.Battle.Units;
 using Korvane.Battle.Units.Views;
 using Korvane.Engine.Animation;
 using Korvane.Engine.Core;
-using Korvane.Engine.Storage;
-using Korvane.Meta.Save;
 using Korvane.Scenes;
 using Korvane.Testing;
 
@@ -46,10 +43,8 @@ public class SimulationStepBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        // The game finds its content from the working folder; BenchmarkDotNet runs a copy elsewhere.
-        Directory.SetCurrentDirectory(RepositoryRoot());
-        var store = new InMemoryPreferencesStore();
-        store.SetString(PlayerSaveData.PlayerDataKey, """{"completedTutorialIds":["battle.first"],"trophies":100,"coins":500}""");
+        BenchmarkGame.UseRepositoryFolder();
+        var store = BenchmarkGame.ReturningPlayer();
         scene = new SceneFixture(KorvaneGame.Configure, store);
         scene.Runtime.Scenes.Register(SceneName, BuildScene);
         scene.LoadScene(MainMenuScene.Name);
@@ -103,8 +98,6 @@ public class SimulationStepBenchmark
         }
     }
 
-    private static string RepositoryRoot([CallerFilePath] string sourceFile = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(sourceFile)!, "..", ".."));
 
     private void BuildScene()
     {

@@ -30,8 +30,6 @@ public static class SpriteCatalog
 
     public static bool Contains(string name) => sprites.ContainsKey(name);
 
-    public static bool TryGet(string name, out Sprite sprite) => sprites.TryGetValue(name, out sprite!);
-
     public static Sprite Get(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
