@@ -47,6 +47,12 @@ public sealed partial class EngineRuntime
         SortByOrder(batch);
         foreach (var component in batch)
         {
+            // After a failed start-up the rest would only fail for want of what it should have built.
+            if (StartupFailure is not null)
+            {
+                break;
+            }
+
             if (component.Stage == LifeStage.Created && component.GameObject.ActiveInHierarchy && !IsBeingDestroyed(component.GameObject))
             {
                 Wake(component);
@@ -263,7 +269,11 @@ public sealed partial class EngineRuntime
         }
 
         var order = type.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0;
-        traits = new TypeTraits(order, Overrides(type, nameof(Component.Update)), Overrides(type, nameof(Component.LateUpdate)));
+        traits = new TypeTraits(
+            order,
+            Overrides(type, nameof(Component.Update)),
+            Overrides(type, nameof(Component.LateUpdate)),
+            type.IsDefined(typeof(StartupCriticalAttribute), inherit: true));
         traitsByType[type] = traits;
         return traits;
     }
@@ -332,8 +342,17 @@ public sealed partial class EngineRuntime
         catch (Exception exception)
         {
             // A component that failed to wake would only fail again in every later hook.
-            Log.Exception(exception, component);
             component.DisableSilently();
+            if (TraitsOf(component.GetType()).StartupCritical)
+            {
+                // Reported once, by the host that stops on it.
+                StartupFailure ??= exception;
+            }
+            else
+            {
+                Log.Exception(exception, component);
+            }
+
             return;
         }
 
@@ -568,6 +587,6 @@ public sealed partial class EngineRuntime
         }
     }
 
-    private readonly record struct TypeTraits(int Order, bool HasUpdate, bool HasLateUpdate);
+    private readonly record struct TypeTraits(int Order, bool HasUpdate, bool HasLateUpdate, bool StartupCritical);
 
 }

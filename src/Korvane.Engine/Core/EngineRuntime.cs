@@ -77,6 +77,21 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>True between the start of a frame's simulation and the end of its scene load.</summary>
     public bool IsInFrame => inFrame;
 
+    /// <summary>
+    /// What a <see cref="StartupCriticalAttribute"/> component threw when it woke, or null. Once
+    /// set, no frame runs: hosts stop and report it.
+    /// </summary>
+    public Exception? StartupFailure { get; private set; }
+
+    /// <summary>Throws <see cref="StartupFailedException"/> when the start-up has failed.</summary>
+    public void ThrowIfStartupFailed()
+    {
+        if (StartupFailure is { } cause)
+        {
+            throw new StartupFailedException(cause);
+        }
+    }
+
     public void AddFrameSystem(FramePhase phase, IFrameSystem system)
     {
         ArgumentNullException.ThrowIfNull(system);
@@ -109,6 +124,7 @@ public sealed partial class EngineRuntime : IDisposable
     public void Simulate(float realSeconds)
     {
         ThrowIfDisposed();
+        ThrowIfStartupFailed();
         if (inFrame)
         {
             throw new InvalidOperationException("A frame is already running.");

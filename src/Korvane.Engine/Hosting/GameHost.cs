@@ -22,7 +22,8 @@ public sealed class GameHost : IDisposable
 
     /// <summary>
     /// Runs frames until the window closes or <paramref name="maxFrames"/> frames ran; the last frame
-    /// drawn is saved to <paramref name="screenshotPath"/> when given.
+    /// drawn is saved to <paramref name="screenshotPath"/> when given. A failed start-up, before the
+    /// first frame or in a frame's scene load, ends the run with <see cref="StartupFailedException"/>.
     /// </summary>
     public void Run(int? maxFrames = null, string? screenshotPath = null)
     {
@@ -31,6 +32,7 @@ public sealed class GameHost : IDisposable
             throw new ArgumentOutOfRangeException(nameof(maxFrames), maxFrames, "At least one frame must run.");
         }
 
+        Runtime.ThrowIfStartupFailed();
         var frames = 0;
         var screenshotTaken = false;
         while (!window.ShouldClose)
@@ -49,6 +51,7 @@ public sealed class GameHost : IDisposable
 
             Runtime.Renderer.EndFrame();
             Runtime.FinishFrame();
+            Runtime.ThrowIfStartupFailed();
             frames++;
             if (last)
             {

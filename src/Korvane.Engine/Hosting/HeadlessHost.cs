@@ -9,7 +9,8 @@ namespace Korvane.Engine.Hosting;
 
 /// <summary>
 /// Runs the engine with no window: a fixed frame time, a recording renderer, scripted input and
-/// silent audio. Any exception the engine logs fails the next step unless it was expected.
+/// silent audio. Any exception the engine logs fails the next step unless it was expected, and
+/// a failed start-up fails it always, with <see cref="StartupFailedException"/>.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -74,6 +75,7 @@ public sealed class HeadlessHost : IDisposable
     public void LoadScene(string name)
     {
         Runtime.Scenes.LoadNow(name);
+        Runtime.ThrowIfStartupFailed();
         ThrowOnUnexpectedExceptions();
     }
 
@@ -100,6 +102,8 @@ public sealed class HeadlessHost : IDisposable
                 Runtime.FinishFrame();
             }
 
+            // The frame's scene load may have been the one that failed.
+            Runtime.ThrowIfStartupFailed();
             ThrowOnUnexpectedExceptions();
         }
     }

@@ -12,8 +12,9 @@ namespace Korvane.Global;
 /// The composition root of everything that outlives a scene. It comes with the main menu, builds
 /// the services in a fixed order when it wakes, registers in <see cref="G"/> and survives every
 /// later scene load; a second copy destroys itself. While the first battle is due, entering the
-/// main menu launches it.
+/// main menu launches it. Any failure while it builds the services stops the start-up.
 /// </summary>
+[StartupCritical]
 public sealed class Bootstrap : Component
 {
     public const string MainMenuSceneName = "MainMenuScene";

@@ -4,12 +4,14 @@ using Korvane.Battle.Maps;
 using Korvane.Battle.Modes;
 using Korvane.Engine.Analytics;
 using Korvane.Engine.Core;
+using Korvane.Engine.Hosting;
 using Korvane.Engine.Storage;
 using Korvane.Global;
 using Korvane.Meta.Progression;
 using Korvane.Meta.Save;
 using Korvane.Scenes;
 using Korvane.Testing;
+using Korvane.Tests.Audio;
 using Korvane.Tests.Meta;
 
 namespace Korvane.Tests.Global;
@@ -140,30 +142,45 @@ public sealed class BootstrapTests : IDisposable
         Assert.Null(G.BattleModes);
     }
 
-    [Theory]
-    [InlineData("sound")]
-    [InlineData("save")]
-    [InlineData("player progression")]
-    public void A_bootstrap_without_its_services_stops_the_start_up(string missing)
+    public static TheoryData<string, Type, string> StartupFaults => new()
     {
-        var scene = Start();
-        scene.ExpectLoggedException<InvalidOperationException>("Bootstrap requires sound, save, player progression, card progression and chest services.");
+        { "sound", typeof(InvalidOperationException), "Bootstrap requires sound, save, player progression, card progression and chest services." },
+        { "save", typeof(InvalidOperationException), "Bootstrap requires sound, save, player progression, card progression and chest services." },
+        { "player progression", typeof(InvalidOperationException), "Bootstrap requires sound, save, player progression, card progression and chest services." },
+        { "experiment", typeof(ArgumentNullException), "'config'" },
+        { "catalog without a sound", typeof(InvalidOperationException), "SoundCatalog 'test_sounds' is missing sound 'Coin'." },
+        { "unwritable first save", typeof(IOException), UnwritableStore.Reason },
+    };
 
-        scene.LoadScene("BrokenMenu", () => BuildMenuWithout(scene, missing));
+    [Theory]
+    [MemberData(nameof(StartupFaults))]
+    public void A_bootstrap_that_cannot_build_its_services_stops_the_start_up(string fault, Type cause, string message)
+    {
+        var scene = Start(preferences: fault == "unwritable first save" ? new UnwritableStore() : null);
 
+        var failure = Assert.Throws<StartupFailedException>(() => scene.LoadScene("BrokenMenu", () => BuildMenuWith(scene, fault)));
+
+        Assert.IsType(cause, failure.InnerException);
+        Assert.Contains(message, failure.Message, StringComparison.Ordinal);
         Assert.Null(G.Bootstrap);
-        Assert.False(store.HasKey(PlayerSaveData.PlayerDataKey));
+
+        // Nothing else of the scene woke to run on without the services, and no frame runs.
+        Assert.All(scene.Runtime.FindComponents<Component>(includeInactive: true).Where(c => c is not Bootstrap), c => Assert.Equal(LifeStage.Created, c.Stage));
+        Assert.Throws<StartupFailedException>(() => scene.Step());
+        Assert.DoesNotContain(scene.Log, e => e.Level == LogLevel.Exception);
     }
 
     [Fact]
-    public void A_bootstrap_without_its_experiment_fails_on_the_config()
+    public void A_bootstrap_failing_in_a_scene_loaded_during_a_frame_stops_that_frame()
     {
         var scene = Start();
-        scene.Host.ExpectLoggedException(entry => entry.Exception is ArgumentNullException { ParamName: "config" });
+        scene.Runtime.Scenes.Register("BrokenMenu", () => BuildMenuWith(scene, "save"));
+        scene.Runtime.Scenes.LoadScene("BrokenMenu");
 
-        scene.LoadScene("BrokenMenu", () => BuildMenuWithout(scene, "experiment"));
+        var failure = Assert.Throws<StartupFailedException>(() => scene.Step());
 
-        Assert.Null(G.Bootstrap);
+        Assert.Equal("Bootstrap requires sound, save, player progression, card progression and chest services.", failure.Message);
+        Assert.False(store.HasKey(PlayerSaveData.PlayerDataKey));
     }
 
     [Fact]
@@ -180,11 +197,12 @@ public sealed class BootstrapTests : IDisposable
         Assert.False(BattleResultTransition.TryConsume(out _));
     }
 
-    private static void BuildMenuWithout(SceneFixture scene, string missing)
+    /// <summary>The main menu with one fault; an unknown fault leaves it whole.</summary>
+    private static void BuildMenuWith(SceneFixture scene, string fault)
     {
         MainMenuScene.Build();
         var bootstrap = scene.Runtime.FindComponents<Bootstrap>().Single();
-        switch (missing)
+        switch (fault)
         {
             case "sound":
                 bootstrap.SoundManager = null;
@@ -195,21 +213,24 @@ public sealed class BootstrapTests : IDisposable
             case "player progression":
                 bootstrap.PlayerProgressionService = null;
                 break;
-            default:
+            case "experiment":
                 bootstrap.BattleExperiment = null;
+                break;
+            case "catalog without a sound":
+                bootstrap.SoundManager!.Catalog = TestSoundCatalog.Create(new Dictionary<SoundId, string?> { [SoundId.Coin] = null });
                 break;
         }
     }
 
     /// <summary>A game whose classic battle scene is a stub that takes the launch request, as the real one will.</summary>
-    private SceneFixture Start(string? storedDocument = null)
+    private SceneFixture Start(string? storedDocument = null, IPreferencesStore? preferences = null)
     {
         if (storedDocument is not null)
         {
             store.SetString(PlayerSaveData.PlayerDataKey, storedDocument);
         }
 
-        fixture = new SceneFixture(KorvaneGame.Configure, store);
+        fixture = new SceneFixture(KorvaneGame.Configure, preferences ?? store);
         fixture.Runtime.Scenes.SceneLoaded += name =>
         {
             // The battle root has taken the request by now; what it resolved is what was launched.
@@ -219,5 +240,27 @@ public sealed class BootstrapTests : IDisposable
             }
         };
         return fixture;
+    }
+
+    /// <summary>A store on a full disk: it reads and holds values, but nothing can be written.</summary>
+    private sealed class UnwritableStore : IPreferencesStore
+    {
+        public const string Reason = "No space left on device";
+
+        private readonly InMemoryPreferencesStore values = new();
+
+        public bool HasKey(string key) => values.HasKey(key);
+
+        public string GetString(string key, string defaultValue = "") => values.GetString(key, defaultValue);
+
+        public void SetString(string key, string value) => values.SetString(key, value);
+
+        public float GetFloat(string key, float defaultValue = 0f) => values.GetFloat(key, defaultValue);
+
+        public void SetFloat(string key, float value) => values.SetFloat(key, value);
+
+        public void DeleteKey(string key) => values.DeleteKey(key);
+
+        public void Flush() => throw new IOException(Reason);
     }
 }
