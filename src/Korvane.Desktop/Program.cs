@@ -1,4 +1,5 @@
 using System.Text;
+using Korvane.Engine.Assets;
 using Korvane.Engine.Core;
 using Korvane.Engine.Hosting;
 using Korvane.Engine.Storage;
@@ -6,8 +7,20 @@ using Korvane.Platform.Raylib;
 
 namespace Korvane.Desktop;
 
+/// <summary>
+/// The desktop game. It starts whole or not at all: the data folder, the content, the window, the
+/// services and the first scene are set up in that order, and the first failure stops the game
+/// with one message saying what is wrong.
+/// </summary>
+/// <remarks>
+/// Exit codes: <see cref="SuccessExitCode"/> when the game ran until closed or its frames ran out;
+/// <see cref="StartupFailedExitCode"/> when it could not start (the message is on standard error,
+/// and in the log once the log is open); <see cref="UsageExitCode"/> when the command line is wrong.
+/// </remarks>
 internal static class Program
 {
+    public const int SuccessExitCode = 0;
+    public const int StartupFailedExitCode = 1;
     public const int UsageExitCode = 2;
     public const string LogFileName = "korvane.log";
 
@@ -23,52 +36,155 @@ internal static class Program
             return UsageExitCode;
         }
 
-        var dataFolder = DataFolder.Resolve();
-        Directory.CreateDirectory(dataFolder);
-        using var logFile = new StreamWriter(Path.Combine(dataFolder, LogFileName), append: false, new UTF8Encoding(false));
-        Log.AddSink(new TextWriterLogSink(Console.Error));
-        Log.AddSink(new TextWriterLogSink(logFile));
-
-        // A crash still ends the process as usual; this only puts it in the log players send us.
-        AppDomain.CurrentDomain.UnhandledException += (_, e) => Log.Exception((Exception)e.ExceptionObject);
-        Run(options, dataFolder);
-        return 0;
-    }
-
-    private static void Run(DesktopOptions options, string dataFolder)
-    {
-        Log.Info($"Korvane starting; data folder '{dataFolder}'.");
-
-        // Disposed in reverse: the engine, then what it drew and played with, and the window last.
-        using var window = new RaylibWindow();
-        using var renderer = new RaylibRenderer(FontPath);
-        using var audio = new RaylibAudio();
-        using var host = new GameHost(
-            new EngineServices
-            {
-                Renderer = renderer,
-                Input = new RaylibInput(),
-                Audio = audio,
-                Preferences = new FilePreferencesStore(dataFolder),
-                Analytics = LoggingAnalyticsSdk.FromEnvironment(),
-            },
-            window);
-        KorvaneGame.Configure(host.Runtime);
-        host.Runtime.Scenes.LoadNow(KorvaneGame.FirstScene);
-        if (options.EarlyScreenshots is { } early)
+        string dataFolder;
+        try
         {
-            host.FrameDrawn += frame =>
-            {
-                foreach (var shot in early)
-                {
-                    if (shot.Frame == frame)
-                    {
-                        window.SaveScreenshot(shot.Path);
-                    }
-                }
-            };
+            dataFolder = DataFolder.Resolve();
+        }
+        catch (InvalidOperationException exception)
+        {
+            Log.Error(exception.Message);
+            return StartupFailedExitCode;
         }
 
-        host.Run(options.Frames, options.ScreenshotPath);
+        // With no sink yet, the log writes to standard error only.
+        if (!TryOpenLog(dataFolder, out var logFile, out var problem))
+        {
+            Log.Error(DataFolderProblem(dataFolder, problem));
+            return StartupFailedExitCode;
+        }
+
+        using (logFile)
+        {
+            Log.AddSink(new TextWriterLogSink(Console.Error));
+            Log.AddSink(new TextWriterLogSink(logFile));
+
+            // A crash still ends the process as usual; this only puts it in the log players send us.
+            AppDomain.CurrentDomain.UnhandledException += (_, e) => Log.Exception((Exception)e.ExceptionObject);
+            return Run(options, dataFolder, logFile);
+        }
     }
+
+    private static int Run(DesktopOptions options, string dataFolder, TextWriter logFile)
+    {
+        Log.Info($"Korvane starting; data folder '{dataFolder}'.");
+        FilePreferencesStore preferences;
+        try
+        {
+            preferences = new FilePreferencesStore(dataFolder);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(DataFolderProblem(dataFolder, $"its preferences '{FilePreferencesStore.FileName}' cannot be read ({Reason(exception)})"));
+            return StartupFailedExitCode;
+        }
+
+        // Only what goes wrong before the first frame is a failed start-up; later faults go the usual way.
+        var started = false;
+        try
+        {
+            // Content first, so that a broken asset is reported before any window opens.
+            GameContent.EnsureLoaded();
+
+            // Disposed in reverse: the engine, then what it drew and played with, and the window last.
+            using var window = new RaylibWindow();
+            using var renderer = new RaylibRenderer(FontPath);
+            using var audio = new RaylibAudio();
+            using var host = new GameHost(
+                new EngineServices
+                {
+                    Renderer = renderer,
+                    Input = new RaylibInput(),
+                    Audio = audio,
+                    Preferences = preferences,
+                    Analytics = LoggingAnalyticsSdk.FromEnvironment(),
+                },
+                window);
+            KorvaneGame.Configure(host.Runtime);
+            host.Runtime.Scenes.LoadNow(KorvaneGame.FirstScene);
+            host.Runtime.ThrowIfStartupFailed();
+            started = true;
+
+            if (options.EarlyScreenshots is { } early)
+            {
+                host.FrameDrawn += frame =>
+                {
+                    foreach (var shot in early)
+                    {
+                        if (shot.Frame == frame)
+                        {
+                            window.SaveScreenshot(shot.Path);
+                        }
+                    }
+                };
+            }
+
+            host.Run(options.Frames, options.ScreenshotPath);
+            return SuccessExitCode;
+        }
+        catch (Exception exception) when (!started)
+        {
+            Log.Error($"Korvane could not start: {exception.Message}");
+
+            // A content error is its whole list already; anything else keeps its stack trace, in the log only, for support.
+            if (exception is not AssetLoadException)
+            {
+                logFile.WriteLine(exception);
+                logFile.Flush();
+            }
+
+            return StartupFailedExitCode;
+        }
+    }
+
+    /// <summary>
+    /// Creates the data folder and a fresh log in it. Whatever is at the log's path goes first (a
+    /// link itself, never its target) and the log is created exclusively, so a link planted there
+    /// in between is refused rather than followed.
+    /// </summary>
+    private static bool TryOpenLog(string dataFolder, out StreamWriter logFile, out string problem)
+    {
+        logFile = StreamWriter.Null;
+        if (File.Exists(dataFolder))
+        {
+            problem = "it is a file, not a folder";
+            return false;
+        }
+
+        var path = Path.Combine(dataFolder, LogFileName);
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            problem = $"it cannot be created ({Reason(exception)})";
+            return false;
+        }
+
+        if (Directory.Exists(path))
+        {
+            problem = $"its log '{LogFileName}' is a folder, not a file";
+            return false;
+        }
+
+        try
+        {
+            File.Delete(path);
+            logFile = new StreamWriter(new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            problem = $"its log '{LogFileName}' cannot be written ({Reason(exception)})";
+            return false;
+        }
+
+        problem = "";
+        return true;
+    }
+
+    private static string DataFolderProblem(string dataFolder, string problem) =>
+        $"Korvane cannot use its data folder '{dataFolder}': {problem}. Set {DataFolder.OverrideVariable} to use another folder.";
+
+    private static string Reason(Exception exception) => exception.Message.TrimEnd('.');
 }

@@ -125,6 +125,33 @@ internal static class GameProcess
         }
     }
 
+    /// <summary>
+    /// Copies the built game (its assemblies, their manifests and the content folder) into
+    /// <paramref name="folder"/>, so a test can change the content it starts with; returns the
+    /// copy's Korvane.Desktop.dll. Native libraries stay behind: the copy runs until its window would open.
+    /// </summary>
+    public static string CopyGame(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var source = AppContext.BaseDirectory;
+        var files = Directory.EnumerateFiles(source, "*.dll")
+            .Concat(new[] { "Korvane.Desktop.deps.json", "Korvane.Desktop.runtimeconfig.json" }.Select(name => Path.Combine(source, name)));
+        foreach (var file in files)
+        {
+            File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+        }
+
+        var content = Path.Combine(source, "content");
+        foreach (var file in Directory.EnumerateFiles(content, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(folder, "content", Path.GetRelativePath(content, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+
+        return Path.Combine(folder, Path.GetFileName(GameDll));
+    }
+
     private static string DotnetHost => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 
     /// <summary>Starts the process with its output and errors gathered, line by line, into one text.</summary>
