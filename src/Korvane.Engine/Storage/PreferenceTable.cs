@@ -2,7 +2,7 @@ namespace Korvane.Engine.Storage;
 
 /// <summary>
 /// The in-memory entries shared by the stores: each key holds either a string or a float, and
-/// setting one kind replaces the other.
+/// setting one kind replaces the other. Only what a JSON file keeps exactly gets in.
 /// </summary>
 internal sealed class PreferenceTable
 {
@@ -25,8 +25,15 @@ internal sealed class PreferenceTable
 
     public void SetString(string key, string value)
     {
-        ArgumentNullException.ThrowIfNull(key);
+        RequireWholeKey(key);
         ArgumentNullException.ThrowIfNull(value);
+
+        // A lone surrogate has no UTF-8 form: written out it would silently become U+FFFD.
+        if (!IsWholeText(value))
+        {
+            throw new ArgumentException($"Preference '{key}' must be whole Unicode text; it holds a lone surrogate.", nameof(value));
+        }
+
         entries[key] = value;
     }
 
@@ -38,7 +45,7 @@ internal sealed class PreferenceTable
 
     public void SetFloat(string key, float value)
     {
-        ArgumentNullException.ThrowIfNull(key);
+        RequireWholeKey(key);
 
         // JSON has no NaN or infinity; refusing here keeps a bad value from failing a later flush.
         if (!float.IsFinite(value))
@@ -53,5 +60,32 @@ internal sealed class PreferenceTable
     {
         ArgumentNullException.ThrowIfNull(key);
         entries.Remove(key);
+    }
+
+    /// <summary>Whether <paramref name="text"/> pairs every surrogate, so UTF-8 can hold it as it is.</summary>
+    public static bool IsWholeText(string text)
+    {
+        for (var index = 0; index < text.Length; index++)
+        {
+            if (char.IsHighSurrogate(text[index]) && index + 1 < text.Length && char.IsLowSurrogate(text[index + 1]))
+            {
+                index++;
+            }
+            else if (char.IsSurrogate(text[index]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static void RequireWholeKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!IsWholeText(key))
+        {
+            throw new ArgumentException("A preference key must be whole Unicode text; this one holds a lone surrogate.", nameof(key));
+        }
     }
 }

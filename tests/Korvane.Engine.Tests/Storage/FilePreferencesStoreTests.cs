@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Korvane.Engine.Core;
 using Korvane.Engine.Storage;
@@ -146,11 +147,9 @@ public sealed class FilePreferencesStoreTests : IDisposable
         { "cut short", "{\"coins\": \"25"u8.ToArray() },
         { "empty", Array.Empty<byte>() },
         { "not an object", "[\"coins\", 250]"u8.ToArray() },
-        { "a boolean value", "{\"name\": \"Ada\", \"music\": true}"u8.ToArray() },
-        { "a nested value", "{\"name\": {\"first\": \"Ada\"}}"u8.ToArray() },
-        { "a null value", "{\"name\": null}"u8.ToArray() },
-        { "beyond float", "{\"volume\": 1e39}"u8.ToArray() },
+        { "a lone string", "\"coins\""u8.ToArray() },
         { "not UTF-8", new byte[] { (byte)'{', (byte)'"', 0xFF, 0xFE, (byte)'"', (byte)':', (byte)'1', (byte)'}' } },
+        { "a surrogate encoded as UTF-8", new byte[] { (byte)'{', (byte)'"', (byte)'a', (byte)'"', (byte)':', (byte)'"', 0xED, 0xA0, 0x80, (byte)'"', (byte)'}' } },
     };
 
     [Theory]
@@ -203,5 +202,181 @@ public sealed class FilePreferencesStoreTests : IDisposable
         Assert.Equal("Ada", store.GetString("name"));
         Assert.Equal(0.5f, store.GetFloat("volume"));
         Assert.Empty(log.Entries);
+    }
+
+    // Each bad entry sits between a save and a volume that must survive it.
+    public static TheoryData<string, string, string> UnreadableEntries => new()
+    {
+        { "a boolean", "\"music\": true", "'music'" },
+        { "a null", "\"music\": null", "'music'" },
+        { "an object", "\"music\": {\"on\": 1}", "'music'" },
+        { "an array", "\"music\": [1, 2]", "'music'" },
+        { "beyond float", "\"music\": 1e39", "'music'" },
+        { "beyond float below", "\"music\": -1e39", "'music'" },
+        { "a lone high surrogate", "\"music\": \"\\ud800\"", "'music'" },
+        { "a lone low surrogate inside", "\"music\": \"a\\udc00b\"", "'music'" },
+        { "a key with a lone surrogate", "\"\\ud800music\": \"on\"", "\"\\ud800music\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableEntries))]
+    public void An_entry_the_store_cannot_hold_is_set_aside_and_the_others_are_kept(string problem, string badEntry, string named)
+    {
+        const string Save = "{\"coins\":250,\"playerName\":\"Ada\"}";
+        var content = Encoding.UTF8.GetBytes($$"""{"korvane_player_data": {{JsonSerializer.Serialize(Save)}}, {{badEntry}}, "Audio.EffectsVolume": 0.5}""");
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(PrefsPath, content);
+
+        var store = new FilePreferencesStore(folder);
+
+        Assert.Equal(Save, store.GetString("korvane_player_data"));
+        Assert.Equal(0.5f, store.GetFloat("Audio.EffectsVolume"));
+        Assert.False(store.HasKey("music"), problem);
+        Assert.Equal(content, File.ReadAllBytes(PrefsPath));
+        Assert.Equal(content, File.ReadAllBytes(KeptPath));
+        var warning = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(KeptPath, warning.Message);
+        Assert.Contains(named, warning.Message);
+
+        // The flush drops the entry from the file; its raw text stays in the copy, and nothing warns again.
+        store.Flush();
+        var after = new FilePreferencesStore(folder);
+        Assert.Equal(Save, after.GetString("korvane_player_data"));
+        Assert.Equal(0.5f, after.GetFloat("Audio.EffectsVolume"));
+        Assert.Equal(content, File.ReadAllBytes(KeptPath));
+        Assert.Single(log.Entries);
+        Assert.Equal(new[] { KeptPath }, Directory.GetFiles(folder, FilePreferencesStore.FileName + ".unreadable-*"));
+    }
+
+    [Fact]
+    public void Every_entry_set_aside_is_named_in_one_warning()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(PrefsPath, """{"a": true, "b": "ok", "c": "\udfff", "d": 1e40}""");
+
+        var store = new FilePreferencesStore(folder);
+
+        Assert.Equal("ok", store.GetString("b"));
+        var warning = Assert.Single(log.Entries).Message;
+        Assert.Contains("'a'", warning);
+        Assert.Contains("'c'", warning);
+        Assert.Contains("'d'", warning);
+        Assert.DoesNotContain("'b'", warning);
+    }
+
+    public static TheoryData<string> PlantedLinkTargets => new() { "an existing file", "nothing" };
+
+    [Theory]
+    [MemberData(nameof(PlantedLinkTargets))]
+    public void A_link_planted_as_the_temporary_file_is_not_written_through(string target)
+    {
+        var victim = Path.Combine(Path.GetDirectoryName(folder)!, "victim");
+        Directory.CreateDirectory(folder);
+        if (target == "an existing file")
+        {
+            File.WriteAllText(victim, "precious");
+        }
+
+        File.CreateSymbolicLink(TemporaryPath, victim);
+        var store = new FilePreferencesStore(folder);
+        store.SetString("name", "Ada");
+
+        store.Flush();
+
+        Assert.Equal(target == "an existing file" ? "precious" : null, File.Exists(victim) ? File.ReadAllText(victim) : null);
+        Assert.Null(new FileInfo(PrefsPath).LinkTarget);
+        Assert.Equal("Ada", new FilePreferencesStore(folder).GetString("name"));
+        Assert.False(File.Exists(TemporaryPath));
+    }
+
+    public static TheoryData<string, bool> DiskFullCases => new()
+    {
+        { "while writing", true },
+        { "while writing", false },
+        { "while syncing", true },
+        { "while syncing", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(DiskFullCases))]
+    public void A_flush_that_fails_on_a_full_disk_keeps_the_last_good_file_and_leaves_no_partial_one(string failing, bool earlierFile)
+    {
+        byte[]? good = null;
+        if (earlierFile)
+        {
+            var earlier = new FilePreferencesStore(folder);
+            earlier.SetString("coins", "250");
+            earlier.Flush();
+            good = File.ReadAllBytes(PrefsPath);
+        }
+
+        var store = new FilePreferencesStore(folder) { CreateTemporaryFile = path => new FullDiskStream(path, failOnSync: failing == "while syncing") };
+        store.SetString("coins", "300");
+        store.SetString("name", new string('x', 10_000));
+
+        var error = Assert.Throws<IOException>(store.Flush);
+
+        Assert.Equal(FullDiskStream.Message, error.Message);
+        Assert.Equal(good, File.Exists(PrefsPath) ? File.ReadAllBytes(PrefsPath) : null);
+        Assert.False(File.Exists(TemporaryPath));
+        Assert.Equal("300", store.GetString("coins"));
+    }
+
+    public static TheoryData<string> UnreachableFiles => new() { "a folder", "without read permission" };
+
+    [SkippableTheory]
+    [MemberData(nameof(UnreachableFiles))]
+    public void A_preferences_file_that_cannot_be_reached_fails_naming_it(string unreachable)
+    {
+        Directory.CreateDirectory(folder);
+        if (unreachable == "a folder")
+        {
+            Directory.CreateDirectory(Path.Combine(PrefsPath, "inside"));
+        }
+        else
+        {
+            Skip.If(Environment.IsPrivilegedProcess, "Permission bits do not stop an administrator from reading.");
+            Skip.If(OperatingSystem.IsWindows(), "Unix permission bits are needed to lock the file.");
+            File.WriteAllText(PrefsPath, """{"coins": "250"}""");
+            if (!OperatingSystem.IsWindows())
+            {
+                File.SetUnixFileMode(PrefsPath, UnixFileMode.None);
+            }
+        }
+
+        var error = Assert.Throws<IOException>(() => new FilePreferencesStore(folder));
+
+        Assert.Contains($"'{PrefsPath}'", error.Message);
+        Assert.Empty(log.Entries);
+        Assert.Empty(Directory.GetFiles(folder, FilePreferencesStore.FileName + ".unreadable-*"));
+    }
+
+    /// <summary>A temporary file on a disk that fills up: part of the text reaches it, then the write or its sync fails.</summary>
+    private sealed class FullDiskStream(string path, bool failOnSync) : FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None)
+    {
+        public const string Message = "No space left on device";
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (failOnSync)
+            {
+                base.Write(buffer);
+                return;
+            }
+
+            base.Write(buffer[..(buffer.Length / 2)]);
+            base.Flush();
+            throw new IOException(Message);
+        }
+
+        public override void Flush(bool flushToDisk)
+        {
+            base.Flush(flushToDisk: false);
+            if (flushToDisk && failOnSync)
+            {
+                throw new IOException(Message);
+            }
+        }
     }
 }

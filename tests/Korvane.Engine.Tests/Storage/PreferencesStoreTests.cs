@@ -64,6 +64,53 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.False(store.HasKey("name"));
     }
 
+    // Kept out of the test data itself: the runner would pass a lone surrogate on as U+FFFD.
+    private static readonly Dictionary<string, (string Refused, string Key, string Value)> LoneSurrogates = new()
+    {
+        ["a lone high surrogate"] = ("value", "name", "\ud800"),
+        ["a lone low surrogate inside"] = ("value", "name", "a\udc00b"),
+        ["a pair cut short at the end"] = ("value", "name", "🎖\ud83c"),
+        ["a pair the wrong way round"] = ("value", "name", "\udc00\ud800"),
+        ["a key with a lone surrogate"] = ("key", "k\ud800", "fine"),
+    };
+
+    public static TheoryData<string, string> LoneSurrogateCases
+    {
+        get
+        {
+            var cases = new TheoryData<string, string>();
+            foreach (var kind in Stores)
+            {
+                foreach (var name in LoneSurrogates.Keys)
+                {
+                    cases.Add(kind, name);
+                }
+            }
+
+            return cases;
+        }
+    }
+
+    // Such text has no UTF-8 form, so a flush would silently turn it into U+FFFD.
+    [Theory]
+    [MemberData(nameof(LoneSurrogateCases))]
+    public void Text_with_a_lone_surrogate_is_refused_when_set(string kind, string text)
+    {
+        var (refused, key, value) = LoneSurrogates[text];
+        var store = Create(kind);
+        store.SetString("name", "kept");
+
+        var error = Assert.Throws<ArgumentException>(() => store.SetString(key, value));
+        Assert.Equal(refused, error.ParamName);
+        if (refused == "key")
+        {
+            Assert.Throws<ArgumentException>(() => store.SetFloat(key, 1f));
+            Assert.False(store.HasKey(key));
+        }
+
+        Assert.Equal("kept", store.GetString("name"));
+    }
+
     [Fact]
     public void The_memory_store_counts_its_flushes()
     {
