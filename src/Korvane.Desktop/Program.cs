@@ -170,8 +170,7 @@ internal static class Program
 
         try
         {
-            File.Delete(path);
-            logFile = new StreamWriter(new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
+            logFile = new StreamWriter(ExclusiveFile.CreateNew(path, FileShare.Read), new UTF8Encoding(false));
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {

@@ -19,6 +19,7 @@ public sealed class StartupFailureTests : IDisposable
         { "a log that is a folder", "its log 'korvane.log' is a folder, not a file" },
         { "a folder nobody may write to", "its log 'korvane.log' cannot be written" },
         { "preferences nobody may read", "its preferences 'prefs.json' cannot be read" },
+        { "preferences that are a folder", "its preferences 'prefs.json' cannot be read" },
     };
 
     public static TheoryData<string> PlantedLinks => new() { "a link to a file", "a link to where no file is" };
@@ -80,8 +81,8 @@ public sealed class StartupFailureTests : IDisposable
         SkipWithoutWindow();
         var dataFolder = Path.Combine(folder, "data");
 
-        // The first save cannot be written where the preferences file should be.
-        Directory.CreateDirectory(Path.Combine(dataFolder, FilePreferencesStore.FileName));
+        // The preferences read fine, but the first save cannot be written: its temporary file is blocked.
+        Directory.CreateDirectory(Path.Combine(dataFolder, FilePreferencesStore.TemporaryFileName));
         var shot = Path.Combine(folder, "shot.png");
 
         var (exitCode, output) = GameProcess.Run(new[] { "--frames", "3", "--screenshot", shot }, dataFolder, underXvfb: !GameProcess.HasDisplay);
@@ -154,6 +155,9 @@ public sealed class StartupFailureTests : IDisposable
             case "a folder nobody may write to":
                 Directory.CreateDirectory(dataFolder, ReadOnlyFolder);
                 Skip.If(CanWriteIn(dataFolder), "Permissions do not stop this user (root) from writing.");
+                return dataFolder;
+            case "preferences that are a folder":
+                Directory.CreateDirectory(Path.Combine(dataFolder, FilePreferencesStore.FileName));
                 return dataFolder;
             case "preferences nobody may read":
                 var prefs = Path.Combine(dataFolder, FilePreferencesStore.FileName);

@@ -10,8 +10,9 @@ public static class ExclusiveFile
     /// Removes whatever entry is at <paramref name="path"/> (a link itself, never what it points to),
     /// then creates a new empty file there exclusively, so nothing created in between is reused.
     /// A real folder at the path is not ours to remove and fails with an <see cref="IOException"/>.
+    /// <paramref name="share"/> says what others may do with the file while it is open.
     /// </summary>
-    public static FileStream CreateNew(string path)
+    public static FileStream CreateNew(string path, FileShare share = FileShare.None)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget is null)
@@ -20,6 +21,6 @@ public static class ExclusiveFile
         }
 
         File.Delete(path);
-        return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        return new FileStream(path, FileMode.CreateNew, FileAccess.Write, share);
     }
 }

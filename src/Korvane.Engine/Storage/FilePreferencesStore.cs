@@ -37,7 +37,7 @@ public sealed class FilePreferencesStore : IPreferencesStore
     public string FilePath => Path.Combine(Folder, FileName);
 
     /// <summary>Creates the temporary file; tests put a failing stream here to play a full disk.</summary>
-    internal Func<string, FileStream> CreateTemporaryFile { get; init; } = ExclusiveFile.CreateNew;
+    internal Func<string, FileStream> CreateTemporaryFile { get; init; } = static path => ExclusiveFile.CreateNew(path);
 
     private string TemporaryPath => Path.Combine(Folder, TemporaryFileName);
 
