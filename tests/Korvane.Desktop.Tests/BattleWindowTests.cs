@@ -44,7 +44,7 @@ public sealed class BattleWindowTests : IDisposable
             var tap = SlotScreenPoint(0);
             var (toolExit, toolOutput) = GameProcess.RunTool(
                 GameProcess.Xdotool!,
-                new[] { "search", "--sync", "--name", "^Korvane$", "mousemove", "--window", "%1", $"{(int)tap.X}", $"{(int)tap.Y}", "mousedown", "1", "sleep", "0.15", "mouseup", "1" },
+                new[] { "search", "--sync", "--name", "^Korvane$", "mousemove", "--window", "%1", $"{(int)tap.X}", $"{(int)tap.Y}", "click", "1" },
                 new Dictionary<string, string> { ["DISPLAY"] = lines[0], ["XAUTHORITY"] = lines[1] });
             Assert.True(toolExit == 0, $"xdotool failed: {toolOutput}");
 
