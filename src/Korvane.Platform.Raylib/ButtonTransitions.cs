@@ -9,7 +9,7 @@ namespace Korvane.Platform.Raylib;
 /// (at the pointer position of the press) and released in the next, and two such taps take four
 /// frames.
 /// </summary>
-public sealed class ButtonTransitions<TButton>
+internal sealed class ButtonTransitions<TButton>
     where TButton : notnull
 {
     private readonly Dictionary<TButton, ButtonState> states = new();

@@ -3,7 +3,6 @@ using Korvane.Engine.Input;
 using Raylib_cs;
 using MouseButton = Korvane.Engine.Input.MouseButton;
 using Rl = Raylib_cs.Raylib;
-using RlMouseButton = Raylib_cs.MouseButton;
 
 namespace Korvane.Platform.Raylib;
 
@@ -125,13 +124,5 @@ public sealed class RaylibInput : IInputSource
         Key.LeftAlt => KeyboardKey.LeftAlt,
         Key.RightAlt => KeyboardKey.RightAlt,
         _ => throw new ArgumentOutOfRangeException(nameof(key), key, "The key has no Raylib key code."),
-    };
-
-    internal static RlMouseButton ToRaylib(MouseButton button) => button switch
-    {
-        MouseButton.Left => RlMouseButton.Left,
-        MouseButton.Right => RlMouseButton.Right,
-        MouseButton.Middle => RlMouseButton.Middle,
-        _ => throw new ArgumentOutOfRangeException(nameof(button), button, "The mouse button has no Raylib code."),
     };
 }

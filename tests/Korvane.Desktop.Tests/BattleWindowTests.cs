@@ -7,9 +7,9 @@ namespace Korvane.Desktop.Tests;
 
 /// <summary>
 /// A new player's first start, in the real window under its own X server: the mouse taps the
-/// first card of the hand through the X pointer, and screenshots before and after show the play.
-/// The tap and the key press are as short as xdotool makes them, press and release a few
-/// milliseconds apart, often inside one frame.
+/// first card of the hand through the X pointer, the keyboard presses the fill-energy cheat key,
+/// and screenshots before and after show both. The tap and the key press are as short as xdotool
+/// makes them, press and release a few milliseconds apart, often inside one frame.
 /// </summary>
 public sealed class BattleWindowTests : IDisposable
 {
