@@ -3,14 +3,38 @@ using Korvane.Engine.Input;
 using Raylib_cs;
 using MouseButton = Korvane.Engine.Input.MouseButton;
 using Rl = Raylib_cs.Raylib;
-using RlMouseButton = Raylib_cs.MouseButton;
 
 namespace Korvane.Platform.Raylib;
 
-/// <summary>Reads the window's keyboard, mouse and touch state, which Raylib polls when a frame ends.</summary>
+/// <summary>
+/// Reads the window's keyboard, mouse and touch input, which Raylib polls when a frame ends.
+/// Every press counts however short: mouse buttons are heard event by event and keys through
+/// Raylib's queue of key presses, and each frame takes at most one press or release per button,
+/// so a tap made between two frames is pressed in one and released in the next.
+/// </summary>
 public sealed class RaylibInput : IInputSource
 {
-    public Vector2 MousePosition => Rl.GetMousePosition();
+    private static readonly Key[] Keys = Enum.GetValues<Key>().Where(static k => k != Key.None).ToArray();
+    private static readonly Dictionary<KeyboardKey, Key> KeysByRaylibKey = Keys.ToDictionary(ToRaylib);
+
+    private readonly ButtonTransitions<Key> keys = new();
+    private readonly ButtonTransitions<MouseButton> buttons = new();
+    private readonly Dictionary<Key, int> keyPresses = new();
+    private Vector2 mousePosition;
+
+    /// <summary>Needs the open window: it starts hearing its mouse buttons at once.</summary>
+    public unsafe RaylibInput()
+    {
+        if (!Rl.IsWindowReady())
+        {
+            throw new InvalidOperationException("Open the RaylibWindow before the RaylibInput: input is read from its window.");
+        }
+
+        MouseButtonHook.Install((nint)Rl.GetWindowHandle(), OnMouseButton);
+    }
+
+    /// <summary>Where the pointer was at this frame's press or release, else where it is now.</summary>
+    public Vector2 MousePosition => mousePosition;
 
     public float MouseWheel => Rl.GetMouseWheelMove();
 
@@ -18,19 +42,36 @@ public sealed class RaylibInput : IInputSource
 
     public void BeginFrame()
     {
+        keyPresses.Clear();
+        for (var code = Rl.GetKeyPressed(); code != 0; code = Rl.GetKeyPressed())
+        {
+            if (KeysByRaylibKey.TryGetValue((KeyboardKey)code, out var key))
+            {
+                keyPresses[key] = keyPresses.GetValueOrDefault(key) + 1;
+            }
+        }
+
+        foreach (var key in Keys)
+        {
+            keys.Reconcile(key, keyPresses.GetValueOrDefault(key), Rl.IsKeyDown(ToRaylib(key)));
+        }
+
+        keys.Advance();
+        buttons.Advance();
+        mousePosition = buttons.Position ?? Rl.GetMousePosition();
     }
 
-    public bool IsKeyPressed(Key key) => key != Key.None && Rl.IsKeyPressed(ToRaylib(key));
+    public bool IsKeyPressed(Key key) => keys.IsPressed(key);
 
-    public bool IsKeyDown(Key key) => key != Key.None && Rl.IsKeyDown(ToRaylib(key));
+    public bool IsKeyDown(Key key) => keys.IsDown(key);
 
-    public bool IsKeyReleased(Key key) => key != Key.None && Rl.IsKeyReleased(ToRaylib(key));
+    public bool IsKeyReleased(Key key) => keys.IsReleased(key);
 
-    public bool IsMouseButtonPressed(MouseButton button) => Rl.IsMouseButtonPressed(ToRaylib(button));
+    public bool IsMouseButtonPressed(MouseButton button) => buttons.IsPressed(button);
 
-    public bool IsMouseButtonDown(MouseButton button) => Rl.IsMouseButtonDown(ToRaylib(button));
+    public bool IsMouseButtonDown(MouseButton button) => buttons.IsDown(button);
 
-    public bool IsMouseButtonReleased(MouseButton button) => Rl.IsMouseButtonReleased(ToRaylib(button));
+    public bool IsMouseButtonReleased(MouseButton button) => buttons.IsReleased(button);
 
     public TouchPoint GetTouch(int index)
     {
@@ -41,6 +82,24 @@ public sealed class RaylibInput : IInputSource
         }
 
         return new TouchPoint(Rl.GetTouchPointId(index), Rl.GetTouchPosition(index));
+    }
+
+    /// <summary>GLFW numbers buttons as Raylib does: left, right, middle, then extra buttons the game does not read.</summary>
+    internal static MouseButton? FromGlfw(int button) => button switch
+    {
+        0 => MouseButton.Left,
+        1 => MouseButton.Right,
+        2 => MouseButton.Middle,
+        _ => null,
+    };
+
+    /// <summary>Called by GLFW while Raylib polls, after Raylib took in the event, so the pointer is where the event happened.</summary>
+    private void OnMouseButton(int glfwButton, bool isDown)
+    {
+        if (FromGlfw(glfwButton) is { } button)
+        {
+            buttons.Record(button, isDown, Rl.GetMousePosition());
+        }
     }
 
     internal static KeyboardKey ToRaylib(Key key) => key switch
@@ -65,13 +124,5 @@ public sealed class RaylibInput : IInputSource
         Key.LeftAlt => KeyboardKey.LeftAlt,
         Key.RightAlt => KeyboardKey.RightAlt,
         _ => throw new ArgumentOutOfRangeException(nameof(key), key, "The key has no Raylib key code."),
-    };
-
-    internal static RlMouseButton ToRaylib(MouseButton button) => button switch
-    {
-        MouseButton.Left => RlMouseButton.Left,
-        MouseButton.Right => RlMouseButton.Right,
-        MouseButton.Middle => RlMouseButton.Middle,
-        _ => throw new ArgumentOutOfRangeException(nameof(button), button, "The mouse button has no Raylib code."),
     };
 }

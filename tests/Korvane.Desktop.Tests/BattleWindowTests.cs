@@ -7,15 +7,20 @@ namespace Korvane.Desktop.Tests;
 
 /// <summary>
 /// A new player's first start, in the real window under its own X server: the mouse taps the
-/// first card of the hand through the X pointer, and screenshots before and after show the play.
+/// first card of the hand through the X pointer, the keyboard presses the fill-energy cheat key,
+/// and screenshots before and after show both. The tap and the key press are as short as xdotool
+/// makes them, press and release a few milliseconds apart, often inside one frame.
 /// </summary>
 public sealed class BattleWindowTests : IDisposable
 {
     // Frames of the run: the battle is up well before the first shot; the click follows it at once.
     // Between the two energy shots the bar regrows by under one energy at full frame rate (and by
     // less than the card's three down to about twenty frames a second), so any drop is the play.
+    // The fill-energy cheat key follows the second shot; in the fifty frames to the third the bar
+    // regrows as little, far from full, so a full bar there is the key.
     private const int BeforeFrame = 150;
     private const int EnergyFrame = 200;
+    private const int FilledFrame = 250;
     private const int LastFrame = 480;
 
     private static readonly Vector2 Window = new(1280f, 720f);
@@ -23,7 +28,7 @@ public sealed class BattleWindowTests : IDisposable
     private readonly string folder = Directory.CreateTempSubdirectory("korvane-battle-").FullName;
 
     [SkippableFact]
-    public void Tapping_a_card_with_the_mouse_deploys_its_squad_and_spends_the_energy()
+    public void Tapping_a_card_deploys_its_squad_and_spends_the_energy_and_the_cheat_key_fills_it()
     {
         Skip.If(GameProcess.XvfbRun is null, "xvfb-run is not available to open the game's window.");
         Skip.If(GameProcess.Xdotool is null, "xdotool is not available to move the X pointer.");
@@ -31,22 +36,22 @@ public sealed class BattleWindowTests : IDisposable
         var displayFile = Path.Combine(folder, "display");
         var before = Path.Combine(folder, "before.png");
         var spent = Path.Combine(folder, "spent.png");
+        var filled = Path.Combine(folder, "filled.png");
         var after = Path.Combine(folder, "after.png");
 
         var (process, output) = GameProcess.StartUnderXvfb(
-            new[] { "--frames", $"{LastFrame}", "--screenshot", after, "--screenshot-at", $"{BeforeFrame}", before, "--screenshot-at", $"{EnergyFrame}", spent },
+            new[] { "--frames", $"{LastFrame}", "--screenshot", after, "--screenshot-at", $"{BeforeFrame}", before, "--screenshot-at", $"{EnergyFrame}", spent, "--screenshot-at", $"{FilledFrame}", filled },
             dataFolder,
             displayFile);
         using (process)
         {
             WaitForFile(before, process);
             var lines = File.ReadAllLines(displayFile);
+            var display = new Dictionary<string, string> { ["DISPLAY"] = lines[0], ["XAUTHORITY"] = lines[1] };
             var tap = SlotScreenPoint(0);
-            var (toolExit, toolOutput) = GameProcess.RunTool(
-                GameProcess.Xdotool!,
-                new[] { "search", "--sync", "--name", "^Korvane$", "mousemove", "--window", "%1", $"{(int)tap.X}", $"{(int)tap.Y}", "mousedown", "1", "sleep", "0.15", "mouseup", "1" },
-                new Dictionary<string, string> { ["DISPLAY"] = lines[0], ["XAUTHORITY"] = lines[1] });
-            Assert.True(toolExit == 0, $"xdotool failed: {toolOutput}");
+            RunXdotool(display, "search", "--sync", "--name", "^Korvane$", "mousemove", "--window", "%1", $"{(int)tap.X}", $"{(int)tap.Y}", "click", "1");
+            WaitForFile(spent, process);
+            RunXdotool(display, "key", "--delay", "0", "x");
 
             var (exitCode, log) = GameProcess.WaitForExit(process, output);
             Assert.True(exitCode == 0, $"The game exited with {exitCode}. Its output:\n{log}");
@@ -56,11 +61,14 @@ public sealed class BattleWindowTests : IDisposable
 
         var first = PngReader.Read(before);
         var second = PngReader.Read(spent);
+        var third = PngReader.Read(filled);
         var last = PngReader.Read(after);
 
         var energyBefore = EnergyFill(first);
         var energyAfter = EnergyFill(second);
         Assert.True(energyAfter < energyBefore - 0.05f, $"The energy bar went from {energyBefore:P0} to {energyAfter:P0}; the tap did not play the card.");
+        var energyFilled = EnergyFill(third);
+        Assert.True(energyFilled > 0.9f, $"The energy bar went from {energyAfter:P0} to {energyFilled:P0}; the key press did not fill it.");
 
         Assert.True(ChangedPixels(first, last, TimerBox()) > 50, "The match timer did not run.");
 
@@ -118,14 +126,20 @@ public sealed class BattleWindowTests : IDisposable
         return changed;
     }
 
+    private static void RunXdotool(IReadOnlyDictionary<string, string> display, params string[] args)
+    {
+        var (exitCode, output) = GameProcess.RunTool(GameProcess.Xdotool!, args, display);
+        Assert.True(exitCode == 0, $"xdotool failed: {output}");
+    }
+
     private static void WaitForFile(string path, System.Diagnostics.Process process)
     {
         for (var waited = 0; waited < 60_000 && !File.Exists(path); waited += 20)
         {
-            Assert.False(process.HasExited, "The game ended before its first screenshot.");
+            Assert.False(process.HasExited, $"The game ended before it saved '{Path.GetFileName(path)}'.");
             Thread.Sleep(20);
         }
 
-        Assert.True(File.Exists(path), "The game never saved its first screenshot.");
+        Assert.True(File.Exists(path), $"The game never saved '{Path.GetFileName(path)}'.");
     }
 }
