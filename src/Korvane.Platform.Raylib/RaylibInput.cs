@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvane.Engine.Core;
 using Korvane.Engine.Input;
 using Raylib_cs;
 using MouseButton = Korvane.Engine.Input.MouseButton;
@@ -16,10 +17,12 @@ public sealed class RaylibInput : IInputSource
 {
     private static readonly Key[] Keys = Enum.GetValues<Key>().Where(static k => k != Key.None).ToArray();
     private static readonly Dictionary<KeyboardKey, Key> KeysByRaylibKey = Keys.ToDictionary(ToRaylib);
+    private static readonly MouseButton[] MouseButtons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
     private readonly ButtonTransitions<Key> keys = new();
     private readonly ButtonTransitions<MouseButton> buttons = new();
     private readonly Dictionary<Key, int> keyPresses = new();
+    private readonly bool hearsMouseEvents;
     private Vector2 mousePosition;
 
     /// <summary>Needs the open window: it starts hearing its mouse buttons at once.</summary>
@@ -30,7 +33,17 @@ public sealed class RaylibInput : IInputSource
             throw new InvalidOperationException("Open the RaylibWindow before the RaylibInput: input is read from its window.");
         }
 
-        MouseButtonHook.Install((nint)Rl.GetWindowHandle(), OnMouseButton);
+        // GLFW is only found inside raylib's library on Linux; elsewhere the game still runs,
+        // reading the buttons once a frame, and says what that costs.
+        hearsMouseEvents = OperatingSystem.IsLinux();
+        if (hearsMouseEvents)
+        {
+            MouseButtonHook.Install((nint)Rl.GetWindowHandle(), OnMouseButton);
+        }
+        else
+        {
+            Log.Warning("Mouse buttons are read once a frame on this system; a click shorter than a frame may be missed.");
+        }
     }
 
     /// <summary>Where the pointer was at this frame's press or release, else where it is now.</summary>
@@ -54,6 +67,15 @@ public sealed class RaylibInput : IInputSource
         foreach (var key in Keys)
         {
             keys.Reconcile(key, keyPresses.GetValueOrDefault(key), Rl.IsKeyDown(ToRaylib(key)));
+        }
+
+        if (!hearsMouseEvents)
+        {
+            foreach (var button in MouseButtons)
+            {
+                var code = (Raylib_cs.MouseButton)(int)button;
+                buttons.Reconcile(button, Rl.IsMouseButtonPressed(code) ? 1 : 0, Rl.IsMouseButtonDown(code));
+            }
         }
 
         keys.Advance();
