@@ -1,8 +1,10 @@
 // The asset reader writes these fields, so they cannot be readonly.
 #pragma warning disable IDE0044
 
+using System.Globalization;
 using System.Text.Json.Serialization;
 using Korvane.Battle.Units.Views;
+using Korvane.Engine.Animation;
 using Korvane.Engine.Assets;
 
 namespace Korvane.Battle.Units;
@@ -125,6 +127,90 @@ public sealed class UnitAppearanceConfig : UnitPresentationConfig
             throw new InvalidOperationException("UnitAppearanceConfig '" + Name + "' uses a carried payload and requires a reload animation.");
         }
     }
+
+    /// <summary>
+    /// What the soldier view and its template would find missing when a unit starts or first
+    /// attacks: the skins, the payload slot and the animations in the rig, "shot" keys in the attack,
+    /// and none of them where the reload has already begun.
+    /// </summary>
+    public override void ValidateBeforeUse()
+    {
+        ValidateForView();
+        var rig = SkeletonDataAsset!;
+        RequireSkin(rig, baseSkin!, "base");
+        RequireSkin(rig, leftSideSkin!, "side/class");
+        RequireSkin(rig, rightSideSkin!, "side/class");
+        RequireSkin(rig, weaponSkin!, "weapon");
+        foreach (var accessory in accessorySkins!)
+        {
+            RequireSkin(rig, accessory, "accessory");
+        }
+
+        if (HasPayloadSlot && rig.FindSlot(payloadSlot!) is null)
+        {
+            throw new InvalidOperationException("UnitAppearanceConfig '" + Name + "' references missing payload slot '" + payloadSlot + "'.");
+        }
+
+        // The soldier template takes its movement animations from the rig by the contract's names.
+        var owner = "UnitAppearanceConfig '" + Name + "'";
+        foreach (var (role, animationName) in MovementAnimations)
+        {
+            UnitAnimationReference.Resolve(new UnitAnimationReference(rig, animationName), rig, owner, role);
+        }
+
+        UnitAnimationReference.Resolve(aimingAnimation, rig, owner, "AimingAnimation");
+        var attack = UnitAnimationReference.Resolve(attackAnimation, rig, owner, "AttackAnimation");
+        if (attack.CountEvents(UnitAnimationContract.ShotEvent) < 1)
+        {
+            throw new InvalidOperationException("Animation '" + attack.Name + "' must contain at least one 'shot' event.");
+        }
+
+        if (HasReloadAnimation)
+        {
+            var reload = UnitAnimationReference.Resolve(reloadAnimation, rig, owner, "ReloadAnimation");
+            RequireShotsBeforeReload(rig, attack, reload);
+        }
+    }
+
+    private static readonly (string Role, string Animation)[] MovementAnimations =
+    {
+        ("idleAnimation", UnitAnimationContract.IdleMovement),
+        ("runAnimation", UnitAnimationContract.RunMovement),
+        ("jumpAnimation", UnitAnimationContract.JumpMovement),
+        ("deathAnimation", UnitAnimationContract.DeathMovement),
+    };
+
+    private static void RequireSkin(SkeletonData rig, string skin, string role)
+    {
+        if (rig.FindSkin(skin) is null)
+        {
+            throw new InvalidOperationException("Required " + role + " skin '" + skin + "' was not found in skeleton '" + rig.Name + "'.");
+        }
+    }
+
+    /// <summary>
+    /// The view queues the reload to mix in over the last mix-out seconds of the sequence's last
+    /// attack play, and from its start the reload is the attack track's current entry while the
+    /// attack still raises its keys. A shot there that loses its target makes the view finish an
+    /// interrupted attack whose animation no longer plays, so the rig is refused instead.
+    /// </summary>
+    private void RequireShotsBeforeReload(SkeletonData rig, AnimationClip attack, AnimationClip reload)
+    {
+        var reloadStart = MathF.Max(0f, attack.Duration - UnitSpineView.DefaultAttackMixOutDuration);
+        foreach (var key in attack.Timelines.OfType<EventTimeline>().SelectMany(static timeline => timeline.Events))
+        {
+            if (string.Equals(key.Name, UnitAnimationContract.ShotEvent, StringComparison.Ordinal) && key.Time >= reloadStart)
+            {
+                throw new InvalidOperationException(
+                    "UnitAppearanceConfig '" + Name + "': rig '" + rig.Name + "' animation '" + attack.Name + "' has a 'shot' key at "
+                    + Seconds(key.Time) + " s, where the reload '" + reload.Name + "' has already begun (the attack's last "
+                    + Seconds(UnitSpineView.DefaultAttackMixOutDuration) + " s mix into it); every 'shot' key must come before "
+                    + Seconds(reloadStart) + " s.");
+            }
+        }
+    }
+
+    private static string Seconds(float value) => value.ToString("0.###", CultureInfo.InvariantCulture);
 
     private void RequireSkinName(string? skin, string role)
     {
