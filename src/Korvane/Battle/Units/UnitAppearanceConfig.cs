@@ -17,6 +17,17 @@ namespace Korvane.Battle.Units;
 [AssetType("UnitAppearanceConfig")]
 public sealed class UnitAppearanceConfig : UnitPresentationConfig
 {
+    // One frame at the 60 frames a second the game runs at.
+    private const float FrameStep = 1f / 60f;
+
+    private static readonly (string Role, string Animation)[] MovementAnimations =
+    {
+        ("idleAnimation", UnitAnimationContract.IdleMovement),
+        ("runAnimation", UnitAnimationContract.RunMovement),
+        ("jumpAnimation", UnitAnimationContract.JumpMovement),
+        ("deathAnimation", UnitAnimationContract.DeathMovement),
+    };
+
     [JsonInclude]
     private string? baseSkin;
 
@@ -172,14 +183,6 @@ public sealed class UnitAppearanceConfig : UnitPresentationConfig
         }
     }
 
-    private static readonly (string Role, string Animation)[] MovementAnimations =
-    {
-        ("idleAnimation", UnitAnimationContract.IdleMovement),
-        ("runAnimation", UnitAnimationContract.RunMovement),
-        ("jumpAnimation", UnitAnimationContract.JumpMovement),
-        ("deathAnimation", UnitAnimationContract.DeathMovement),
-    };
-
     private static void RequireSkin(SkeletonData rig, string skin, string role)
     {
         if (rig.FindSkin(skin) is null)
@@ -191,21 +194,25 @@ public sealed class UnitAppearanceConfig : UnitPresentationConfig
     /// <summary>
     /// The view queues the reload to mix in over the last mix-out seconds of the sequence's last
     /// attack play, and from its start the reload is the attack track's current entry while the
-    /// attack still raises its keys. A shot there that loses its target makes the view finish an
-    /// interrupted attack whose animation no longer plays, so the rig is refused instead.
+    /// attack still raises its keys. A shot then that loses its target makes the view finish an
+    /// interrupted attack whose animation no longer plays, so the rig is refused instead. A key in
+    /// the frame the reload starts in is raised after that start too, so the last frame before it
+    /// is refused as well.
     /// </summary>
     private void RequireShotsBeforeReload(SkeletonData rig, AnimationClip attack, AnimationClip reload)
     {
-        var reloadStart = MathF.Max(0f, attack.Duration - UnitSpineView.DefaultAttackMixOutDuration);
+        var mixOut = UnitSpineView.DefaultAttackMixOutDuration;
+        var reloadStart = MathF.Max(0f, attack.Duration - mixOut);
+        var lastShot = reloadStart - FrameStep;
         foreach (var key in attack.Timelines.OfType<EventTimeline>().SelectMany(static timeline => timeline.Events))
         {
-            if (string.Equals(key.Name, UnitAnimationContract.ShotEvent, StringComparison.Ordinal) && key.Time >= reloadStart)
+            if (string.Equals(key.Name, UnitAnimationContract.ShotEvent, StringComparison.Ordinal) && key.Time > lastShot)
             {
                 throw new InvalidOperationException(
                     "UnitAppearanceConfig '" + Name + "': rig '" + rig.Name + "' animation '" + attack.Name + "' has a 'shot' key at "
-                    + Seconds(key.Time) + " s, where the reload '" + reload.Name + "' has already begun (the attack's last "
-                    + Seconds(UnitSpineView.DefaultAttackMixOutDuration) + " s mix into it); every 'shot' key must come before "
-                    + Seconds(reloadStart) + " s.");
+                    + Seconds(key.Time) + " s, where the reload '" + reload.Name + "' may already have begun (it mixes in over the attack's last "
+                    + Seconds(mixOut) + " s, from " + Seconds(reloadStart) + " s, and a key in the frame it begins in comes after it); every 'shot' key must come by "
+                    + Seconds(MathF.Max(0f, lastShot)) + " s.");
             }
         }
     }
