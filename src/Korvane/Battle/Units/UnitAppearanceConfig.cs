@@ -141,8 +141,8 @@ public sealed class UnitAppearanceConfig : UnitPresentationConfig
 
     /// <summary>
     /// What the soldier view and its template would find missing when a unit starts or first
-    /// attacks: the skins, the payload slot and the animations in the rig, "shot" keys in the attack,
-    /// and none of them where the reload has already begun.
+    /// attacks: the skins, the payload slot and the animations in the rig, and "shot" keys in the
+    /// attack, none of them as late as the reload's start.
     /// </summary>
     public override void ValidateBeforeUse()
     {

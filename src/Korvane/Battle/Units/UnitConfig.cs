@@ -322,6 +322,8 @@ public sealed class UnitConfig : Asset
         RequireStat(nameof(attackCooldown), attackCooldown, attackCooldown >= 0f, "Attack cooldown cannot be negative.");
         RequirePositiveStat(nameof(movementSpeed), movementSpeed);
         RequirePositiveStat(nameof(targetRefreshInterval), targetRefreshInterval);
+
+        // The stats' own rule has the last word, should it ever ask more than the checks above.
         _ = BuildBaseRuntimeStats();
 
         if (string.IsNullOrWhiteSpace(prefab))
@@ -410,18 +412,16 @@ public sealed class UnitConfig : Asset
     private void RequirePositiveStat(string stat, float value) =>
         RequireStat(stat, value, value > 0f, UnitRuntimeStats.InvalidStatsMessage);
 
+    /// <summary>A value read as infinity or NaN passes no comparison that means anything, so it fails first.</summary>
     private void RequireStat(string stat, float value, bool valid, string rule)
     {
-        if (!float.IsFinite(value))
-        {
-            rule = "Unit stats must be finite numbers.";
-        }
-        else if (valid)
+        var finite = float.IsFinite(value);
+        if (finite && valid)
         {
             return;
         }
 
-        throw Invalid("' stat '" + stat + "' is " + value.ToString(CultureInfo.InvariantCulture) + ". " + rule);
+        throw Invalid("' stat '" + stat + "' is " + value.ToString(CultureInfo.InvariantCulture) + ". " + (finite ? rule : "Unit stats must be finite numbers."));
     }
 
     private static T? ValueOf<T>(AssetRef<T> reference)
