@@ -21,5 +21,16 @@ public abstract class Asset
     {
     }
 
+    /// <summary>
+    /// The checks the game would otherwise make only when it first uses the asset (a deployment,
+    /// the start of a battle, a unit's view starting), run when a whole content folder loads and
+    /// only once this asset and the assets it names passed <see cref="Validate"/>. A load of a few
+    /// assets (<see cref="ContentScope.Subset"/>) leaves them out, so a test fixture can hold just
+    /// what it exercises. Does nothing by default.
+    /// </summary>
+    public virtual void ValidateBeforeUse()
+    {
+    }
+
     public override string ToString() => $"{GetType().Name} '{Name}'";
 }

@@ -2,8 +2,10 @@ namespace Korvane.Engine.Assets;
 
 /// <summary>
 /// Every configuration asset of a content folder, read and checked as a whole: each file is one
-/// asset named after the file, every reference is resolved and every asset validated. Any problem
-/// fails the load with one <see cref="AssetLoadException"/> listing them all.
+/// asset named after the file, every reference is resolved and every asset validated. A complete
+/// content folder must also hold every asset the game asks for by name, and each asset must pass
+/// the checks of its first use. Any problem fails the load with one <see cref="AssetLoadException"/>
+/// listing them all.
 /// </summary>
 public sealed class AssetDatabase
 {
@@ -21,8 +23,11 @@ public sealed class AssetDatabase
     /// <summary>Every asset, in load order (relative paths, ordinal).</summary>
     public IReadOnlyList<Asset> Assets => assets;
 
-    /// <summary>Reads every <c>*.json</c> file under <paramref name="contentRoot"/>; other files (fonts, licences) are not assets.</summary>
-    public static AssetDatabase Load(string contentRoot, AssetTypeRegistry types)
+    /// <summary>
+    /// Reads every <c>*.json</c> file under <paramref name="contentRoot"/>, by default as the game's
+    /// complete content; other files (fonts, licences) are not assets.
+    /// </summary>
+    public static AssetDatabase Load(string contentRoot, AssetTypeRegistry types, ContentScope scope = ContentScope.Complete)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(contentRoot);
         if (!Directory.Exists(contentRoot))
@@ -32,11 +37,17 @@ public sealed class AssetDatabase
 
         var files = Directory.EnumerateFiles(contentRoot, "*.json", SearchOption.AllDirectories)
             .Select(path => (Path.GetRelativePath(contentRoot, path), File.ReadAllText(path)));
-        return LoadFromTexts(files, types);
+        return LoadFromTexts(files, types, scope);
     }
 
-    /// <summary>Loads assets from (relative path, JSON text) pairs, as <see cref="Load"/> does from files.</summary>
-    public static AssetDatabase LoadFromTexts(IEnumerable<(string RelativePath, string Json)> files, AssetTypeRegistry types)
+    /// <summary>
+    /// Loads assets from (relative path, JSON text) pairs, as <see cref="Load"/> does from files;
+    /// by default they are a <see cref="ContentScope.Subset"/> of some content.
+    /// </summary>
+    public static AssetDatabase LoadFromTexts(
+        IEnumerable<(string RelativePath, string Json)> files,
+        AssetTypeRegistry types,
+        ContentScope scope = ContentScope.Subset)
     {
         ArgumentNullException.ThrowIfNull(files);
         ArgumentNullException.ThrowIfNull(types);
@@ -88,16 +99,26 @@ public sealed class AssetDatabase
 
         // Only assets whose references all hold are validated: a rule reading a broken reference
         // would only repeat the error above in a worse way.
+        var invalid = new HashSet<Asset>(ReferenceEqualityComparer.Instance);
         foreach (var asset in resolved)
         {
-            try
+            if (!Check(asset, asset.Validate, paths, errors, causes))
             {
-                asset.Validate();
+                invalid.Add(asset);
             }
-            catch (Exception exception)
+        }
+
+        if (scope == ContentScope.Complete)
+        {
+            CheckRequiredAssets(types, byName, paths, unreadable, errors);
+
+            // A first use reads the assets named here too, so it waits until they are valid.
+            foreach (var asset in resolved)
             {
-                errors.Add($"{paths[asset]}: {exception.Message}");
-                causes.Add(exception);
+                if (!invalid.Contains(asset) && !references[asset].Any(reference => invalid.Contains(byName[reference.Name!])))
+                {
+                    Check(asset, asset.ValidateBeforeUse, paths, errors, causes);
+                }
             }
         }
 
@@ -149,6 +170,51 @@ public sealed class AssetDatabase
         return paths.TryGetValue(asset, out var path)
             ? path
             : throw new ArgumentException($"{asset} was not loaded by this database.", nameof(asset));
+    }
+
+    private static bool Check(Asset asset, Action validation, Dictionary<Asset, string> paths, List<string> errors, List<Exception> causes)
+    {
+        try
+        {
+            validation();
+            return true;
+        }
+        catch (Exception exception)
+        {
+            // Collected, not hidden: every line goes into the load's exception with its cause.
+            errors.Add($"{paths[asset]}: {exception.Message}");
+            causes.Add(exception);
+            return false;
+        }
+    }
+
+    /// <summary>Every name a registered class marks <see cref="RequiredAssetAttribute"/> is an asset of that class.</summary>
+    private static void CheckRequiredAssets(
+        AssetTypeRegistry types,
+        Dictionary<string, Asset> byName,
+        Dictionary<Asset, string> paths,
+        HashSet<string> unreadable,
+        List<string> errors)
+    {
+        foreach (var type in types.Types.Values)
+        {
+            foreach (var required in type.GetCustomAttributes(typeof(RequiredAssetAttribute), inherit: false).Cast<RequiredAssetAttribute>())
+            {
+                var name = required.Name;
+                var wanted = $"the game asks for the {type.Name} '{name}' by name";
+                if (byName.TryGetValue(name, out var found))
+                {
+                    if (!type.IsInstanceOfType(found))
+                    {
+                        errors.Add($"{paths[found]}: {wanted}, but this file holds a {found.GetType().Name}.");
+                    }
+                }
+                else if (!unreadable.Contains(name))
+                {
+                    errors.Add($"{name}.json: {wanted}, but no content file '{name}.json' holds it.");
+                }
+            }
+        }
     }
 
     private static bool Resolve(

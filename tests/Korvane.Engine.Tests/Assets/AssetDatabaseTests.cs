@@ -236,6 +236,65 @@ public sealed class AssetDatabaseTests
     }
 
     [Fact]
+    public void Checks_of_first_use_run_only_when_the_content_is_complete()
+    {
+        (string, string)[] files = { ("units/idle.json", """{"$type": "TestUnit", "speed": 0}""") };
+
+        Assert.Equal(0f, Load(files).Get<TestUnit>("idle").Speed);
+        var failure = Assert.Throws<AssetLoadException>(() => AssetDatabase.LoadFromTexts(files, Types, ContentScope.Complete));
+
+        Assert.Equal("units/idle.json: Unit 'idle' cannot march at speed 0.", Assert.Single(failure.Errors));
+        Assert.IsType<InvalidOperationException>(failure.InnerException);
+    }
+
+    [Fact]
+    public void Checks_of_first_use_wait_for_the_asset_and_the_assets_it_names_to_pass_validation()
+    {
+        var failure = Assert.Throws<AssetLoadException>(() => AssetDatabase.LoadFromTexts(
+            new[]
+            {
+                ("units/a_weak.json", """{"$type": "TestUnit", "health": 0, "speed": 0}"""),
+                ("units/b_led.json", """{"$type": "TestUnit", "speed": 0, "upgrades": ["a_weak"]}"""),
+                ("units/c_slow.json", """{"$type": "TestUnit", "speed": -1, "upgrades": ["d_fine"]}"""),
+                ("units/d_fine.json", """{"$type": "TestUnit"}"""),
+            },
+            Types,
+            ContentScope.Complete));
+
+        Assert.Equal(
+            new[] { "units/a_weak.json: Unit 'a_weak' requires health above 0 (got 0).", "units/c_slow.json: Unit 'c_slow' cannot march at speed -1." },
+            failure.Errors);
+    }
+
+    public static TheoryData<string, (string, string)[], string> MissingRequiredAssets => new()
+    {
+        { "no such file", new[] { ("units/a.json", """{"$type": "TestUnit"}""") }, "roster.json: the game asks for the TestRoster 'roster' by name, but no content file 'roster.json' holds it." },
+        { "another type under its name", new[] { ("lists/roster.json", GreyLook) }, "lists/roster.json: the game asks for the TestRoster 'roster' by name, but this file holds a TestLook." },
+        { "its file is broken", new[] { ("lists/roster.json", "{") }, "lists/roster.json: malformed JSON" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MissingRequiredAssets))]
+    public void Complete_content_holds_every_asset_the_game_asks_for_by_name(string problem, (string, string)[] files, string error)
+    {
+        var types = Types.Register<TestRoster>();
+
+        var failure = Assert.Throws<AssetLoadException>(() => AssetDatabase.LoadFromTexts(files, types, ContentScope.Complete));
+
+        Assert.True(Assert.Single(failure.Errors).StartsWith(error, StringComparison.Ordinal), $"{problem}: {failure.Message}");
+    }
+
+    [Fact]
+    public void Only_complete_content_needs_the_assets_the_game_asks_for_by_name()
+    {
+        var types = Types.Register<TestRoster>();
+
+        Assert.Single(AssetDatabase.LoadFromTexts(new[] { ("units/a.json", """{"$type": "TestUnit"}""") }, types).Assets);
+        var complete = AssetDatabase.LoadFromTexts(new[] { ("lists/roster.json", """{"$type": "TestRoster"}""") }, types, ContentScope.Complete);
+        Assert.Equal("roster", complete.Get<TestRoster>("roster").Name);
+    }
+
+    [Fact]
     public void A_folder_on_disk_loads_its_json_files_in_path_order_and_ignores_the_rest()
     {
         var root = Path.Combine(Path.GetTempPath(), "korvane-assets-" + Guid.NewGuid().ToString("N"));

@@ -6,7 +6,7 @@ using Korvane.Engine.Assets;
 
 namespace Korvane.Engine.Tests.Assets;
 
-/// <summary>A unit-like asset: defaults, an embedded profile chosen by type, references and a rule.</summary>
+/// <summary>A unit-like asset: defaults, an embedded profile chosen by type, references, a rule and a rule of its first use.</summary>
 [AssetType("TestUnit")]
 public sealed class TestUnit : Asset
 {
@@ -55,6 +55,14 @@ public sealed class TestUnit : Asset
         if (health <= 0)
         {
             throw new InvalidOperationException($"Unit '{Name}' requires health above 0 (got {health}).");
+        }
+    }
+
+    public override void ValidateBeforeUse()
+    {
+        if (!(speed > 0f))
+        {
+            throw new InvalidOperationException($"Unit '{Name}' cannot march at speed {speed}.");
         }
     }
 }

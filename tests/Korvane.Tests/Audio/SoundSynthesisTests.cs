@@ -101,6 +101,6 @@ public sealed class SoundSynthesisTests
     private static SoundCatalog LoadShipped()
     {
         var folder = Path.Combine(ContentLocator.FindContentRoot(), "sounds");
-        return AssetDatabase.Load(folder, TestSoundCatalog.Registry()).Get<SoundCatalog>(SoundCatalog.ShippedAssetName);
+        return AssetDatabase.Load(folder, TestSoundCatalog.Registry(), ContentScope.Subset).Get<SoundCatalog>(SoundCatalog.ShippedAssetName);
     }
 }

@@ -1,7 +1,9 @@
 // The asset reader writes these fields, so they cannot be readonly.
 #pragma warning disable IDE0044
 
+using System.Globalization;
 using System.Text.Json.Serialization;
+using Korvane.Battle.Maps;
 using Korvane.Engine.Assets;
 
 namespace Korvane.Battle.Deck;
@@ -11,6 +13,7 @@ namespace Korvane.Battle.Deck;
 /// not from this list.
 /// </summary>
 [AssetType("BattleDeckConfig")]
+[RequiredAsset(BattleMapSceneSetup.DeckConfigName)]
 public sealed class BattleDeckConfig : Asset
 {
     [JsonInclude]
@@ -24,4 +27,35 @@ public sealed class BattleDeckConfig : Asset
     /// <summary>The cards in order; an entry that names no card reads as null.</summary>
     public IReadOnlyList<UnitDeploymentCardConfig?> Cards =>
         cards.Select(card => card is { HasValue: true } ? card.Value : null).ToArray();
+
+    /// <summary>
+    /// What a battle checks when it deals hands from this deck: enough cards for a full hand, a card
+    /// in every entry, and no card twice, by asset or by id. Each card checks its own values.
+    /// </summary>
+    public override void ValidateBeforeUse()
+    {
+        var owner = "BattleDeckConfig '" + Name + "'";
+        var entries = Cards;
+        if (entries.Count < BattleDeckSystem.HandSize)
+        {
+            throw new InvalidOperationException(string.Format(
+                CultureInfo.InvariantCulture,
+                "{0} requires at least {1} cards to provide a full hand.",
+                owner,
+                BattleDeckSystem.HandSize));
+        }
+
+        var seenCards = new HashSet<UnitDeploymentCardConfig>(ReferenceEqualityComparer.Instance);
+        var seenIds = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var card = entries[i] ?? throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "{0} card at index {1} is invalid.", owner, i));
+
+            // A blank id is the card's own error.
+            if (!seenCards.Add(card) || (!string.IsNullOrWhiteSpace(card.Id) && !seenIds.Add(card.Id)))
+            {
+                throw new InvalidOperationException(owner + " contains duplicate card '" + card.Id + "'.");
+            }
+        }
+    }
 }

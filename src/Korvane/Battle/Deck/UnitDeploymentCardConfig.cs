@@ -1,6 +1,7 @@
 // The asset reader writes these fields, so they cannot be readonly.
 #pragma warning disable IDE0044
 
+using System.Globalization;
 using System.Text.Json.Serialization;
 using Korvane.Battle.Units;
 using Korvane.Engine.Assets;
@@ -9,8 +10,8 @@ using Korvane.Meta.Cards;
 namespace Korvane.Battle.Deck;
 
 /// <summary>
-/// A unit card: which unit it deploys, how many, and what a play costs. It has no check of its
-/// own; a battle checks it when it builds a deck, and the card catalog checks ids.
+/// A unit card: which unit it deploys, how many, and what a play costs. A battle checks it when it
+/// builds a deck, and the card catalog checks ids; the complete content checks it when it loads.
 /// </summary>
 [AssetType("UnitDeploymentCardConfig")]
 public sealed class UnitDeploymentCardConfig : Asset
@@ -53,6 +54,34 @@ public sealed class UnitDeploymentCardConfig : Asset
 
     /// <summary>The unit's preview picture.</summary>
     public string? Preview => Unit?.Preview;
+
+    /// <summary>What a battle checks of each card when it builds a deck, and what a play at any level would need.</summary>
+    public override void ValidateBeforeUse()
+    {
+        var owner = "UnitDeploymentCardConfig '" + Name + "'";
+        if (string.IsNullOrWhiteSpace(id))
+        {
+            throw new InvalidOperationException(owner + " requires a non-empty id.");
+        }
+
+        var unitConfig = Unit ?? throw new InvalidOperationException(owner + " requires a unit.");
+        if (string.IsNullOrWhiteSpace(unitConfig.Preview))
+        {
+            throw new InvalidOperationException(owner + " requires a unit preview.");
+        }
+
+        if (unitCount <= 0)
+        {
+            throw new InvalidOperationException(owner + " requires a positive unit count, not " + unitCount.ToString(CultureInfo.InvariantCulture) + ".");
+        }
+
+        if (energyCost <= 0)
+        {
+            throw new InvalidOperationException(owner + " requires a positive energy cost, not " + energyCost.ToString(CultureInfo.InvariantCulture) + ".");
+        }
+
+        progression.Validate(owner);
+    }
 
     /// <summary>The unit's base stats with health and damage scaled by the card level.</summary>
     public UnitRuntimeStats BuildRuntimeStats(int cardLevel)

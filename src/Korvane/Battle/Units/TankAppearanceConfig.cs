@@ -3,6 +3,7 @@
 
 using System.Text.Json.Serialization;
 using Korvane.Battle.Units.Views;
+using Korvane.Engine.Animation;
 using Korvane.Engine.Assets;
 
 namespace Korvane.Battle.Units;
@@ -68,4 +69,31 @@ public sealed class TankAppearanceConfig : UnitPresentationConfig
     public UnitAnimationReference? AttackAnimation => attackAnimation;
 
     public UnitAnimationReference? DeathAnimation => deathAnimation;
+
+    /// <summary>What the tank view would find missing when a tank starts: its rig, its skins and its four animations.</summary>
+    public override void ValidateBeforeUse()
+    {
+        var rig = SkeletonDataAsset ?? throw new InvalidOperationException("TankAppearanceConfig '" + Name + "' requires a skeleton data asset.");
+        RequireSkin(rig, baseSkin, "base");
+        RequireSkin(rig, leftSideSkin, "side");
+        RequireSkin(rig, rightSideSkin, "side");
+        var owner = "TankAppearanceConfig '" + Name + "'";
+        UnitAnimationReference.Resolve(runAnimation, rig, owner, "RunAnimation");
+        UnitAnimationReference.Resolve(aimingAnimation, rig, owner, "AimingAnimation");
+        UnitAnimationReference.Resolve(attackAnimation, rig, owner, "AttackAnimation");
+        UnitAnimationReference.Resolve(deathAnimation, rig, owner, "DeathAnimation");
+    }
+
+    private static void RequireSkin(SkeletonData rig, string? skin, string role)
+    {
+        if (string.IsNullOrWhiteSpace(skin))
+        {
+            throw new InvalidOperationException("Tank appearance requires a non-empty " + role + " skin name.");
+        }
+
+        if (rig.FindSkin(skin) is null)
+        {
+            throw new InvalidOperationException("Tank skeleton does not contain required " + role + " skin '" + skin + "'.");
+        }
+    }
 }

@@ -1,8 +1,10 @@
 // The asset reader writes these fields, so they cannot be readonly.
 #pragma warning disable IDE0044
 
+using System.Globalization;
 using System.Text.Json.Serialization;
 using Korvane.Battle.Units.Views;
+using Korvane.Engine.Animation;
 using Korvane.Engine.Assets;
 
 namespace Korvane.Battle.Units;
@@ -15,6 +17,17 @@ namespace Korvane.Battle.Units;
 [AssetType("UnitAppearanceConfig")]
 public sealed class UnitAppearanceConfig : UnitPresentationConfig
 {
+    // One frame at the 60 frames a second the game runs at.
+    private const float FrameStep = 1f / 60f;
+
+    private static readonly (string Role, string Animation)[] MovementAnimations =
+    {
+        ("idleAnimation", UnitAnimationContract.IdleMovement),
+        ("runAnimation", UnitAnimationContract.RunMovement),
+        ("jumpAnimation", UnitAnimationContract.JumpMovement),
+        ("deathAnimation", UnitAnimationContract.DeathMovement),
+    };
+
     [JsonInclude]
     private string? baseSkin;
 
@@ -125,6 +138,86 @@ public sealed class UnitAppearanceConfig : UnitPresentationConfig
             throw new InvalidOperationException("UnitAppearanceConfig '" + Name + "' uses a carried payload and requires a reload animation.");
         }
     }
+
+    /// <summary>
+    /// What the soldier view and its template would find missing when a unit starts or first
+    /// attacks: the skins, the payload slot and the animations in the rig, and "shot" keys in the
+    /// attack, none of them as late as the reload's start.
+    /// </summary>
+    public override void ValidateBeforeUse()
+    {
+        ValidateForView();
+        var rig = SkeletonDataAsset!;
+        RequireSkin(rig, baseSkin!, "base");
+        RequireSkin(rig, leftSideSkin!, "side/class");
+        RequireSkin(rig, rightSideSkin!, "side/class");
+        RequireSkin(rig, weaponSkin!, "weapon");
+        foreach (var accessory in accessorySkins!)
+        {
+            RequireSkin(rig, accessory, "accessory");
+        }
+
+        if (HasPayloadSlot && rig.FindSlot(payloadSlot!) is null)
+        {
+            throw new InvalidOperationException("UnitAppearanceConfig '" + Name + "' references missing payload slot '" + payloadSlot + "'.");
+        }
+
+        // The soldier template takes its movement animations from the rig by the contract's names.
+        var owner = "UnitAppearanceConfig '" + Name + "'";
+        foreach (var (role, animationName) in MovementAnimations)
+        {
+            UnitAnimationReference.Resolve(new UnitAnimationReference(rig, animationName), rig, owner, role);
+        }
+
+        UnitAnimationReference.Resolve(aimingAnimation, rig, owner, "AimingAnimation");
+        var attack = UnitAnimationReference.Resolve(attackAnimation, rig, owner, "AttackAnimation");
+        if (attack.CountEvents(UnitAnimationContract.ShotEvent) < 1)
+        {
+            throw new InvalidOperationException("Animation '" + attack.Name + "' must contain at least one 'shot' event.");
+        }
+
+        if (HasReloadAnimation)
+        {
+            var reload = UnitAnimationReference.Resolve(reloadAnimation, rig, owner, "ReloadAnimation");
+            RequireShotsBeforeReload(rig, attack, reload);
+        }
+    }
+
+    private static void RequireSkin(SkeletonData rig, string skin, string role)
+    {
+        if (rig.FindSkin(skin) is null)
+        {
+            throw new InvalidOperationException("Required " + role + " skin '" + skin + "' was not found in skeleton '" + rig.Name + "'.");
+        }
+    }
+
+    /// <summary>
+    /// The view queues the reload to mix in over the last mix-out seconds of the sequence's last
+    /// attack play, and from its start the reload is the attack track's current entry while the
+    /// attack still raises its keys. A shot then that loses its target makes the view finish an
+    /// interrupted attack whose animation no longer plays, so the rig is refused instead. A key in
+    /// the frame the reload starts in is raised after that start too, so the last frame before it
+    /// is refused as well.
+    /// </summary>
+    private void RequireShotsBeforeReload(SkeletonData rig, AnimationClip attack, AnimationClip reload)
+    {
+        var mixOut = UnitSpineView.DefaultAttackMixOutDuration;
+        var reloadStart = MathF.Max(0f, attack.Duration - mixOut);
+        var lastShot = reloadStart - FrameStep;
+        foreach (var key in attack.Timelines.OfType<EventTimeline>().SelectMany(static timeline => timeline.Events))
+        {
+            if (string.Equals(key.Name, UnitAnimationContract.ShotEvent, StringComparison.Ordinal) && key.Time > lastShot)
+            {
+                throw new InvalidOperationException(
+                    "UnitAppearanceConfig '" + Name + "': rig '" + rig.Name + "' animation '" + attack.Name + "' has a 'shot' key at "
+                    + Seconds(key.Time) + " s, where the reload '" + reload.Name + "' may already have begun (it mixes in over the attack's last "
+                    + Seconds(mixOut) + " s, from " + Seconds(reloadStart) + " s, and a key in the frame it begins in comes after it); every 'shot' key must come by "
+                    + Seconds(MathF.Max(0f, lastShot)) + " s.");
+            }
+        }
+    }
+
+    private static string Seconds(float value) => value.ToString("0.###", CultureInfo.InvariantCulture);
 
     private void RequireSkinName(string? skin, string role)
     {

@@ -1,12 +1,15 @@
 // The asset reader writes these fields, so they cannot be readonly.
 #pragma warning disable IDE0044
 
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Serialization;
 using Korvane.Audio;
 using Korvane.Battle.Combat.Contracts;
 using Korvane.Battle.Combat.Delivery;
 using Korvane.Battle.Combat.Effects;
+using Korvane.Battle.Units.Views;
+using Korvane.Engine.Animation;
 using Korvane.Engine.Assets;
 using Korvane.Utils;
 
@@ -305,6 +308,43 @@ public sealed class UnitConfig : Asset
         }
     }
 
+    /// <summary>
+    /// What a deployment and the unit's view would check later: every base stat (named, since the
+    /// stats' own error names one parameter whatever is wrong), a prefab to deploy, and the rules
+    /// of the view its appearance picks.
+    /// </summary>
+    public override void ValidateBeforeUse()
+    {
+        RequirePositiveStat(nameof(maxHealth), maxHealth);
+        RequirePositiveStat(nameof(damage), damage);
+        RequirePositiveStat(nameof(attackRange), attackRange);
+        RequirePositiveStat(nameof(shotsBeforeReload), shotsBeforeReload);
+        RequireStat(nameof(attackCooldown), attackCooldown, attackCooldown >= 0f, "Attack cooldown cannot be negative.");
+        RequirePositiveStat(nameof(movementSpeed), movementSpeed);
+        RequirePositiveStat(nameof(targetRefreshInterval), targetRefreshInterval);
+
+        // The stats' own rule has the last word, should it ever ask more than the checks above.
+        _ = BuildBaseRuntimeStats();
+
+        if (string.IsNullOrWhiteSpace(prefab))
+        {
+            throw Invalid("' requires a unit prefab.");
+        }
+
+        switch (appearance.Value)
+        {
+            case UnitAppearanceConfig soldier when soldier.HasPayloadSlot && shotsBeforeReload != 1:
+                throw new InvalidOperationException("UnitAppearanceConfig '" + soldier.Name + "' uses a carried payload and requires exactly one shot before reload.");
+            case TankAppearanceConfig tank:
+                ValidateTankContract(tank);
+                break;
+            case DroneAppearanceConfig when combatLayer != CombatLayer.Air
+                || trenchInteraction != TrenchInteraction.PassThrough
+                || battlefieldInteractions != BattlefieldInteractionMask.None:
+                throw Invalid("' contains an invalid drone gameplay contract.");
+        }
+    }
+
     /// <summary>Every animation event names one weapon: the primary event and the additional ones are distinct.</summary>
     public void ValidateAttackChannels()
     {
@@ -351,6 +391,37 @@ public sealed class UnitConfig : Asset
         }
 
         return false;
+    }
+
+    /// <summary>A tank passes through trenches, and its attack animation fires at least one of its weapons.</summary>
+    private void ValidateTankContract(TankAppearanceConfig tank)
+    {
+        if (tank.UnitClass != UnitClass.Tank || trenchInteraction != TrenchInteraction.PassThrough)
+        {
+            throw Invalid("' contains an invalid tank gameplay contract.");
+        }
+
+        // A reference that does not resolve is the appearance's own error.
+        var attack = tank.AttackAnimation?.AnimationName is { } animationName ? tank.SkeletonDataAsset?.FindAnimation(animationName) : null;
+        if (attack is not null && !attack.Timelines.OfType<EventTimeline>().SelectMany(static t => t.Events).Any(e => TryResolveAttackChannel(e.Name, out _)))
+        {
+            throw new InvalidOperationException("Tank attack animation '" + attack.Name + "' must contain at least one configured attack event.");
+        }
+    }
+
+    private void RequirePositiveStat(string stat, float value) =>
+        RequireStat(stat, value, value > 0f, UnitRuntimeStats.InvalidStatsMessage);
+
+    /// <summary>A value read as infinity or NaN passes no comparison that means anything, so it fails first.</summary>
+    private void RequireStat(string stat, float value, bool valid, string rule)
+    {
+        var finite = float.IsFinite(value);
+        if (finite && valid)
+        {
+            return;
+        }
+
+        throw Invalid("' stat '" + stat + "' is " + value.ToString(CultureInfo.InvariantCulture) + ". " + (finite ? rule : "Unit stats must be finite numbers."));
     }
 
     private static T? ValueOf<T>(AssetRef<T> reference)

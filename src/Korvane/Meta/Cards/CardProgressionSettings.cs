@@ -1,6 +1,7 @@
 // The asset reader writes these fields, so they cannot be readonly.
 #pragma warning disable IDE0044
 
+using System.Globalization;
 using System.Text.Json.Serialization;
 
 namespace Korvane.Meta.Cards;
@@ -76,4 +77,36 @@ public sealed class CardProgressionSettings
     /// skill's power are scaled by it. Levels below 1 count as 1.
     /// </summary>
     public float GetStatMultiplier(int level) => 1f + statIncreasePerLevel * Math.Max(0, level - 1);
+
+    /// <summary>
+    /// Levels run from 1 through the maximum, and every level scales stats by a positive, finite
+    /// factor. The factor is linear in the level, so its two ends decide. <paramref name="owner"/>
+    /// starts every message, naming the card asset.
+    /// </summary>
+    public void Validate(string owner)
+    {
+        if (initialCardLevel < 1 || maximumCardLevel < initialCardLevel)
+        {
+            throw new InvalidOperationException(string.Format(
+                CultureInfo.InvariantCulture,
+                "{0} requires card levels from 1 up to its maximum, but its initial level is {1} and its maximum {2}.",
+                owner,
+                initialCardLevel,
+                maximumCardLevel));
+        }
+
+        foreach (var level in new[] { initialCardLevel, maximumCardLevel })
+        {
+            var multiplier = GetStatMultiplier(level);
+            if (!float.IsFinite(multiplier) || !(multiplier > 0f))
+            {
+                throw new InvalidOperationException(string.Format(
+                    CultureInfo.InvariantCulture,
+                    "{0} scales stats by {1} at level {2}; a stat multiplier must be positive at every level.",
+                    owner,
+                    multiplier,
+                    level));
+            }
+        }
+    }
 }

@@ -1,7 +1,9 @@
 // The asset reader writes these fields, so they cannot be readonly.
 #pragma warning disable IDE0044
 
+using System.Globalization;
 using System.Text.Json.Serialization;
+using Korvane.Engine.Animation;
 using Korvane.Engine.Assets;
 
 namespace Korvane.Battle.Units.Views;
@@ -80,4 +82,59 @@ public sealed class DroneAppearanceConfig : UnitPresentationConfig
     public string? AttackAnimation => attackAnimation;
 
     public string? DeathAnimation => deathAnimation;
+
+    /// <summary>
+    /// What the drone view would find missing when a drone starts or first attacks: its rig, its
+    /// skins, its animations, "shoot" keys in the attack and the bomb's slot.
+    /// </summary>
+    public override void ValidateBeforeUse()
+    {
+        var rig = SkeletonDataAsset ?? throw new InvalidOperationException("DroneAppearanceConfig '" + Name + "' requires a skeleton data asset.");
+        RequireSkin(rig, baseSkin, "base");
+        RequireSkin(rig, leftSideSkin, "side");
+        RequireSkin(rig, rightSideSkin, "side");
+        var additional = AdditionalSkins;
+        for (var i = 0; i < additional.Count; i++)
+        {
+            RequireSkin(rig, additional[i], "additional[" + i.ToString(CultureInfo.InvariantCulture) + "]");
+        }
+
+        RequireAnimation(rig, idleAnimation, "idle");
+        RequireAnimation(rig, runAnimation, "run");
+        var attack = RequireAnimation(rig, attackAnimation, "attack");
+        RequireAnimation(rig, deathAnimation, "death");
+        if (attack.CountEvents(DroneSpineView.ShotEvent) < 1)
+        {
+            throw new InvalidOperationException("Drone attack animation '" + attack.Name + "' must contain at least one 'shoot' event.");
+        }
+
+        if (!string.IsNullOrWhiteSpace(payloadSlot) && rig.FindSlot(payloadSlot) is null)
+        {
+            throw new InvalidOperationException("Drone skeleton does not contain payload slot '" + payloadSlot + "'.");
+        }
+    }
+
+    private static void RequireSkin(SkeletonData rig, string? skin, string role)
+    {
+        if (string.IsNullOrWhiteSpace(skin))
+        {
+            throw new InvalidOperationException("Drone appearance requires a non-empty " + role + " skin name.");
+        }
+
+        if (rig.FindSkin(skin) is null)
+        {
+            throw new InvalidOperationException("Drone skeleton does not contain required " + role + " skin '" + skin + "'.");
+        }
+    }
+
+    private static AnimationClip RequireAnimation(SkeletonData rig, string? name, string role)
+    {
+        if (string.IsNullOrWhiteSpace(name))
+        {
+            throw new InvalidOperationException("Drone appearance requires a non-empty " + role + " animation name.");
+        }
+
+        return rig.FindAnimation(name)
+            ?? throw new InvalidOperationException("Drone skeleton does not contain required " + role + " animation '" + name + "'.");
+    }
 }

@@ -20,6 +20,9 @@ public sealed class UnitSpineView : UnitSkeletonView, IUnitAnimationView
     public const int MovementTrack = 0;
     public const int AttackTrack = 1;
 
+    /// <summary>The mix-out every soldier template keeps; the content check of soldier rigs relies on it.</summary>
+    public const float DefaultAttackMixOutDuration = 0.1f;
+
     private readonly Action<UnitActor> engagementEndedHandler;
     private readonly Action<TrackEntry> sequenceEntryCompletedHandler;
     private readonly Action<TrackEntry> reloadStartedHandler;
@@ -56,7 +59,7 @@ public sealed class UnitSpineView : UnitSkeletonView, IUnitAnimationView
     public UnitAnimationReference? DeathAnimation { get; set; }
 
     /// <summary>Mix time of every attack-track entry, and the attack track's fade when aiming ends outside a trench.</summary>
-    public float AttackMixOutDuration { get; set; } = 0.1f;
+    public float AttackMixOutDuration { get; set; } = DefaultAttackMixOutDuration;
 
     /// <summary>The attack track's fade when aiming ends inside a trench.</summary>
     public float AttackToIdleMixDuration { get; set; } = 0.1f;

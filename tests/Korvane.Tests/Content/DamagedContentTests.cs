@@ -1,0 +1,149 @@
+using Korvane.Engine.Assets;
+
+namespace Korvane.Tests.Content;
+
+/// <summary>
+/// Copies of the shipped content with one file damaged fail to load the way the game loads its
+/// content, with one line naming the file at fault and what is wrong, so nothing that a battle
+/// would trip over gets past start-up.
+/// </summary>
+public sealed class DamagedContentTests
+{
+    private const string Rifleman = "battle/units/rifleman.json";
+    private const string RiflemanCard = "battle/cards/card_rifleman.json";
+    private const string RiflemanLook = "battle/units/appearances/appearance_rifleman.json";
+    private const string RiflemanRig = "skeletons/rifleman_skeleton.json";
+    private const string SniperCard = "battle/cards/card_sniper.json";
+    private const string Deck = "battle/decks/deck_default.json";
+    private const string RifleShotKey = """{"time": 0.06, "name": "shot"}""";
+
+    /// <summary>The case, the file damaged, the text replaced in it and its replacement (null deletes the file), the file reported and the message.</summary>
+    public static TheoryData<string, string, string, string?, string, string> Damages => new()
+    {
+        // Cards, checked as a battle checks them when it deals a hand.
+        { "card without a unit", RiflemanCard, "\"unit\": \"rifleman\"", "\"unit\": null", RiflemanCard, "UnitDeploymentCardConfig 'card_rifleman' requires a unit." },
+        { "negative energy cost", SniperCard, "\"energyCost\": 3", "\"energyCost\": -2", SniperCard, "UnitDeploymentCardConfig 'card_sniper' requires a positive energy cost, not -2." },
+        { "empty squad", SniperCard, "\"unitCount\": 1", "\"unitCount\": 0", SniperCard, "UnitDeploymentCardConfig 'card_sniper' requires a positive unit count, not 0." },
+        { "blank card id", SniperCard, "\"id\": \"sniper\"", "\"id\": \" \"", SniperCard, "UnitDeploymentCardConfig 'card_sniper' requires a non-empty id." },
+        { "card of a unit without a preview", "battle/units/sniper.json", "\"preview\": \"sniper\"", "\"preview\": null", SniperCard, "UnitDeploymentCardConfig 'card_sniper' requires a unit preview." },
+        { "stat growth that turns negative", RiflemanCard, "\"statIncreasePerLevel\": 0.1", "\"statIncreasePerLevel\": -0.2", RiflemanCard, "at level 10; a stat multiplier must be positive at every level." },
+        { "no level to start at", RiflemanCard, "\"maximumCardLevel\": 10", "\"maximumCardLevel\": 0", RiflemanCard, "UnitDeploymentCardConfig 'card_rifleman' requires card levels from 1 up to its maximum, but its initial level is 1 and its maximum 0." },
+
+        // The deck the battle scene deals from.
+        { "duplicate card in the deck", Deck, "\"card_rifleman\",", "\"card_rifleman\", \"card_rifleman\",", Deck, "BattleDeckConfig 'deck_default' contains duplicate card 'rifleman'." },
+        { "two deck cards with one id", SniperCard, "\"id\": \"sniper\"", "\"id\": \"rifleman\"", Deck, "BattleDeckConfig 'deck_default' contains duplicate card 'rifleman'." },
+        { "empty deck entry", Deck, "\"card_sniper\"", "null", Deck, "BattleDeckConfig 'deck_default' card at index 1 is invalid." },
+        { "deck too small for a hand", Deck, "\"card_sniper\",\n    \"card_tank\",\n    \"card_officer\",\n    \"card_machine_gunner\",\n    \"card_flamethrower\"", "\"card_sniper\"", Deck, "BattleDeckConfig 'deck_default' requires at least 3 cards to provide a full hand." },
+        { "missing default deck", Deck, "{", null, "deck_default.json", "the game asks for the BattleDeckConfig 'deck_default' by name, but no content file 'deck_default.json' holds it." },
+
+        // Unit stats, each named, as a deployment would build them.
+        { "negative health", Rifleman, "\"maxHealth\": 100", "\"maxHealth\": -100", Rifleman, "UnitConfig 'rifleman' stat 'maxHealth' is -100. All unit runtime stats must be greater than zero." },
+        { "speed that reads as infinity", Rifleman, "\"movementSpeed\": 1.2", "\"movementSpeed\": 1e400", Rifleman, "UnitConfig 'rifleman' stat 'movementSpeed' is Infinity. Unit stats must be finite numbers." },
+        { "no damage and no cooldown", Rifleman, "\"damage\": 12", "\"damage\": 0", Rifleman, "UnitConfig 'rifleman' stat 'damage' is 0. All unit runtime stats must be greater than zero." },
+        { "negative cooldown", Rifleman, "\"attackCooldown\": 0.6", "\"attackCooldown\": -1", Rifleman, "UnitConfig 'rifleman' stat 'attackCooldown' is -1. Attack cooldown cannot be negative." },
+        { "empty magazine", Rifleman, "\"shotsBeforeReload\": 5", "\"shotsBeforeReload\": 0", Rifleman, "UnitConfig 'rifleman' stat 'shotsBeforeReload' is 0. All unit runtime stats must be greater than zero." },
+        { "unit without a prefab", Rifleman, "\"prefab\": \"rifleman\"", "\"prefab\": null", Rifleman, "UnitConfig 'rifleman' requires a unit prefab." },
+
+        // What each unit's view requires when it starts or first attacks.
+        { "tank that occupies trenches", "battle/units/tank.json", "\"trenchInteraction\": \"PassThrough\"", "\"trenchInteraction\": \"Occupy\"", "battle/units/tank.json", "UnitConfig 'tank' contains an invalid tank gameplay contract." },
+        { "tank attack that fires no weapon", "skeletons/tank_skeleton.json", """{"time": 0.06, "name": "shot"}, {"time": 0.6, "name": "machinegun"}, {"time": 0.8, "name": "machinegun"}, {"time": 1, "name": "machinegun"}""", """{"time": 0.06, "name": "horn"}""", "battle/units/tank.json", "Tank attack animation 'attacks/shoot-tank' must contain at least one configured attack event." },
+        { "tank skin missing from its rig", "battle/units/appearances/appearance_tank.json", "\"leftSideSkin\": \"blue\"", "\"leftSideSkin\": \"green\"", "battle/units/appearances/appearance_tank.json", "Tank skeleton does not contain required side skin 'green'." },
+        { "drone on the ground", "battle/units/bomb_drone.json", "\"combatLayer\": \"Air\"", "\"combatLayer\": \"Ground\"", "battle/units/bomb_drone.json", "UnitConfig 'bomb_drone' contains an invalid drone gameplay contract." },
+        { "drone bomb slot missing from its rig", "battle/units/appearances/appearance_bomb_drone.json", "\"payloadSlot\": \"bomb\"", "\"payloadSlot\": \"bomb-bay\"", "battle/units/appearances/appearance_bomb_drone.json", "Drone skeleton does not contain payload slot 'bomb-bay'." },
+        { "drone attack without a shoot key", "skeletons/machinegun_drone_skeleton.json", "\"name\": \"shoot\"}, {\"time\": 0.2, \"name\": \"shoot\"}, {\"time\": 0.35, \"name\": \"shoot\"", "\"name\": \"shot\"}, {\"time\": 0.2, \"name\": \"shot\"}, {\"time\": 0.35, \"name\": \"shot\"", "battle/units/appearances/appearance_machinegun_drone.json", "Drone attack animation 'attack' must contain at least one 'shoot' event." },
+        { "grenadier with two grenades in hand", "battle/units/grenadier.json", "\"shotsBeforeReload\": 1", "\"shotsBeforeReload\": 2", "battle/units/grenadier.json", "UnitAppearanceConfig 'appearance_grenadier' uses a carried payload and requires exactly one shot before reload." },
+        { "soldier without a rig", RiflemanLook, "\"skeletonDataAsset\": \"rifleman_skeleton\",\n  \"shotTraceOriginOffset\"", "\"shotTraceOriginOffset\"", RiflemanLook, "UnitAppearanceConfig 'appearance_rifleman' requires a skeleton data asset." },
+        { "soldier skin missing from its rig", RiflemanLook, "\"weaponSkin\": \"weapon/rifle\"", "\"weaponSkin\": \"weapon/bayonet\"", RiflemanLook, "Required weapon skin 'weapon/bayonet' was not found in skeleton 'rifleman_skeleton'." },
+        { "soldier attack missing from its rig", RiflemanLook, "\"animationName\": \"attacks/shoot-rifle\"", "\"animationName\": \"attacks/shoot-musket\"", RiflemanLook, "UnitAppearanceConfig 'appearance_rifleman' animation reference AttackAnimation names no animation of skeleton 'rifleman_skeleton': 'attacks/shoot-musket'." },
+        { "soldier rig without a death", RiflemanRig, "\"name\": \"movement/death\"", "\"name\": \"movement/fall\"", RiflemanLook, "UnitAppearanceConfig 'appearance_rifleman' animation reference deathAnimation names no animation of skeleton 'rifleman_skeleton': 'movement/death'." },
+        { "soldier attack without a shot key", RiflemanRig, RifleShotKey, """{"time": 0.06, "name": "bang"}""", RiflemanLook, "Animation 'attacks/shoot-rifle' must contain at least one 'shot' event." },
+        { "soldier shot key after the reload began", RiflemanRig, RifleShotKey, """{"time": 0.75, "name": "shot"}""", RiflemanLook, "UnitAppearanceConfig 'appearance_rifleman': rig 'rifleman_skeleton' animation 'attacks/shoot-rifle' has a 'shot' key at 0.75 s, where the reload 'reload/reload-rifle' may already have begun (it mixes in over the attack's last 0.1 s, from 0.7 s, and a key in the frame it begins in comes after it); every 'shot' key must come by 0.683 s." },
+    };
+
+    /// <summary>
+    /// The soldier view queues the reload to start 0.1 s before the end of the last attack play: a
+    /// rifle play lasts 0.8 s, so its reload begins at 0.7 s, and a key must be raised a frame
+    /// (1/60 s) before that. Melee has no reload to begin.
+    /// </summary>
+    public static TheoryData<string, string, bool> ShotKeys => new()
+    {
+        { RiflemanRig, """{"time": 0.68, "name": "shot"}""", true },
+        { RiflemanRig, """{"time": 0.69, "name": "shot"}""", false },
+        { RiflemanRig, """{"time": 0.7, "name": "shot"}""", false },
+        { RiflemanRig, """{"time": 0.8, "name": "shot"}""", false },
+        { RiflemanRig, """{"time": 0.06, "name": "shot"}, {"time": 0.72, "name": "shot"}""", false },
+        { RiflemanRig, """{"time": 0.06, "name": "shot"}, {"time": 0.75, "name": "cheer"}""", true },
+        { "skeletons/melee_skeleton.json", """{"time": 0.7, "name": "shot"}""", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_file_fails_the_content_load_naming_the_file(string damage, string file, string find, string? replacement, string reportedFile, string message)
+    {
+        using var copy = new ContentCopy();
+        copy.Damage(file, find, replacement);
+
+        var failure = Assert.Throws<AssetLoadException>(copy.Load);
+
+        var error = Assert.Single(failure.Errors);
+        Assert.True(
+            error.StartsWith(reportedFile + ": ", StringComparison.Ordinal) && error.Contains(message, StringComparison.Ordinal),
+            $"{damage}: expected '{reportedFile}: ...{message}', got: {error}");
+    }
+
+    [Theory]
+    [MemberData(nameof(ShotKeys))]
+    public void Shot_keys_of_a_soldier_attack_must_come_before_its_reload_begins(string rig, string keys, bool loads)
+    {
+        using var copy = new ContentCopy();
+        var shipped = rig == RiflemanRig ? RifleShotKey : """{"time": 0.28, "name": "shot"}""";
+        copy.Damage(rig, shipped, keys);
+
+        if (loads)
+        {
+            copy.Load();
+        }
+        else
+        {
+            var error = Assert.Single(Assert.Throws<AssetLoadException>(copy.Load).Errors);
+            Assert.StartsWith(RiflemanLook + ": UnitAppearanceConfig 'appearance_rifleman': rig 'rifleman_skeleton' animation 'attacks/shoot-rifle' has a 'shot' key at ", error);
+        }
+    }
+
+    /// <summary>The shipped content files, copied to a folder of their own for one test to damage.</summary>
+    private sealed class ContentCopy : IDisposable
+    {
+        private readonly string root = Path.Combine(Path.GetTempPath(), "korvane-content-" + Guid.NewGuid().ToString("N"));
+
+        public ContentCopy()
+        {
+            var shipped = ContentLocator.FindContentRoot();
+            foreach (var source in Directory.EnumerateFiles(shipped, "*.json", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(root, Path.GetRelativePath(shipped, source));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(source, target);
+            }
+        }
+
+        /// <summary>Replaces the one occurrence of <paramref name="find"/> in the file, or deletes the file when <paramref name="replacement"/> is null.</summary>
+        public void Damage(string relativePath, string find, string? replacement)
+        {
+            var path = Path.Combine(root, relativePath);
+            var text = File.ReadAllText(path).ReplaceLineEndings("\n");
+            var at = text.IndexOf(find, StringComparison.Ordinal);
+            Assert.True(at >= 0 && text.IndexOf(find, at + 1, StringComparison.Ordinal) < 0, $"'{find}' must occur exactly once in {relativePath}.");
+            if (replacement is null)
+            {
+                File.Delete(path);
+                return;
+            }
+
+            File.WriteAllText(path, text.Remove(at, find.Length).Insert(at, replacement));
+        }
+
+        public AssetDatabase Load() => AssetDatabase.Load(root, GameContent.CreateRegistry());
+
+        public void Dispose() => Directory.Delete(root, recursive: true);
+    }
+}
