@@ -329,9 +329,10 @@ public sealed partial class BattleContext : Component, IBunkerBattle
             if (launchMode == BattleLaunchMode.Tutorial)
             {
                 // Only a first completion counts: winning the lesson again records nothing, and a lost one is replayed.
-                if (winner == human && Tutorials.Complete(TutorialIds.FirstBattle))
+                // The completion and the victory are saved together, so a crash keeps both or neither.
+                if (winner == human && Player.ApplyTutorialVictory(Tutorials, TutorialIds.FirstBattle) is { } result)
                 {
-                    BattleResultTransition.SetPending(Player.ApplyBattleResult(BattleOutcome.Victory));
+                    BattleResultTransition.SetPending(result);
                 }
             }
             else

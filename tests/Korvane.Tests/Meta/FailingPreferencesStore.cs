@@ -1,45 +1,85 @@
+using System.Text;
 using Korvane.Engine.Storage;
 
 namespace Korvane.Tests.Meta;
 
-/// <summary>An in-memory store whose writes can be made to fail, like a full or vanished disk.</summary>
+/// <summary>
+/// An in-memory store whose writes or flushes can be made to fail, like a full or vanished disk.
+/// It keeps what each good flush wrote, so a test sees what a crash at any moment would leave. Like
+/// the real stores it refuses what it could not write faithfully (lone surrogates, non-finite
+/// numbers); <see cref="Plant"/> puts in any entry, as a store may hold from an older file.
+/// </summary>
 internal sealed class FailingPreferencesStore : IPreferencesStore
 {
-    private readonly InMemoryPreferencesStore inner = new();
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private readonly Dictionary<string, object> entries = new(StringComparer.Ordinal);
+    private readonly List<Dictionary<string, object>> flushed = new();
 
     /// <summary>While true, every write and flush throws.</summary>
     public bool FailWrites { get; set; }
 
-    public int FlushCount => inner.FlushCount;
+    /// <summary>How many more flushes succeed before every later one throws (changes still reach memory); null for no limit.</summary>
+    public int? FlushesLeft { get; set; }
 
-    public bool HasKey(string key) => inner.HasKey(key);
+    public int FlushCount => flushed.Count;
 
-    public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
+    /// <summary>What each good flush wrote, oldest first.</summary>
+    public IReadOnlyList<IReadOnlyDictionary<string, object>> Flushed => flushed;
+
+    public void Plant(string key, object value) => entries[key] = value;
+
+    public bool HasKey(string key) => entries.ContainsKey(key);
+
+    public string GetString(string key, string defaultValue = "") =>
+        entries.TryGetValue(key, out var value) && value is string text ? text : defaultValue;
 
     public void SetString(string key, string value)
     {
         ThrowIfFailing();
-        inner.SetString(key, value);
+        try
+        {
+            _ = StrictUtf8.GetByteCount(value);
+        }
+        catch (EncoderFallbackException exception)
+        {
+            throw new ArgumentException($"Preference '{key}' holds a lone surrogate.", nameof(value), exception);
+        }
+
+        entries[key] = value;
     }
 
-    public float GetFloat(string key, float defaultValue = 0f) => inner.GetFloat(key, defaultValue);
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        entries.TryGetValue(key, out var value) && value is float number ? number : defaultValue;
 
     public void SetFloat(string key, float value)
     {
         ThrowIfFailing();
-        inner.SetFloat(key, value);
+        if (!float.IsFinite(value))
+        {
+            throw new ArgumentOutOfRangeException(nameof(value), value, $"Preference '{key}' must be a finite number.");
+        }
+
+        entries[key] = value;
     }
 
     public void DeleteKey(string key)
     {
         ThrowIfFailing();
-        inner.DeleteKey(key);
+        entries.Remove(key);
     }
 
     public void Flush()
     {
         ThrowIfFailing();
-        inner.Flush();
+        if (FlushesLeft == 0)
+        {
+            throw new IOException("The disk is full.");
+        }
+
+        FlushesLeft--;
+
+        flushed.Add(new Dictionary<string, object>(entries, StringComparer.Ordinal));
     }
 
     private void ThrowIfFailing()

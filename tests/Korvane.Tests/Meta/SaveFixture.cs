@@ -9,12 +9,20 @@ namespace Korvane.Tests.Meta;
 internal sealed class SaveFixture : IDisposable
 {
     public SaveFixture(string? storedText = null)
-    {
-        if (storedText is not null)
+        : this(store =>
         {
-            Store.SetString(PlayerSaveData.PlayerDataKey, storedText);
-        }
+            if (storedText is not null)
+            {
+                store.Plant(PlayerSaveData.PlayerDataKey, storedText);
+            }
+        })
+    {
+    }
 
+    /// <summary>Starts from whatever <paramref name="seed"/> puts into the store, as an earlier run or an edited file left it.</summary>
+    public SaveFixture(Action<FailingPreferencesStore> seed)
+    {
+        seed(Store);
         Scene = new SceneFixture(KorvaneGame.Configure, Store);
         Save = new GameObject("Save").AddComponent<SaveLoadService>();
         try

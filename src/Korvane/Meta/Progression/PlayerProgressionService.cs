@@ -3,6 +3,7 @@ using Korvane.Battle;
 using Korvane.Engine.Core;
 using Korvane.Meta.Resources;
 using Korvane.Meta.Save;
+using Korvane.Tutorial;
 
 namespace Korvane.Meta.Progression;
 
@@ -58,78 +59,17 @@ public sealed class PlayerProgressionService : Component
     /// Applies a finished battle's trophies, coins, win or loss and chest step in one saved step
     /// and returns what was applied.
     /// </summary>
-    public BattleRewardSummary ApplyBattleResult(BattleOutcome outcome)
+    public BattleRewardSummary ApplyBattleResult(BattleOutcome outcome) => Apply(outcome, null, string.Empty);
+
+    /// <summary>
+    /// A won tutorial battle: completes the tutorial and applies the victory in the same saved step,
+    /// so no crash keeps one without the other. The victory counts only for a new completion:
+    /// nothing changes, and the result is null, when the tutorial was already completed.
+    /// </summary>
+    public BattleRewardSummary? ApplyTutorialVictory(TutorialProgressService tutorials, string tutorialId)
     {
-        var config = RequireConfig();
-        var document = Document();
-        var resources = RequireResources();
-        var trophiesBefore = document.trophies;
-        var winsBefore = document.wins;
-        var lossesBefore = document.losses;
-        var chestBefore = document.winBattleChestProgress;
-        var coinsBefore = resources.Coins;
-
-        int coins;
-        try
-        {
-            int trophyChange;
-            switch (outcome)
-            {
-                case BattleOutcome.Defeat:
-                    trophyChange = -DrawInclusive(config.MinimumLossTrophies, config.MaximumLossTrophies);
-                    coins = config.CoinsPerLoss;
-                    resources.AddCoinsWithoutSave(coins);
-                    document.losses = checked(document.losses + 1);
-                    break;
-                case BattleOutcome.Victory:
-                    trophyChange = DrawInclusive(config.MinimumWinTrophies, config.MaximumWinTrophies);
-                    coins = config.CoinsPerWin;
-                    resources.AddCoinsWithoutSave(coins);
-                    document.wins = checked(document.wins + 1);
-                    document.winBattleChestProgress = Math.Min(config.WinsPerBattleChest, chestBefore + 1);
-                    break;
-                default:
-                    trophyChange = 0;
-                    coins = config.CoinsPerDraw;
-                    resources.AddCoinsWithoutSave(coins);
-                    break;
-            }
-
-            document.trophies = Math.Max(checked(trophiesBefore + trophyChange), 0);
-            RequireSave().Save();
-        }
-        catch
-        {
-            document.trophies = trophiesBefore;
-            document.wins = winsBefore;
-            document.losses = lossesBefore;
-            document.winBattleChestProgress = chestBefore;
-            resources.RestoreCoinsWithoutSave(coinsBefore);
-            throw;
-        }
-
-        if (coins != 0)
-        {
-            resources.PublishCoinsChanged();
-        }
-
-        if (document.trophies != trophiesBefore)
-        {
-            TrophiesChanged?.Invoke(document.trophies);
-        }
-
-        if (document.winBattleChestProgress != chestBefore)
-        {
-            WinBattleChestProgressChanged?.Invoke(document.winBattleChestProgress);
-        }
-
-        if (document.wins != winsBefore)
-        {
-            WinsChanged?.Invoke(document.wins);
-        }
-
-        Changed?.Invoke();
-        return new BattleRewardSummary(outcome, document.trophies - trophiesBefore, coins);
+        ArgumentNullException.ThrowIfNull(tutorials);
+        return tutorials.IsCompleted(tutorialId) ? null : Apply(BattleOutcome.Victory, tutorials, tutorialId);
     }
 
     /// <summary>Adds trophies outside a battle (the menu cheats).</summary>
@@ -182,6 +122,93 @@ public sealed class PlayerProgressionService : Component
         Changed?.Invoke();
         return true;
     }
+
+    /// <summary>The one saved step of every battle result; <paramref name="tutorialId"/> counts only with <paramref name="tutorials"/>.</summary>
+    private BattleRewardSummary Apply(BattleOutcome outcome, TutorialProgressService? tutorials, string tutorialId)
+    {
+        var config = RequireConfig();
+        var document = Document();
+        var resources = RequireResources();
+        var trophiesBefore = document.trophies;
+        var winsBefore = document.wins;
+        var lossesBefore = document.losses;
+        var chestBefore = document.winBattleChestProgress;
+        var coinsBefore = resources.Coins;
+        TutorialProgressService? completion = null;
+
+        // Counters saturate at the largest value: a long career must never stop a battle from ending.
+        int coins;
+        try
+        {
+            int trophyChange;
+            int reward;
+            switch (outcome)
+            {
+                case BattleOutcome.Defeat:
+                    trophyChange = -DrawInclusive(config.MinimumLossTrophies, config.MaximumLossTrophies);
+                    reward = config.CoinsPerLoss;
+                    document.losses = AddUpToLimit(document.losses, 1);
+                    break;
+                case BattleOutcome.Victory:
+                    trophyChange = DrawInclusive(config.MinimumWinTrophies, config.MaximumWinTrophies);
+                    reward = config.CoinsPerWin;
+                    document.wins = AddUpToLimit(document.wins, 1);
+                    document.winBattleChestProgress = Math.Min(config.WinsPerBattleChest, AddUpToLimit(chestBefore, 1));
+                    break;
+                default:
+                    trophyChange = 0;
+                    reward = config.CoinsPerDraw;
+                    break;
+            }
+
+            coins = (int)Math.Min(reward, (long)int.MaxValue - coinsBefore);
+            resources.AddCoinsWithoutSave(coins);
+            document.trophies = (int)Math.Clamp((long)trophiesBefore + trophyChange, 0, int.MaxValue);
+            if (tutorials is not null && tutorials.CompleteWithoutSave(tutorialId))
+            {
+                completion = tutorials;
+            }
+
+            RequireSave().Save();
+        }
+        catch
+        {
+            document.trophies = trophiesBefore;
+            document.wins = winsBefore;
+            document.losses = lossesBefore;
+            document.winBattleChestProgress = chestBefore;
+            resources.RestoreCoinsWithoutSave(coinsBefore);
+            completion?.UndoCompleteWithoutSave(tutorialId);
+            throw;
+        }
+
+        completion?.PublishCompleted(tutorialId);
+        if (coins != 0)
+        {
+            resources.PublishCoinsChanged();
+        }
+
+        if (document.trophies != trophiesBefore)
+        {
+            TrophiesChanged?.Invoke(document.trophies);
+        }
+
+        if (document.winBattleChestProgress != chestBefore)
+        {
+            WinBattleChestProgressChanged?.Invoke(document.winBattleChestProgress);
+        }
+
+        if (document.wins != winsBefore)
+        {
+            WinsChanged?.Invoke(document.wins);
+        }
+
+        Changed?.Invoke();
+        return new BattleRewardSummary(outcome, document.trophies - trophiesBefore, coins);
+    }
+
+    /// <summary>Adds <paramref name="amount"/> without passing the largest value a counter holds.</summary>
+    private static int AddUpToLimit(int value, int amount) => (int)Math.Min((long)value + amount, int.MaxValue);
 
     // The engine's integer draw excludes its upper bound.
     private static int DrawInclusive(int minimum, int maximum) => GameRandom.Range(minimum, maximum + 1);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Korvane.Engine.Core;
 using Korvane.Engine.Storage;
@@ -71,23 +72,50 @@ public sealed class SaveLoadService : Component
             return new PlayerSaveData();
         }
 
-        var text = store.GetString(PlayerSaveData.PlayerDataKey);
-        PlayerSaveData? document;
-        try
+        var text = ReadStoredText(store);
+        var document = Parse(text, out var problem);
+        if (problem is not null)
         {
-            document = PlainJson.Deserialize<PlayerSaveData>(text);
-        }
-        catch (JsonException exception)
-        {
-            // The text may be worth something to the player or to support: keep it aside
-            // before the new document overwrites the key.
-            store.SetString(PlayerSaveData.UnreadableDataKey, text);
-            Log.Warning("Player save is invalid and will be recreated. " + exception.Message, this);
-            document = null;
+            // The text may be worth something to the player or to support: keep it aside, next to
+            // any earlier one, before the new document overwrites the key.
+            UnreadableSaveBackups.Keep(store, text);
+            Log.Warning("Player save is invalid and will be recreated. " + problem, this);
         }
 
         document ??= new PlayerSaveData();
         document.Validate();
         return document;
+    }
+
+    /// <summary>The stored entry as text; an edited file can leave a number where the document belongs.</summary>
+    private static string ReadStoredText(IPreferencesStore store)
+    {
+        // Stores hold finite floats only, so NaN comes back exactly when the entry is a string.
+        var number = store.GetFloat(PlayerSaveData.PlayerDataKey, float.NaN);
+        return float.IsNaN(number)
+            ? store.GetString(PlayerSaveData.PlayerDataKey)
+            : number.ToString("R", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The document in <paramref name="text"/>, or nothing and why it cannot be one.</summary>
+    private static PlayerSaveData? Parse(string text, out string? problem)
+    {
+        // Checked first: the parser fails on such a text with an argument error, not a JSON one.
+        if (UnreadableSaveBackups.FindLoneSurrogate(text) is int index)
+        {
+            problem = "The text holds a lone surrogate at index " + index.ToString(CultureInfo.InvariantCulture) + ".";
+            return null;
+        }
+
+        try
+        {
+            problem = null;
+            return PlainJson.Deserialize<PlayerSaveData>(text);
+        }
+        catch (JsonException exception)
+        {
+            problem = exception.Message;
+            return null;
+        }
     }
 }

@@ -40,24 +40,52 @@ public sealed class TutorialProgressService
     /// <summary>Records a completion; false, with nothing saved, when it was already recorded.</summary>
     public bool Complete(string tutorialId)
     {
-        if (IsCompleted(tutorialId))
+        if (!CompleteWithoutSave(tutorialId))
         {
             return false;
         }
 
-        CompletedIds().Add(tutorialId);
         try
         {
             RequireSave().Save();
         }
         catch
         {
-            CompletedIds().Remove(tutorialId);
+            UndoCompleteWithoutSave(tutorialId);
             throw;
         }
 
-        Completed?.Invoke(tutorialId);
+        PublishCompleted(tutorialId);
         return true;
+    }
+
+    /// <summary>
+    /// Records a completion in memory only, for a service that saves it with its own change; false,
+    /// with nothing changed, when it was already recorded.
+    /// </summary>
+    public bool CompleteWithoutSave(string tutorialId)
+    {
+        if (IsCompleted(tutorialId))
+        {
+            return false;
+        }
+
+        CompletedIds().Add(tutorialId);
+        return true;
+    }
+
+    /// <summary>Takes back a completion that a failed joint save had recorded.</summary>
+    public void UndoCompleteWithoutSave(string tutorialId)
+    {
+        RequireId(tutorialId);
+        CompletedIds().Remove(tutorialId);
+    }
+
+    /// <summary>Announces a completion once it was saved.</summary>
+    public void PublishCompleted(string tutorialId)
+    {
+        RequireId(tutorialId);
+        Completed?.Invoke(tutorialId);
     }
 
     private static void RequireId(string tutorialId)

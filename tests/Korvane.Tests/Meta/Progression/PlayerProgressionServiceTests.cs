@@ -1,5 +1,9 @@
+using System.Text.Json.Nodes;
 using Korvane.Battle;
+using Korvane.Engine.Storage;
 using Korvane.Meta.Progression;
+using Korvane.Meta.Save;
+using Korvane.Tutorial;
 
 namespace Korvane.Tests.Meta.Progression;
 
@@ -133,6 +137,71 @@ public sealed class PlayerProgressionServiceTests
         Assert.StartsWith("Trophy amount must be positive.", zero.Message, StringComparison.Ordinal);
         Assert.Equal(int.MaxValue, services.Player.Trophies);
         Assert.Equal(new[] { "TrophiesChanged(25)", "Changed", $"TrophiesChanged({int.MaxValue})", "Changed" }, services.Events);
+    }
+
+    /// <summary>A counter near or at the largest value, the battle result that adds to it, and the config it needs.</summary>
+    public static TheoryData<string, int, BattleOutcome, string> CountersAtTheLimit => new()
+    {
+        { "coins", int.MaxValue, BattleOutcome.Victory, ServiceSet.DefaultConfig },
+        { "coins", int.MaxValue - 30, BattleOutcome.Victory, ServiceSet.DefaultConfig },
+        { "coins", int.MaxValue, BattleOutcome.Defeat, ServiceSet.DefaultConfig },
+        { "coins", int.MaxValue, BattleOutcome.Draw, """{"$type":"PlayerProgressionConfig","coinsPerDraw":10}""" },
+        { "wins", int.MaxValue, BattleOutcome.Victory, ServiceSet.DefaultConfig },
+        { "losses", int.MaxValue, BattleOutcome.Defeat, ServiceSet.DefaultConfig },
+        { "trophies", int.MaxValue, BattleOutcome.Victory, ServiceSet.DefaultConfig },
+        { "trophies", int.MaxValue - 3, BattleOutcome.Victory, ServiceSet.DefaultConfig },
+        { "winBattleChestProgress", int.MaxValue, BattleOutcome.Victory, """{"$type":"PlayerProgressionConfig","winsPerBattleChest":2147483647}""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CountersAtTheLimit))]
+    public void A_battle_result_stops_every_counter_at_the_largest_value(string counter, int stored, BattleOutcome outcome, string config)
+    {
+        using var services = new ServiceSet($$"""{"{{counter}}":{{stored}}}""", config);
+        var before = services.Fixture.Data;
+        var (trophies, coins) = (before.trophies, before.coins);
+
+        var summary = services.Player.ApplyBattleResult(outcome);
+
+        var saved = JsonNode.Parse(services.Fixture.StoredText)!;
+        Assert.Equal(int.MaxValue, saved[counter]!.GetValue<int>());
+        Assert.Equal(services.Fixture.Snapshot(), services.Fixture.StoredText);
+        Assert.Equal((outcome, saved["trophies"]!.GetValue<int>() - trophies, saved["coins"]!.GetValue<int>() - coins), (summary.Outcome, summary.TrophyDelta, summary.CoinsDelta));
+        Assert.Equal(summary.CoinsDelta != 0, services.Events.Contains($"CoinsChanged({coins + summary.CoinsDelta})"));
+        Assert.Equal("Changed", services.Events[^1]);
+    }
+
+    [Fact]
+    public void A_won_tutorial_is_completed_and_counted_as_a_victory_in_one_save()
+    {
+        using var services = new ServiceSet("""{"trophies":100}""");
+        var flushes = services.Fixture.Store.FlushCount;
+
+        var summary = services.Player.ApplyTutorialVictory(services.Tutorials, TutorialIds.FirstBattle);
+
+        Assert.Equal(flushes + 1, services.Fixture.Store.FlushCount);
+        var saved = PlainJson.Deserialize<PlayerSaveData>(services.Fixture.StoredText);
+        Assert.Equal(new[] { TutorialIds.FirstBattle }, saved.completedTutorialIds);
+        Assert.Equal((1, 80), (saved.wins, saved.coins));
+        Assert.NotNull(summary);
+        Assert.Equal((BattleOutcome.Victory, saved.trophies - 100, 80), (summary.Outcome, summary.TrophyDelta, summary.CoinsDelta));
+        Assert.Equal(
+            new[] { "Completed(battle.first)", "CoinsChanged(80)", $"TrophiesChanged({saved.trophies})", "WinBattleChestProgressChanged(1)", "WinsChanged(1)", "Changed" },
+            services.Events);
+    }
+
+    [Fact]
+    public void A_tutorial_won_again_is_no_victory_and_saves_nothing()
+    {
+        using var services = new ServiceSet("""{"completedTutorialIds":["battle.first"],"trophies":100}""");
+        var stored = services.Fixture.StoredText;
+        var flushes = services.Fixture.Store.FlushCount;
+
+        Assert.Null(services.Player.ApplyTutorialVictory(services.Tutorials, TutorialIds.FirstBattle));
+
+        Assert.Equal((flushes, stored), (services.Fixture.Store.FlushCount, services.Fixture.StoredText));
+        Assert.Empty(services.Events);
+        Assert.Equal("tutorials", Assert.Throws<ArgumentNullException>(() => services.Player.ApplyTutorialVictory(null!, TutorialIds.FirstBattle)).ParamName);
     }
 
     [Fact]

@@ -81,6 +81,20 @@ public sealed class SaveLoadServiceTests
         },
     };
 
+    /// <summary>Stored entries that cannot become a document, with the backup each must leave.</summary>
+    public static TheoryData<string, object, string, string> UnreadableEntries => new()
+    {
+        { "a lone surrogate inside a string", "{\"playerName\":\"A\uD800\"}", Escaped, "\"{\\\"playerName\\\":\\\"A\\ud800\\\"}\"" },
+        { "a lone surrogate after the document", "{\"coins\":1}\uDC00", Escaped, "\"{\\\"coins\\\":1}\\udc00\"" },
+        { "an escaped lone surrogate, kept as it is", "{\"playerName\":\"\\ud800\"}", PlayerSaveData.UnreadableDataKey, "{\"playerName\":\"\\ud800\"}" },
+        { "pairs stay, control characters and quotes are escaped", "\uD83D\uDE00\"\\\n\t\uDFFF", Escaped, "\"\uD83D\uDE00\\\"\\\\\\u000a\\u0009\\udfff\"" },
+        { "a whole number", 12345f, PlayerSaveData.UnreadableDataKey, "12345" },
+        { "a fraction", -0.1f, PlayerSaveData.UnreadableDataKey, "-0.1" },
+        { "a large number", 3.4e38f, PlayerSaveData.UnreadableDataKey, "3.4E+38" },
+    };
+
+    private static string Escaped => PlayerSaveData.UnreadableDataKey + UnreadableSaveBackups.EscapedSuffix;
+
     [Fact]
     public void A_first_start_writes_a_new_document_with_the_defaults()
     {
@@ -137,15 +151,38 @@ public sealed class SaveLoadServiceTests
         Assert.Equal(1, fixture.Store.FlushCount);
     }
 
+    // Lone surrogates would not survive the runner's serialisation of each row.
+    [Theory]
+    [MemberData(nameof(UnreadableEntries), DisableDiscoveryEnumeration = true)]
+    public void An_unreadable_entry_of_any_kind_is_kept_aside_whole_and_the_game_starts_anew(string description, object planted, string backupKey, string backup)
+    {
+        using var fixture = new SaveFixture(store => store.Plant(PlayerSaveData.PlayerDataKey, planted));
+
+        fixture.Scene.AssertLogged(LogLevel.Warning, "Player save is invalid and will be recreated. ");
+        var written = fixture.Store.Flushed[^1];
+        Assert.True(written.TryGetValue(backupKey, out var kept), $"{description}: no backup under {backupKey}; keys: {string.Join(", ", written.Keys)}");
+        Assert.Equal(backup, kept);
+        Assert.Equal(2, written.Count);
+        Assert.Equal(PlayerSaveData.DefaultPlayerName, fixture.Data.playerName);
+        Assert.Equal(fixture.Snapshot(), written[PlayerSaveData.PlayerDataKey]);
+    }
+
     [Fact]
-    public void A_second_unreadable_document_replaces_the_older_backup()
+    public void Every_unreadable_document_is_kept_under_a_key_of_its_own()
     {
         using var fixture = new SaveFixture("first damage");
-        fixture.Store.SetString(PlayerSaveData.PlayerDataKey, "second damage");
+        foreach (var damaged in new[] { "second damage", "third \uD800 damage", "fourth damage" })
+        {
+            fixture.Store.Plant(PlayerSaveData.PlayerDataKey, damaged);
+            new GameObject("Next start").AddComponent<SaveLoadService>().Initialize();
+        }
 
-        new GameObject("Save again").AddComponent<SaveLoadService>().Initialize();
-
-        Assert.Equal("second damage", fixture.Store.GetString(PlayerSaveData.UnreadableDataKey));
+        var written = fixture.Store.Flushed[^1];
+        Assert.Equal("first damage", written[PlayerSaveData.UnreadableDataKey]);
+        Assert.Equal("second damage", written[UnreadableSaveBackups.KeyOf(2)]);
+        Assert.Equal("\"third \\ud800 damage\"", written[UnreadableSaveBackups.KeyOf(3) + UnreadableSaveBackups.EscapedSuffix]);
+        Assert.Equal("fourth damage", written[UnreadableSaveBackups.KeyOf(4)]);
+        Assert.Equal(5, written.Count);
     }
 
     [Fact]
