@@ -86,7 +86,7 @@ internal sealed class TargetFrontIndex
             return false;
         }
 
-        // Covers the approximate equality with which equally distant targets are compared.
+        // Covers the rounding of the keys and of the distances they are compared with.
         var slack = 1e-3f + (distance * 1e-5f);
         return (forward * (keys[position] - originX)) - Margin > distance + slack;
     }
