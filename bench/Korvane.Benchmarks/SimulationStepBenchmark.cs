@@ -102,8 +102,11 @@ public class SimulationStepBenchmark
     private void BuildScene()
     {
         var battle = new GameObject("Battle").AddComponent<BattleContext>();
-        battle.MatchConfig = GameContent.Database.Get<BattleMatchConfig>(GameScene.MatchConfigAssetName);
-        battle.Wagon = new GameObject("Wagon").AddComponent<BattleWagonActor>();
+        battle.BareBattlefield = new BareBattlefield
+        {
+            MatchConfig = GameContent.Database.Get<BattleMatchConfig>(GameScene.MatchConfigAssetName),
+            Wagon = new GameObject("Wagon").AddComponent<BattleWagonActor>(),
+        };
         battle.BattlefieldMinimumX = -Units * Spacing;
         battle.BattlefieldMaximumX = Units * Spacing;
 

@@ -19,10 +19,10 @@ public sealed partial class BattleContext
     private BattlePlayerSetup? rightPlayerSetup;
     private IBattleModeRuntime? playerRuntime;
 
-    /// <summary>Scene reference: spawns the map of the launch. Without it the scene's own match rules and wagon are used and no mode runtime is built.</summary>
+    /// <summary>Scene reference (required unless the battle runs on a bare field): spawns the map of the launch.</summary>
     public BattleMapSpawner? MapSpawner { get; set; }
 
-    /// <summary>Scene reference: the battlefield camera, given the map's horizontal bounds when it exists.</summary>
+    /// <summary>Scene reference (required unless the battle runs on a bare field): given the map's horizontal bounds.</summary>
     public BattlefieldCameraController? BattlefieldCamera { get; set; }
 
     /// <summary>Scene reference: energy rules of classic battles, unless the map overrides them.</summary>
@@ -59,31 +59,19 @@ public sealed partial class BattleContext
     private BattlePlayerRuntime ClassicRuntime =>
         ModeRuntime as BattlePlayerRuntime ?? throw new InvalidOperationException("Classic deck/energy API is not available in auto spawn mode.");
 
-    /// <summary>Spawns the map and binds both setups to it; the map's match rules and wagon replace the scene's.</summary>
-    private void SpawnClassicBattlefield()
+    /// <summary>
+    /// Spawns the map and binds both setups to it. The map brings the match rules, the wagon and the
+    /// wagon's travel bounds, which are returned; the match rules' own two bounds are only checked.
+    /// </summary>
+    private (float WagonMinimumX, float WagonMaximumX) SpawnClassicBattlefield()
     {
-        if (MapSpawner is null)
-        {
-            return;
-        }
-
-        if (GameMode == BattleGameMode.Classic && EnergyConfig is null)
-        {
-            throw new InvalidOperationException("BattleContext requires a BattleEnergyConfig.");
-        }
-
-        if (GameMode == BattleGameMode.Classic && (FirstBattleTutorialConfig is null || Canvas is null))
-        {
-            throw new InvalidOperationException("BattleContext requires its first battle tutorial config and battle canvas.");
-        }
-
-        FirstBattleTutorialConfig?.Validate();
-        var selection = MapSpawner.Spawn(launchMode);
+        var selection = MapSpawner!.Spawn(launchMode);
         mapSelection = selection;
         var root = selection.Root;
-        MatchConfig = selection.Config.MatchConfig;
-        Wagon = root.Wagon;
-        BattlefieldCamera?.ApplyHorizontalBounds(selection.Config.CameraLeftBound, selection.Config.CameraRightBound);
+        var config = selection.Config;
+        matchConfig = config.MatchConfig;
+        wagon = root.Wagon;
+        BattlefieldCamera!.ApplyHorizontalBounds(config.CameraLeftBound, config.CameraRightBound);
 
         var left = new BattlePlayerSetup(BattleSide.LeftPlayer, LeftControlMode) { Deck = DeckConfig };
         var right = new BattlePlayerSetup(BattleSide.RightPlayer, RightControlMode) { Deck = DeckConfig };
@@ -94,6 +82,15 @@ public sealed partial class BattleContext
         right.Validate(BattleSide.RightPlayer, classic);
         leftPlayerSetup = left;
         rightPlayerSetup = right;
+        return (config.WagonMinimumX, config.WagonMaximumX);
+    }
+
+    /// <summary>A bare field: its match rules and wagon, and no setups, so no mode runtime is built.</summary>
+    private (float WagonMinimumX, float WagonMaximumX) TakeBareBattlefield(BareBattlefield bare)
+    {
+        matchConfig = bare.MatchConfig;
+        wagon = bare.Wagon;
+        return (bare.WagonMinimumX, bare.WagonMaximumX);
     }
 
     /// <summary>The classic runtime, after the combat runtime and the match system exist.</summary>

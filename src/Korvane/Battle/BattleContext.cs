@@ -33,6 +33,8 @@ public sealed partial class BattleContext : Component, IBunkerBattle
     private BattleCombatRuntime? combatRuntime;
     private BattleMatchSystem? matchSystem;
     private BattleLaunchMode launchMode;
+    private BattleMatchConfig? matchConfig;
+    private BattleWagonActor? wagon;
 
     /// <summary>Relays every change of the match state, with the previous and the new state.</summary>
     public event Action<BattleMatchState, BattleMatchState>? MatchStateChanged;
@@ -43,11 +45,14 @@ public sealed partial class BattleContext : Component, IBunkerBattle
     /// <summary>Scene data: the mode this scene runs.</summary>
     public BattleGameMode GameMode { get; set; } = BattleGameMode.Classic;
 
-    /// <summary>Scene reference: the match rules, handed over by the scene until the map brings its own.</summary>
-    public BattleMatchConfig? MatchConfig { get; set; }
+    /// <summary>Scene data for tests and benchmarks only: a field without a map, in place of the map spawner and camera.</summary>
+    public BareBattlefield? BareBattlefield { get; set; }
 
-    /// <summary>Scene reference: the wagon the units push, until the spawned map brings its own.</summary>
-    public BattleWagonActor? Wagon { get; set; }
+    /// <summary>The match rules in play: the spawned map's (or the bare field's), once the scene has woken.</summary>
+    public BattleMatchConfig? MatchConfig => matchConfig;
+
+    /// <summary>The wagon the units push: the spawned map's (or the bare field's), once the scene has woken.</summary>
+    public BattleWagonActor? Wagon => wagon;
 
     /// <summary>Scene data: the battlefield's lowest x; air units beyond the battlefield despawn.</summary>
     public float BattlefieldMinimumX { get; set; } = -25f;
@@ -164,13 +169,12 @@ public sealed partial class BattleContext : Component, IBunkerBattle
         ValidateConfiguration();
         Engine.Time.TimeScale = 1f;
         launchMode = ResolveLaunchMode();
-        SpawnClassicBattlefield();
+        var (wagonMinimumX, wagonMaximumX) = BareBattlefield is { } bare ? TakeBareBattlefield(bare) : SpawnClassicBattlefield();
         ValidateRuntimeConfiguration();
 
-        // A missing match configuration fails inside the combat runtime, on its parameter.
-        var config = MatchConfig;
-        combatRuntime = new BattleCombatRuntime(config!, Wagon!, config?.WagonMinimumX ?? 0f, config?.WagonMaximumX ?? 0f, BattlefieldMinimumX, BattlefieldMaximumX);
-        var match = new BattleMatchSystem(config!, combatRuntime.Progress);
+        // A bare field's missing match rules or wagon fail inside the combat runtime, on its parameters.
+        combatRuntime = new BattleCombatRuntime(matchConfig!, wagon!, wagonMinimumX, wagonMaximumX, BattlefieldMinimumX, BattlefieldMaximumX);
+        var match = new BattleMatchSystem(matchConfig!, combatRuntime.Progress);
         matchSystem = match;
         match.StateChanged += OnMatchStateChanged;
         match.TimeoutStarted += OnTimeoutStarted;
@@ -239,11 +243,46 @@ public sealed partial class BattleContext : Component, IBunkerBattle
 
     private static InvalidOperationException MissingBootstrap() => new("BattleContext requires an active Bootstrap.");
 
+    /// <summary>The scene references, checked before anything is built; the first fault stops the wake.</summary>
     private void ValidateConfiguration()
     {
         if (!Enum.IsDefined(GameMode))
         {
             throw new InvalidOperationException("Unknown scene game mode.");
+        }
+
+        if (BareBattlefield is not null)
+        {
+            // A bare field has no map, so nothing a map battle needs is asked for.
+            if (MapSpawner is not null)
+            {
+                throw new InvalidOperationException("BattleContext takes either a map spawner or a bare battlefield, not both.");
+            }
+
+            return;
+        }
+
+        var classic = GameMode == BattleGameMode.Classic;
+
+        // Checked even when the map overrides the energy rules.
+        if (classic && EnergyConfig is null)
+        {
+            throw new InvalidOperationException("BattleContext requires a BattleEnergyConfig.");
+        }
+
+        if (MapSpawner is null || BattlefieldCamera is null)
+        {
+            throw new InvalidOperationException("BattleContext requires its map spawner and battlefield camera.");
+        }
+
+        if (classic)
+        {
+            if (FirstBattleTutorialConfig is null || Canvas is null)
+            {
+                throw new InvalidOperationException("BattleContext requires its first battle tutorial config and battle canvas.");
+            }
+
+            FirstBattleTutorialConfig.Validate();
         }
     }
 

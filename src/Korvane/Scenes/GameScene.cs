@@ -2,8 +2,6 @@ using System.Numerics;
 using Korvane.Battle;
 using Korvane.Battle.Maps;
 using Korvane.Battle.Modes;
-using Korvane.Battle.Progress;
-using Korvane.Battle.Runtime;
 using Korvane.Battle.Units;
 using Korvane.Battle.Units.Views;
 using Korvane.Engine.Core;
@@ -17,7 +15,7 @@ public static class GameScene
 {
     public const string Name = "GameScene";
 
-    /// <summary>The match rules the classic battle plays by.</summary>
+    /// <summary>The match rules the shipped maps name; a bare battlefield of the tests and benchmarks plays by them too.</summary>
     public const string MatchConfigAssetName = "match_standard";
 
     /// <summary>Where the camera starts along the front: the left player's spawn and the middle are both in view.</summary>
@@ -34,21 +32,18 @@ public static class GameScene
         BattleHudBuilder.AddTo(context, context.BattlefieldCamera.GetComponent<Camera>());
     }
 
-    /// <summary>The battle root on an empty field: no map, no camera. Tests place what they need.</summary>
+    /// <summary>The classic battle root alone: no map, no camera. Tests give it a map or a bare field.</summary>
     internal static BattleContext BuildRoot()
     {
         UnitViewTemplates.RegisterAll(GameContent.Database.All<UnitConfig>());
         var root = new GameObject("Battle");
         var context = root.AddComponent<BattleContext>();
         context.GameMode = BattleGameMode.Classic;
-        context.MatchConfig = GameContent.Database.Get<BattleMatchConfig>(MatchConfigAssetName);
-
-        // A map brings its own wagon and replaces this one when it spawns.
-        context.Wagon = new GameObject("Wagon").AddComponent<BattleWagonActor>();
         return context;
     }
 
-    private static BattlefieldCameraController BuildCamera()
+    /// <summary>The battle camera with the UI event system it asks about the HUD.</summary>
+    internal static BattlefieldCameraController BuildCamera()
     {
         var eventSystem = new GameObject("EventSystem").AddComponent<EventSystem>();
         var cameraObject = new GameObject("Battle Camera");

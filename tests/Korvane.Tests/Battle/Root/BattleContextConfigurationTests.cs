@@ -2,6 +2,7 @@ using Korvane.Battle;
 using Korvane.Battle.AI;
 using Korvane.Battle.Maps;
 using Korvane.Battle.Modes;
+using Korvane.Battle.Progress;
 using Korvane.Battle.Runtime;
 using Korvane.Engine.Core;
 using Korvane.Global;
@@ -24,6 +25,7 @@ public sealed class BattleContextConfigurationTests : IDisposable
     [InlineData("tutorial request in the auto-spawn scene", "Battle launch request does not match this scene's mode.")]
     [InlineData("lesson with a bot on the left", "The first battle tutorial requires a human left player and a bot right player.")]
     [InlineData("lesson with a human on the right", "The first battle tutorial requires a human left player and a bot right player.")]
+    [InlineData("bare field beside a map", "BattleContext takes either a map spawner or a bare battlefield, not both.")]
     public void A_broken_scene_stops_with_its_message(string fault, string message)
     {
         if (fault != "no bootstrap")
@@ -50,7 +52,7 @@ public sealed class BattleContextConfigurationTests : IDisposable
             switch (fault)
             {
                 case "second battle root":
-                    new GameObject("Second battle").AddComponent<BattleContext>().MatchConfig = context.MatchConfig;
+                    new GameObject("Second battle").AddComponent<BattleContext>();
                     break;
                 case "unknown game mode":
                     context.GameMode = (BattleGameMode)2;
@@ -63,6 +65,10 @@ public sealed class BattleContextConfigurationTests : IDisposable
                     break;
                 case "lesson with a human on the right":
                     context.RightControlMode = BattlePlayerControlMode.Human;
+                    break;
+                case "bare field beside a map":
+                    BattleMapSceneSetup.AddTo(context);
+                    context.BareBattlefield = new BareBattlefield();
                     break;
             }
         });
@@ -112,12 +118,42 @@ public sealed class BattleContextConfigurationTests : IDisposable
         Assert.Null(G.Battle);
     }
 
+    [Theory]
+    [InlineData("map spawner")]
+    [InlineData("battlefield camera")]
+    public void The_game_scene_without_its_map_spawner_or_battlefield_camera_does_not_start(string missing)
+    {
+        game.StartMenu();
+        game.Scene.Runtime.Scenes.Register("GameSceneWithout", () =>
+        {
+            GameScene.Build();
+            var context = game.Scene.Runtime.FindComponents<BattleContext>().Single();
+            if (missing == "map spawner")
+            {
+                context.MapSpawner = null;
+            }
+            else
+            {
+                context.BattlefieldCamera = null;
+            }
+        });
+        game.Scene.Host.ExpectLoggedException(entry => entry.Exception is not null);
+
+        game.Scene.LoadScene("GameSceneWithout");
+
+        var error = Assert.Single(game.Scene.Log, entry => entry.Level == LogLevel.Exception).Exception!;
+        Assert.IsType<InvalidOperationException>(error);
+        Assert.Equal("BattleContext requires its map spawner and battlefield camera.", error.Message);
+        Assert.Null(G.Battle);
+        Assert.Empty(game.Scene.Runtime.FindComponents<BattleMapRoot>());
+    }
+
     [Fact]
     public void A_scene_without_match_rules_fails_on_the_match_config()
     {
         game.StartMenu();
 
-        var error = LoadBrokenBattle(context => context.MatchConfig = null);
+        var error = LoadBrokenBattle(context => context.BareBattlefield = new BareBattlefield { Wagon = new GameObject("Wagon").AddComponent<BattleWagonActor>() });
 
         Assert.Equal("matchConfig", Assert.IsType<ArgumentNullException>(error).ParamName);
         Assert.Null(G.Battle);

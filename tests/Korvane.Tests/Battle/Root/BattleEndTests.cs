@@ -3,6 +3,7 @@ using Korvane.Battle.Combat.Contracts;
 using Korvane.Battle.Combat.Damage;
 using Korvane.Battle.Maps;
 using Korvane.Scenes;
+using Korvane.Tests.Meta;
 
 namespace Korvane.Tests.Battle.Root;
 
@@ -58,6 +59,28 @@ public sealed class BattleEndTests : IDisposable
         game.Scene.RunUntil(() => battle.MatchState == BattleMatchState.Finished, 60 * 200);
 
         Assert.Equal(BattleSide.LeftPlayer, ended);
+    }
+
+    [Fact]
+    public void The_wagon_travels_between_the_bounds_of_its_map_whatever_the_match_rules_say()
+    {
+        // The shipped match rules keep their own bounds of -18.5 and 18.5; only the map's count.
+        GameContent.Replace(TestAssets.ShippedContentWith(("battle/maps/map_arena_1.json", """
+            {"$type": "BattleMapConfig", "id": "map_arena_1", "mapPrefab": "map_two_trenches",
+             "leftBunkerConfig": "bunker_standard", "rightBunkerConfig": "bunker_standard", "matchConfig": "match_standard",
+             "wagonMinimumX": -6, "wagonMaximumX": 10}
+            """)));
+        var battle = StartBattle();
+        var wagon = battle.Map!.Wagon!;
+
+        Assert.Same(wagon, battle.Wagon);
+        Assert.Equal((-6f, 10f, 2f), (wagon.MinimumX, wagon.MaximumX, wagon.Position.X));
+        Assert.Equal(0.5f, battle.Progress.LeftProgress);
+
+        wagon.Move(4f);
+        Assert.Equal(0.75f, battle.Progress.LeftProgress);
+        wagon.Move(20f);
+        Assert.Equal((10f, 1f), (wagon.Position.X, battle.Progress.LeftProgress));
     }
 
     private BattleContext StartBattle()

@@ -1,4 +1,6 @@
 using Korvane.Battle;
+using Korvane.Battle.Progress;
+using Korvane.Battle.Runtime;
 using Korvane.Engine.Core;
 using Korvane.Engine.Storage;
 using Korvane.Global;
@@ -52,7 +54,10 @@ internal sealed class BattleHarness : IDisposable
     /// <summary>The next recorded battle gets no HUD of its own, for scenes that test the missing canvas.</summary>
     public void OmitHud() => withoutHud = true;
 
-    /// <summary>The game's battle root on an empty field, with <paramref name="adjustments"/> made to it before it wakes.</summary>
+    /// <summary>
+    /// The game's battle root, with <paramref name="adjustments"/> made to it before it wakes: on a
+    /// bare field with the shipped match rules, unless the adjustments give it a map.
+    /// </summary>
     public BattleContext LoadRecordedBattle(Action<BattleContext>? adjustments = null)
     {
         LoadRecordedScene(adjustments);
@@ -85,12 +90,22 @@ internal sealed class BattleHarness : IDisposable
             Events.Add($"MatchEnded({winner?.ToString() ?? "draw"}) wins={saved.wins} losses={saved.losses} pendingScene={Scene.Runtime.Scenes.PendingSceneName ?? "none"}");
         };
         adjust?.Invoke(context);
-
-        // A classic scene with a map is played through its HUD, as the game builds it.
-        if (context.MapSpawner is not null && context.Canvas is null && !withoutHud)
+        if (context.MapSpawner is null)
         {
-            var camera = context.BattlefieldCamera?.GetComponent<Korvane.Engine.Rendering.Camera>() ?? new GameObject("Hud Camera").AddComponent<Korvane.Engine.Rendering.Camera>();
-            BattleHudBuilder.AddTo(context, camera);
+            context.BareBattlefield ??= new BareBattlefield
+            {
+                MatchConfig = GameContent.Database.Get<BattleMatchConfig>(GameScene.MatchConfigAssetName),
+                Wagon = new GameObject("Wagon").AddComponent<BattleWagonActor>(),
+            };
+        }
+        else
+        {
+            // A classic scene with a map is seen through the game's camera and played through its HUD, as the game builds it.
+            context.BattlefieldCamera ??= GameScene.BuildCamera();
+            if (context.Canvas is null && !withoutHud)
+            {
+                BattleHudBuilder.AddTo(context, context.BattlefieldCamera.GetComponent<Korvane.Engine.Rendering.Camera>()!);
+            }
         }
 
         withoutHud = false;

@@ -66,6 +66,121 @@ public sealed class IndexedTargetSearchTests
         Assert.Equal(full, indexed);
     }
 
+    public static TheoryData<string, string, float, string> NearEqualChains => new()
+    {
+        // Nothing in range: a is nearly as near as b and b as c, but a is clearly farther than c.
+        // Met in registration order, b never displaces a, and c then beats a outright.
+        { "closest ahead", "a=(8+10,0); b=(8+5,1); c=(8,2)", 1f, "c" },
+        { "bombing run", "a=(8+10,0); b=(8+5,1); c=(8,2)", 0f, "c" },
+
+        // In range, depth decides: each nearly as deep as the next, each nearer along x than the last.
+        { "closest ahead", "a=(5,2); b=(4,2+5); c=(3,2+10)", 6f, "c" },
+    };
+
+    /// <summary>
+    /// Candidates written "name=(x+steps,z+steps)", each value a float plus that many of its
+    /// smallest steps, registered in the order written; the front walks them by increasing x.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(NearEqualChains))]
+    public void A_chain_of_near_equal_distances_is_settled_in_registration_order_in_a_step(string query, string candidates, float range, string expected)
+    {
+        var registry = new BattleTargetRegistry();
+        var targeting = new TargetingSystem(registry);
+        var seeker = new TestUnit(BattleSide.LeftPlayer, 0f, name: "seeker");
+        registry.Register(seeker);
+        foreach (var entry in candidates.Split("; "))
+        {
+            var name = entry[..entry.IndexOf('=', StringComparison.Ordinal)];
+            var values = entry[(name.Length + 2)..^1].Split(',').Select(Stepped).ToArray();
+            registry.Register(new TestUnit(BattleSide.RightPlayer, values[0], values[1], name: name));
+        }
+
+        Func<ICombatTarget?> ask = query == "bombing run" ? () => targeting.FindFirstBombingTarget(seeker) : () => targeting.FindClosestEnemy(seeker, range);
+
+        registry.BeginIndexedStep(0f);
+        var indexed = ask();
+        registry.EndIndexedStep();
+        Assert.Equal((expected, expected), (indexed?.ToString(), ask()?.ToString()));
+    }
+
+    [Theory]
+    [InlineData(5, 0f)]
+    [InlineData(6, 0.25f)]
+    [InlineData(7, 2f)]
+    public void Queries_in_an_indexed_step_settle_near_equal_distances_as_full_passes_do(int seed, float margin)
+    {
+        var random = new Random(seed);
+        for (var layout = 0; layout < 300; layout++)
+        {
+            var registry = new BattleTargetRegistry();
+            var targeting = new TargetingSystem(registry);
+            var side = random.Next(2) == 0 ? BattleSide.LeftPlayer : BattleSide.RightPlayer;
+            var forward = side.GetForwardDirection();
+            var seekerX = (float)((random.NextDouble() * 20.0) - 10.0);
+            var seeker = new TestUnit(side, seekerX, name: "seeker");
+            registry.Register(seeker);
+
+            // Clusters whose distances along x and in depth lie a few float steps apart, so chains of
+            // approximately equal ones form, registered in shuffled order.
+            var clusters = Enumerable.Range(0, random.Next(1, 4)).Select(_ => (Dx: (float)((random.NextDouble() * 30.0) + 0.5), Dz: (float)(random.NextDouble() * 2.0))).ToList();
+            var enemies = new List<(TestTarget Target, Vector3 Final)>();
+            foreach (var (dx, dz) in clusters)
+            {
+                for (var k = random.Next(2, 9); k > 0; k--)
+                {
+                    var final = new Vector3(seekerX + (forward * Steps(dx, random.Next(40))), 0f, Steps(dz, random.Next(40)) * (random.Next(2) == 0 ? 1f : -1f));
+
+                    // Each stands where it was when the front was sorted, at most the margin away.
+                    var start = final + new Vector3((float)((random.NextDouble() * 2.0) - 1.0) * margin, 0f, 0f);
+                    TestTarget target = random.Next(6) == 0
+                        ? new TestBunker(side.GetOpponent(), start.X, start.Z, name: $"bunker{enemies.Count}")
+                        : new TestUnit(side.GetOpponent(), start.X, start.Z, name: $"unit{enemies.Count}");
+                    enemies.Add((target, final));
+                }
+            }
+
+            foreach (var (target, _) in enemies.OrderBy(_ => random.Next()))
+            {
+                registry.Register(target);
+            }
+
+            var ranges = new[] { 0.1f, clusters[0].Dx, clusters[0].Dx + 0.5f, 60f };
+            registry.BeginIndexedStep(margin);
+            targeting.FindClosestEnemy(seeker, 1f);
+            foreach (var (target, final) in enemies)
+            {
+                target.TargetPosition = final;
+            }
+
+            var indexed = Query(targeting, new List<TestUnit> { seeker }, ranges);
+            registry.EndIndexedStep();
+            Assert.Equal(Query(targeting, new List<TestUnit> { seeker }, ranges), indexed);
+        }
+    }
+
+    [Fact]
+    public void A_crowd_of_near_equal_distances_too_long_for_the_front_is_settled_as_a_full_pass()
+    {
+        // Each a little nearer in depth and nearly as near along x as the one before: a full pass
+        // follows the chain to its far end, well past where a walk of the front stops.
+        var registry = new BattleTargetRegistry();
+        var targeting = new TargetingSystem(registry);
+        var seeker = new TestUnit(BattleSide.LeftPlayer, 0f, name: "seeker");
+        registry.Register(seeker);
+        const int Crowd = 300;
+        for (var i = 0; i < Crowd; i++)
+        {
+            registry.Register(new TestUnit(BattleSide.RightPlayer, Steps(30f, 14 * i), (Crowd - i) * 0.01f, name: "unit" + i));
+        }
+
+        registry.BeginIndexedStep(0f);
+        var answers = (targeting.FindClosestEnemy(seeker, 1f)?.ToString(), targeting.FindFirstBombingTarget(seeker)?.ToString());
+        registry.EndIndexedStep();
+
+        Assert.Equal(("unit299", "unit299"), answers);
+    }
+
     [Fact]
     public void A_target_registered_during_the_step_is_found_at_once()
     {
@@ -159,6 +274,24 @@ public sealed class IndexedTargetSearchTests
         }
 
         return answers;
+    }
+
+    /// <summary>A float <paramref name="count"/> of its smallest steps above <paramref name="value"/>.</summary>
+    private static float Steps(float value, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            value = MathF.BitIncrement(value);
+        }
+
+        return value;
+    }
+
+    /// <summary>"8+5" is 8 and five of its float steps.</summary>
+    private static float Stepped(string text)
+    {
+        var parts = text.Split('+');
+        return Steps(float.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), parts.Length > 1 ? int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture) : 0);
     }
 
     private static string Name(ICombatTarget? target) => target is null ? "none" : target + "@" + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(target);

@@ -68,9 +68,8 @@ public sealed class BattleHudInputTests
         var battle = game.LoadRecordedBattle(context =>
         {
             BattleMapSceneSetup.AddTo(context);
-            var camera = new GameObject("Camera").AddComponent<Korvane.Engine.Rendering.Camera>();
-            new GameObject("EventSystem").AddComponent<Korvane.Engine.UI.EventSystem>();
-            BattleHudBuilder.AddTo(context, camera).PlayerSide = BattleSide.RightPlayer;
+            context.BattlefieldCamera = GameScene.BuildCamera();
+            BattleHudBuilder.AddTo(context, context.BattlefieldCamera.GetComponent<Korvane.Engine.Rendering.Camera>()!).PlayerSide = BattleSide.RightPlayer;
         });
         game.Scene.Step();
         var plays = 0;

@@ -34,7 +34,8 @@ public sealed class BattleHudValidationTests : IDisposable
         {
             BattleMapSceneSetup.AddTo(context, BattleMapSceneSetup.NormalMapName);
             context.UseFrontlineTrenchCommands = true;
-            var hud = BattleHudBuilder.AddTo(context, new GameObject("Camera").AddComponent<Korvane.Engine.Rendering.Camera>());
+            context.BattlefieldCamera = GameScene.BuildCamera();
+            var hud = BattleHudBuilder.AddTo(context, context.BattlefieldCamera.GetComponent<Korvane.Engine.Rendering.Camera>()!);
             switch (fault)
             {
                 case "context": hud.BattleContext = null; break;

@@ -35,10 +35,10 @@ internal sealed class TrenchCanvasBattle : IDisposable
             BattleMapSceneSetup.AddTo(context);
             context.LeftControlMode = left;
             context.RightControlMode = left == BattlePlayerControlMode.Human ? BattlePlayerControlMode.Bot : BattlePlayerControlMode.Human;
-            new GameObject("EventSystem").AddComponent<EventSystem>();
-            var camera = new GameObject("Battle Camera");
-            camera.Transform.Position = new Vector3(0f, 6f, -22f);
-            camera.AddComponent<Engine.Rendering.Camera>();
+
+            // The game's battle camera, over the middle of the front so both trenches are in view.
+            context.BattlefieldCamera = GameScene.BuildCamera();
+            context.BattlefieldCamera.Transform.Position = new Vector3(0f, 6f, -22f);
         });
         Scene.Step();
         return battle;

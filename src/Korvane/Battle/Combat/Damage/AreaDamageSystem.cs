@@ -95,7 +95,11 @@ public sealed class AreaDamageSystem
         }
 
         targetsBuffer.Clear();
-        var end = origin.X + (length * forwardDirection);
+
+        // The strip keeps 0 <= (x - origin x) * direction <= length, so along x it reaches
+        // length / |direction|: a direction of size below 1 stretches it, one above 1 shortens it.
+        var reach = length / MathF.Abs(forwardDirection);
+        var end = origin.X + (forwardDirection > 0f ? reach : -reach);
         var candidates = CollectCandidates(source.Side.GetOpponent(), MathF.Min(origin.X, end), MathF.Max(origin.X, end));
         for (var n = 0; n < candidateIndices.Count; n++)
         {

@@ -86,17 +86,19 @@ internal sealed class TargetFrontIndex
             return false;
         }
 
-        // Covers the approximate equality with which equally distant targets are compared.
-        var slack = 1e-3f + (distance * 1e-5f);
-        return (forward * (keys[position] - originX)) - Margin > distance + slack;
+        return (forward * (keys[position] - originX)) - Margin > distance + RoundingSlack(distance);
     }
 
     /// <summary>
     /// The sorted positions [start, end) of every entry that may now stand between
-    /// <paramref name="minimumX"/> and <paramref name="maximumX"/>, for area queries.
+    /// <paramref name="minimumX"/> and <paramref name="maximumX"/>, for area queries; a little
+    /// wider, so a target the caller's own test keeps on an edge is never left out by rounding.
     /// </summary>
     public (int Start, int End) Window(float minimumX, float maximumX) =>
-        (LowerBound(minimumX - Margin), LowerBound(MathF.BitIncrement(maximumX + Margin)));
+        (LowerBound(minimumX - Margin - RoundingSlack(minimumX)), LowerBound(MathF.BitIncrement(maximumX + Margin + RoundingSlack(maximumX))));
+
+    /// <summary>Covers the rounding of the keys and of the distances and bounds they are compared with.</summary>
+    private static float RoundingSlack(float value) => 1e-3f + (MathF.Abs(value) * 1e-5f);
 
     private void Refresh(IReadOnlyList<ICombatTarget> targets, float margin, bool takeKeys)
     {

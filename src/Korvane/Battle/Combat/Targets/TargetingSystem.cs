@@ -10,12 +10,16 @@ namespace Korvane.Battle.Combat.Targets;
 /// <remarks>
 /// During a combat step the registry holds both sides sorted along x (<see cref="TargetFrontIndex"/>),
 /// so a query only visits the stretch of the front it can reach and the cost of a step grows with
-/// the units, not with their pairs. Every candidate is still judged at its current position, so
-/// the answers are those of a full pass over the registry, which is what queries do outside a step.
+/// the units, not with their pairs. The candidates met there are judged at their current positions
+/// and in registration order (<see cref="IndexedCandidates"/>), so the answers are those of a full
+/// pass over the registry, which is what queries do where there is no index.
 /// </remarks>
 public sealed class TargetingSystem
 {
     private readonly BattleTargetRegistry registry;
+
+    // Reused by every indexed query, so a query allocates nothing.
+    private readonly IndexedCandidates nearby = new();
 
     public TargetingSystem(BattleTargetRegistry registry)
     {
@@ -39,26 +43,21 @@ public sealed class TargetingSystem
         var search = new ClosestEnemySearch(seeker.TargetPosition, side.GetForwardDirection(), seeker.Config.AttackTargetLayers, unitAttackRange);
         var opponent = side.GetOpponent();
         var candidates = registry.GetTargets(opponent);
-        if (registry.GetFront(opponent) is { } front)
-        {
-            var reach = unitAttackRange + front.MaximumBunkerBonus;
-            var step = search.Forward > 0f ? 1 : -1;
-            for (var position = front.Start(search.Origin.X, search.Forward); front.Contains(position); position += step)
-            {
-                if (front.IsBeyond(position, search.Origin.X, search.Forward, MathF.Max(reach, search.ClosestDx)))
-                {
-                    break;
-                }
 
-                var index = front.IndexAt(position);
-                search.Consider(candidates[index], index);
+        // Every candidate in range of a unit or a bunker is within the reach, so the in-range choices are complete too.
+        if (registry.GetFront(opponent) is { } front
+            && nearby.TryGather(front, candidates, search.Origin.X, search.Forward, search.AllowedLayers, unitsAndBunkersOnly: false, unitAttackRange + front.MaximumBunkerBonus))
+        {
+            for (var n = 0; n < nearby.Count; n++)
+            {
+                search.Consider(candidates[nearby.IndexAt(n)]);
             }
         }
         else
         {
             for (var i = 0; i < candidates.Count; i++)
             {
-                search.Consider(candidates[i], i);
+                search.Consider(candidates[i]);
             }
         }
 
@@ -103,25 +102,19 @@ public sealed class TargetingSystem
         var search = new BombingTargetSearch(seeker.TargetPosition, side.GetForwardDirection(), seeker.Config.AttackTargetLayers);
         var opponent = side.GetOpponent();
         var candidates = registry.GetTargets(opponent);
-        if (registry.GetFront(opponent) is { } front)
+        if (registry.GetFront(opponent) is { } front
+            && nearby.TryGather(front, candidates, search.Origin.X, search.Forward, search.AllowedLayers, unitsAndBunkersOnly: true, reach: 0f))
         {
-            var step = search.Forward > 0f ? 1 : -1;
-            for (var position = front.Start(search.Origin.X, search.Forward); front.Contains(position); position += step)
+            for (var n = 0; n < nearby.Count; n++)
             {
-                if (front.IsBeyond(position, search.Origin.X, search.Forward, search.BestAhead))
-                {
-                    break;
-                }
-
-                var index = front.IndexAt(position);
-                search.Consider(candidates[index], index);
+                search.Consider(candidates[nearby.IndexAt(n)]);
             }
         }
         else
         {
             for (var i = 0; i < candidates.Count; i++)
             {
-                search.Consider(candidates[i], i);
+                search.Consider(candidates[i]);
             }
         }
 
@@ -129,7 +122,7 @@ public sealed class TargetingSystem
     }
 
     /// <summary>Available, on an allowed layer, and ahead: a target at exactly the seeker's x is ahead.</summary>
-    private static bool Qualifies(ICombatTarget candidate, CombatLayerMask allowedLayers, float originX, float forward) =>
+    internal static bool Qualifies(ICombatTarget candidate, CombatLayerMask allowedLayers, float originX, float forward) =>
         CombatTargetUtility.IsAvailable(candidate)
         && allowedLayers.Contains(candidate.CombatLayer)
         && forward * (candidate.TargetPosition.X - originX) >= 0f;
@@ -148,14 +141,6 @@ public sealed class TargetingSystem
         return primary < bestPrimary;
     }
 
-    /// <summary>
-    /// Whether a candidate replaces the best so far: it is closer, or neither is closer and it was
-    /// registered earlier (which only happens when candidates are not visited in registration order).
-    /// </summary>
-    private static bool Beats(float primary, float secondary, int order, float bestPrimary, float bestSecondary, int bestOrder) =>
-        IsCloser(primary, secondary, bestPrimary, bestSecondary)
-        || (order < bestOrder && !IsCloser(bestPrimary, bestSecondary, primary, secondary));
-
     private static void RequireSeeker(ICombatTarget? seeker)
     {
         if (seeker is null || seeker is Component { IsDestroyed: true })
@@ -164,50 +149,45 @@ public sealed class TargetingSystem
         }
     }
 
-    /// <summary>The running best values of <see cref="FindClosestEnemy"/>.</summary>
+    /// <summary>The running best values of <see cref="FindClosestEnemy"/>, offered candidates in registration order.</summary>
     private struct ClosestEnemySearch
     {
         public readonly System.Numerics.Vector3 Origin;
         public readonly float Forward;
-        public float ClosestDx;
-        private readonly CombatLayerMask allowedLayers;
+        public readonly CombatLayerMask AllowedLayers;
         private readonly float unitAttackRange;
         private ICombatTarget? closest;
+        private float closestDx;
         private float closestDz;
-        private int closestOrder;
         private ICombatTarget? bestUnit;
         private float unitDx;
         private float unitDz;
-        private int unitOrder;
         private ICombatTarget? bestBunker;
         private float bunkerDx;
-        private int bunkerOrder;
 
         public ClosestEnemySearch(System.Numerics.Vector3 origin, float forward, CombatLayerMask allowedLayers, float unitAttackRange)
         {
             Origin = origin;
             Forward = forward;
-            this.allowedLayers = allowedLayers;
+            AllowedLayers = allowedLayers;
             this.unitAttackRange = unitAttackRange;
             closest = null;
-            ClosestDx = float.PositiveInfinity;
+            closestDx = float.PositiveInfinity;
             closestDz = float.PositiveInfinity;
-            closestOrder = int.MaxValue;
             bestUnit = null;
             unitDx = float.PositiveInfinity;
             unitDz = float.PositiveInfinity;
-            unitOrder = int.MaxValue;
             bestBunker = null;
             bunkerDx = float.PositiveInfinity;
-            bunkerOrder = int.MaxValue;
         }
 
         public readonly ICombatTarget? Result =>
             bestBunker is not null && (bestUnit is null || bunkerDx <= unitDx) ? bestBunker : bestUnit ?? closest;
 
-        public void Consider(ICombatTarget candidate, int order)
+        /// <summary>Ties left open keep the choice made first, so the first met in registration order wins them.</summary>
+        public void Consider(ICombatTarget candidate)
         {
-            if (!Qualifies(candidate, allowedLayers, Origin.X, Forward))
+            if (!Qualifies(candidate, AllowedLayers, Origin.X, Forward))
             {
                 return;
             }
@@ -216,12 +196,11 @@ public sealed class TargetingSystem
             var dx = MathF.Abs(position.X - Origin.X);
             var dz = MathF.Abs(position.Z - Origin.Z);
 
-            if (Beats(dx, dz, order, ClosestDx, closestDz, closestOrder))
+            if (IsCloser(dx, dz, closestDx, closestDz))
             {
                 closest = candidate;
-                ClosestDx = dx;
+                closestDx = dx;
                 closestDz = dz;
-                closestOrder = order;
             }
 
             var allowed = candidate is ICombatBunker bunker ? unitAttackRange + bunker.UnitAttackRangeBonus : unitAttackRange;
@@ -233,50 +212,46 @@ public sealed class TargetingSystem
             if (candidate is ICombatUnit)
             {
                 // Depth decides first, x distance second.
-                if (Beats(dz, dx, order, unitDz, unitDx, unitOrder))
+                if (IsCloser(dz, dx, unitDz, unitDx))
                 {
                     bestUnit = candidate;
                     unitDx = dx;
                     unitDz = dz;
-                    unitOrder = order;
                 }
             }
-            else if (dx < bunkerDx || (dx == bunkerDx && order < bunkerOrder))
+            else if (dx < bunkerDx)
             {
                 bestBunker = candidate;
                 bunkerDx = dx;
-                bunkerOrder = order;
             }
         }
     }
 
-    /// <summary>The running best values of <see cref="FindFirstBombingTarget"/>.</summary>
+    /// <summary>The running best values of <see cref="FindFirstBombingTarget"/>, offered candidates in registration order.</summary>
     private struct BombingTargetSearch
     {
         public readonly System.Numerics.Vector3 Origin;
         public readonly float Forward;
-        public float BestAhead;
-        private readonly CombatLayerMask allowedLayers;
+        public readonly CombatLayerMask AllowedLayers;
         private ICombatTarget? best;
+        private float bestAhead;
         private float bestDz;
-        private int bestOrder;
 
         public BombingTargetSearch(System.Numerics.Vector3 origin, float forward, CombatLayerMask allowedLayers)
         {
             Origin = origin;
             Forward = forward;
-            this.allowedLayers = allowedLayers;
+            AllowedLayers = allowedLayers;
             best = null;
-            BestAhead = float.PositiveInfinity;
+            bestAhead = float.PositiveInfinity;
             bestDz = float.PositiveInfinity;
-            bestOrder = int.MaxValue;
         }
 
         public readonly ICombatTarget? Result => best;
 
-        public void Consider(ICombatTarget candidate, int order)
+        public void Consider(ICombatTarget candidate)
         {
-            if (candidate is not (ICombatUnit or ICombatBunker) || !Qualifies(candidate, allowedLayers, Origin.X, Forward))
+            if (candidate is not (ICombatUnit or ICombatBunker) || !Qualifies(candidate, AllowedLayers, Origin.X, Forward))
             {
                 return;
             }
@@ -284,12 +259,11 @@ public sealed class TargetingSystem
             var position = candidate.TargetPosition;
             var ahead = Forward * (position.X - Origin.X);
             var dz = MathF.Abs(position.Z - Origin.Z);
-            if (Beats(ahead, dz, order, BestAhead, bestDz, bestOrder))
+            if (IsCloser(ahead, dz, bestAhead, bestDz))
             {
                 best = candidate;
-                BestAhead = ahead;
+                bestAhead = ahead;
                 bestDz = dz;
-                bestOrder = order;
             }
         }
     }

@@ -108,6 +108,32 @@ public sealed class AreaDamageSystemTests
         Assert.Equal(hit ? 1 : 0, target.Hits.Count);
     }
 
+    [Theory]
+    // Length 4 from x 0: a direction of size 0.5 reaches x 8 (or -8), one of size 2 only x 2.
+    [InlineData(0f, 0.5f, 4f, 6f, true)]
+    [InlineData(0f, 0.5f, 4f, 8f, true)]
+    [InlineData(0f, 0.5f, 4f, 8.02f, false)]
+    [InlineData(0f, -0.5f, 4f, -6f, true)]
+    [InlineData(0f, -0.5f, 4f, -8f, true)]
+    [InlineData(0f, -0.5f, 4f, 1f, false)]
+    [InlineData(0f, 2f, 4f, 2f, true)]
+    [InlineData(0f, 2f, 4f, 2.01f, false)]
+    // On the far end, where the rule's rounding keeps a target past origin + length / direction.
+    [InlineData(-5.164562f, 0.21018802f, 1.7667222f, 3.2408757f, true)]
+    [InlineData(-11.190964f, 0.8882394f, 8.461443f, -1.6648796f, true)]
+    public void A_forward_strip_keeps_the_same_targets_in_a_step_whatever_the_size_of_its_direction(float originX, float direction, float length, float x, bool hit)
+    {
+        Add(BattleSide.RightPlayer, x);
+        var origin = new Vector3(originX, 0f, 0f);
+
+        var outside = areaDamage.ApplyForward(leftSource, origin, direction, length, 1f, 6f, DamageType.Fire, CombatLayerMask.Ground);
+        registry.BeginIndexedStep(0f);
+        var inside = areaDamage.ApplyForward(leftSource, origin, direction, length, 1f, 6f, DamageType.Fire, CombatLayerMask.Ground);
+        registry.EndIndexedStep();
+
+        Assert.Equal((hit ? 1 : 0, hit ? 1 : 0), (outside, inside));
+    }
+
     [Fact]
     public void A_forward_strip_never_hits_its_own_side()
     {
