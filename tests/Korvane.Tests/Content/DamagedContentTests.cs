@@ -15,6 +15,7 @@ public sealed class DamagedContentTests
     private const string RiflemanRig = "skeletons/rifleman_skeleton.json";
     private const string SniperCard = "battle/cards/card_sniper.json";
     private const string Deck = "battle/decks/deck_default.json";
+    private const string RifleImpact = "battle/units/impacts/impact_rifle_bullet.json";
     private const string RifleShotKey = """{"time": 0.06, "name": "shot"}""";
 
     /// <summary>The case, the file damaged, the text replaced in it and its replacement (null deletes the file), the file reported and the message.</summary>
@@ -58,6 +59,16 @@ public sealed class DamagedContentTests
         { "soldier rig without a death", RiflemanRig, "\"name\": \"movement/death\"", "\"name\": \"movement/fall\"", RiflemanLook, "UnitAppearanceConfig 'appearance_rifleman' animation reference deathAnimation names no animation of skeleton 'rifleman_skeleton': 'movement/death'." },
         { "soldier attack without a shot key", RiflemanRig, RifleShotKey, """{"time": 0.06, "name": "bang"}""", RiflemanLook, "Animation 'attacks/shoot-rifle' must contain at least one 'shot' event." },
         { "soldier shot key after the reload began", RiflemanRig, RifleShotKey, """{"time": 0.75, "name": "shot"}""", RiflemanLook, "UnitAppearanceConfig 'appearance_rifleman': rig 'rifleman_skeleton' animation 'attacks/shoot-rifle' has a 'shot' key at 0.75 s, where the reload 'reload/reload-rifle' may already have begun (it mixes in over the attack's last 0.1 s, from 0.7 s, and a key in the frame it begins in comes after it); every 'shot' key must come by 0.683 s." },
+
+        // Impacts, payloads and deliveries, checked as each hit checks them.
+        { "impact without payloads", RifleImpact, "\"payload_bullet\"", "", RifleImpact, "CombatImpactConfig 'impact_rifle_bullet' requires at least one payload." },
+        { "impact with an empty payload", RifleImpact, "\"payload_bullet\"", "\"payload_bullet\", null", RifleImpact, "CombatImpactConfig 'impact_rifle_bullet' contains a missing payload reference." },
+        { "direct hit that does no damage", "battle/units/payloads/payload_bullet.json", "\"damageMultiplier\": 1", "\"damageMultiplier\": 0", "battle/units/payloads/payload_bullet.json", "DirectDamagePayloadConfig 'payload_bullet' requires a positive damage multiplier." },
+        { "blast without a radius", "battle/units/payloads/payload_grenade_blast.json", "\"radius\": 1.6", "\"radius\": 0", "battle/units/payloads/payload_grenade_blast.json", "AreaDamagePayloadConfig 'payload_grenade_blast' requires a positive radius and damage multiplier." },
+        { "blast that heals", "battle/units/payloads/payload_grenade_blast.json", "\"damageMultiplier\": 1", "\"damageMultiplier\": -1", "battle/units/payloads/payload_grenade_blast.json", "AreaDamagePayloadConfig 'payload_grenade_blast' requires a positive radius and damage multiplier." },
+        { "flame without width", "battle/units/payloads/payload_flame_jet.json", "\"halfWidth\": 0.6", "\"halfWidth\": 0", "battle/units/payloads/payload_flame_jet.json", "ForwardAreaDamagePayloadConfig 'payload_flame_jet' contains invalid values." },
+        { "flame that does no damage", "battle/units/payloads/payload_flame_jet.json", "\"damageMultiplier\": 1", "\"damageMultiplier\": 0", "battle/units/payloads/payload_flame_jet.json", "ForwardAreaDamagePayloadConfig 'payload_flame_jet' contains invalid values." },
+        { "bullet that does not fly", "battle/units/delivery/delivery_sniper_round.json", "\"flightSpeed\": 60", "\"flightSpeed\": 0", "battle/units/delivery/delivery_sniper_round.json", "SimulatedLinearAttackDeliveryConfig 'delivery_sniper_round' contains invalid values." },
     };
 
     /// <summary>

@@ -38,4 +38,13 @@ public sealed class AreaDamagePayloadConfig : CombatEffectPayloadConfig
     public DamageType DamageType => damageType;
 
     public CombatLayerMask AffectedLayers => affectedLayers;
+
+    /// <summary>The check each hit makes, made once when the content loads.</summary>
+    public override void ValidateBeforeUse()
+    {
+        if (!(radius > 0f) || !(damageMultiplier > 0f))
+        {
+            throw new InvalidOperationException("AreaDamagePayloadConfig '" + Name + "' requires a positive radius and damage multiplier.");
+        }
+    }
 }

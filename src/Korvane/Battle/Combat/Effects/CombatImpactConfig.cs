@@ -8,7 +8,8 @@ namespace Korvane.Battle.Combat.Effects;
 
 /// <summary>
 /// What a hit does where it lands: payloads run in array order, then the optional look is shown.
-/// An impact without payloads loads, and fails when it first runs.
+/// A complete content load refuses an impact without payloads; a few assets loaded on their own
+/// may hold one, and it fails when it first runs.
 /// </summary>
 [AssetType("CombatImpactConfig")]
 public sealed class CombatImpactConfig : Asset
@@ -32,6 +33,21 @@ public sealed class CombatImpactConfig : Asset
     public IReadOnlyList<CombatEffectPayloadConfig?>? Payloads => payloads is null ? null : resolvedPayloads ??= ResolvePayloads(payloads);
 
     public ImpactPresentationConfig? Presentation => presentation.HasValue ? presentation.Value : null;
+
+    /// <summary>The checks each run of the impact makes on its list, made once when the content loads.</summary>
+    public override void ValidateBeforeUse()
+    {
+        var list = Payloads;
+        if (list is null || list.Count == 0)
+        {
+            throw new InvalidOperationException("CombatImpactConfig '" + Name + "' requires at least one payload.");
+        }
+
+        if (list.Contains(null))
+        {
+            throw new InvalidOperationException("CombatImpactConfig '" + Name + "' contains a missing payload reference.");
+        }
+    }
 
     private static CombatEffectPayloadConfig?[] ResolvePayloads(AssetRef<CombatEffectPayloadConfig>[] references)
     {

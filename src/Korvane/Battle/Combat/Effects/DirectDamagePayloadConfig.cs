@@ -26,4 +26,13 @@ public sealed class DirectDamagePayloadConfig : CombatEffectPayloadConfig
     public float DamageMultiplier => damageMultiplier;
 
     public DamageType DamageType => damageType;
+
+    /// <summary>The check each hit makes on the payload itself; whether a shot has a primary target is the hit's own.</summary>
+    public override void ValidateBeforeUse()
+    {
+        if (!(damageMultiplier > 0f))
+        {
+            throw new InvalidOperationException("DirectDamagePayloadConfig '" + Name + "' requires a positive damage multiplier.");
+        }
+    }
 }

@@ -41,4 +41,13 @@ public sealed class ForwardAreaDamagePayloadConfig : CombatEffectPayloadConfig
     public DamageType DamageType => damageType;
 
     public CombatLayerMask AffectedLayers => affectedLayers;
+
+    /// <summary>The payload's own part of the check each hit makes; the attack range comes with the shot.</summary>
+    public override void ValidateBeforeUse()
+    {
+        if (!(halfWidth > 0f) || !(damageMultiplier > 0f))
+        {
+            throw new InvalidOperationException("ForwardAreaDamagePayloadConfig '" + Name + "' contains invalid values.");
+        }
+    }
 }
