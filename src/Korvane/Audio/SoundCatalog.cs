@@ -8,6 +8,7 @@ namespace Korvane.Audio;
 
 /// <summary>Every sound of the game with its clips; the sound manager registers them at start-up.</summary>
 [AssetType("SoundCatalog")]
+[RequiredAsset(ShippedAssetName)]
 public sealed class SoundCatalog : Asset
 {
     /// <summary>The name of the catalog the game ships.</summary>

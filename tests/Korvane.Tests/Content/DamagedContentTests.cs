@@ -87,6 +87,28 @@ public sealed class DamagedContentTests
         { "skeletons/melee_skeleton.json", """{"time": 0.7, "name": "shot"}""", true },
     };
 
+    /// <summary>
+    /// Assets the game fetches by a fixed name, each with its class. Other files name several of
+    /// them too, so their loss is reported there as well.
+    /// </summary>
+    public static TheoryData<string, string> NamedAssets => new()
+    {
+        { "battle/maps/map_tutorial.json", "BattleMapConfig" },
+        { "battle/maps/map_arena_1.json", "BattleMapConfig" },
+        { "battle/maps/backgrounds/background_tutorial.json", "BattleBackgroundConfig" },
+        { "battle/maps/backgrounds/background_meadow.json", "BattleBackgroundConfig" },
+        { "battle/energy_standard.json", "BattleEnergyConfig" },
+        { "battle/match_standard.json", "BattleMatchConfig" },
+        { "battle/battle_experiment.json", "BattleExperimentConfig" },
+        { "battle/trenches/trench_standard.json", "TrenchConfig" },
+        { "battle/trenches/effect_trench_cover.json", "UnitEffectConfig" },
+        { "battle/trenches/effect_trench_light_cover.json", "UnitEffectConfig" },
+        { "battle/units/auras/effect_officer_command.json", "UnitEffectConfig" },
+        { "tutorial/first_battle_tutorial.json", "FirstBattleTutorialConfig" },
+        { "meta/player_progression.json", "PlayerProgressionConfig" },
+        { "sounds/sound_catalog.json", "SoundCatalog" },
+    };
+
     [Theory]
     [MemberData(nameof(Damages))]
     public void A_damaged_file_fails_the_content_load_naming_the_file(string damage, string file, string find, string? replacement, string reportedFile, string message)
@@ -119,6 +141,19 @@ public sealed class DamagedContentTests
             var error = Assert.Single(Assert.Throws<AssetLoadException>(copy.Load).Errors);
             Assert.StartsWith(RiflemanLook + ": UnitAppearanceConfig 'appearance_rifleman': rig 'rifleman_skeleton' animation 'attacks/shoot-rifle' has a 'shot' key at ", error);
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(NamedAssets))]
+    public void Content_without_an_asset_the_game_asks_for_by_name_fails_to_load(string file, string type)
+    {
+        using var copy = new ContentCopy();
+        copy.Damage(file, "\"$type\"", null);
+
+        var failure = Assert.Throws<AssetLoadException>(copy.Load);
+
+        var name = Path.GetFileNameWithoutExtension(file);
+        Assert.Contains($"{name}.json: the game asks for the {type} '{name}' by name, but no content file '{name}.json' holds it.", failure.Errors);
     }
 
     /// <summary>The shipped content files, copied to a folder of their own for one test to damage.</summary>

@@ -2,6 +2,7 @@
 #pragma warning disable IDE0044
 
 using System.Text.Json.Serialization;
+using Korvane.Battle.Maps;
 using Korvane.Engine.Assets;
 
 namespace Korvane.Battle.Energy;
@@ -12,6 +13,7 @@ namespace Korvane.Battle.Energy;
 /// override check and the energy system all call it.
 /// </summary>
 [AssetType("BattleEnergyConfig")]
+[RequiredAsset(BattleMapSceneSetup.EnergyConfigName)]
 public sealed class BattleEnergyConfig : Asset
 {
     [JsonInclude]

@@ -8,6 +8,8 @@ namespace Korvane.Battle.Maps;
 
 /// <summary>The four pictures behind a battle, by sprite name: sky, far background, border and ground.</summary>
 [AssetType("BattleBackgroundConfig")]
+[RequiredAsset(BattleMapSceneSetup.TutorialBackgroundName)]
+[RequiredAsset(BattleMapSceneSetup.NormalBackgroundName)]
 public sealed class BattleBackgroundConfig : Asset
 {
     [JsonInclude]

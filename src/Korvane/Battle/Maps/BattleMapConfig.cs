@@ -16,6 +16,8 @@ namespace Korvane.Battle.Maps;
 /// match's own rule set, so a map that validates never fails at battle start.
 /// </summary>
 [AssetType("BattleMapConfig")]
+[RequiredAsset(BattleMapSceneSetup.TutorialMapName)]
+[RequiredAsset(BattleMapSceneSetup.NormalMapName)]
 public sealed class BattleMapConfig : Asset
 {
     [JsonInclude]

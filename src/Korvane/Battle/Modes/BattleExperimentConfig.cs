@@ -11,6 +11,7 @@ namespace Korvane.Battle.Modes;
 /// which scene each mode's battle is.
 /// </summary>
 [AssetType("BattleExperimentConfig")]
+[RequiredAsset(ShippedAssetName)]
 public sealed class BattleExperimentConfig : Asset
 {
     /// <summary>The name of the experiment asset the game ships.</summary>

@@ -3,6 +3,7 @@
 
 using System.Text.Json.Serialization;
 using Korvane.Engine.Assets;
+using Korvane.Scenes;
 
 namespace Korvane.Battle.Runtime;
 
@@ -12,6 +13,7 @@ namespace Korvane.Battle.Runtime;
 /// accepted at start-up is never refused when a battle starts.
 /// </summary>
 [AssetType("BattleMatchConfig")]
+[RequiredAsset(GameScene.MatchConfigAssetName)]
 public sealed class BattleMatchConfig : Asset
 {
     [JsonInclude]

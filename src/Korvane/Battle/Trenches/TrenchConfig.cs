@@ -2,6 +2,7 @@
 #pragma warning disable IDE0044
 
 using System.Text.Json.Serialization;
+using Korvane.Battle.Maps;
 using Korvane.Battle.Units;
 using Korvane.Engine.Assets;
 
@@ -9,6 +10,7 @@ namespace Korvane.Battle.Trenches;
 
 /// <summary>How many units a trench holds, the cover it gives them and how they leave it on an attack order.</summary>
 [AssetType("TrenchConfig")]
+[RequiredAsset(ShippedBattleMaps.TrenchConfigName)]
 public sealed class TrenchConfig : Asset
 {
     [JsonInclude]

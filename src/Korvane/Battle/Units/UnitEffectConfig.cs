@@ -8,6 +8,10 @@ namespace Korvane.Battle.Units;
 
 /// <summary>Three multipliers that temporarily change a unit: damage dealt, damage taken and attack range.</summary>
 [AssetType("UnitEffectConfig")]
+// The effects a unit view shows an icon for (the unit view templates fetch them by these names).
+[RequiredAsset("effect_trench_cover")]
+[RequiredAsset("effect_trench_light_cover")]
+[RequiredAsset("effect_officer_command")]
 public sealed class UnitEffectConfig : Asset
 {
     [JsonInclude]

@@ -11,6 +11,7 @@ namespace Korvane.Meta.Progression;
 /// way round still give the intended range.
 /// </summary>
 [AssetType("PlayerProgressionConfig")]
+[RequiredAsset(ShippedAssetName)]
 public sealed class PlayerProgressionConfig : Asset
 {
     /// <summary>The name of the progression asset the game ships.</summary>

@@ -3,6 +3,7 @@
 
 using System.Text.Json.Serialization;
 using Korvane.Battle.Deck;
+using Korvane.Battle.Maps;
 using Korvane.Engine.Assets;
 using Korvane.Meta.Cards;
 
@@ -10,6 +11,7 @@ namespace Korvane.Meta.Tutorial;
 
 /// <summary>The scripted first battle: the player's fixed loadout, the enemy defenders, the timings and the instruction texts.</summary>
 [AssetType("FirstBattleTutorialConfig")]
+[RequiredAsset(BattleMapSceneSetup.FirstBattleTutorialConfigName)]
 public sealed class FirstBattleTutorialConfig : Asset
 {
     [JsonInclude]
