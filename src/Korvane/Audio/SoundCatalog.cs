@@ -32,10 +32,60 @@ public sealed class SoundCatalog : Asset
             return;
         }
 
-        // Empty entries and missing sounds are reported by the sound manager, which needs the whole list.
+        // Empty entries and missing sounds belong to the whole list, checked before first use.
         foreach (var definition in sounds)
         {
             definition?.Validate();
+        }
+    }
+
+    /// <summary>
+    /// The checks the sound manager makes when it registers the catalog at start-up, in its order and
+    /// with its messages, so a broken catalog fails with the content instead of the first scene.
+    /// </summary>
+    public override void ValidateBeforeUse()
+    {
+        if (sounds is null || sounds.Length == 0)
+        {
+            throw new InvalidOperationException("SoundCatalog '" + Name + "' requires sound definitions.");
+        }
+
+        var seen = new HashSet<SoundId>();
+        for (var index = 0; index < sounds.Length; index++)
+        {
+            var definition = sounds[index]
+                ?? throw new InvalidOperationException(string.Format(null, "{0} '{1}' contains a null entry at index {2}.", "SoundCatalog", Name, index));
+            if (definition.Id == SoundId.None)
+            {
+                throw new InvalidOperationException(string.Format(null, "{0} '{1}' cannot contain {2}.", "SoundCatalog", Name, SoundId.None));
+            }
+
+            if (!seen.Add(definition.Id))
+            {
+                throw new InvalidOperationException(string.Format(null, "{0} '{1}' contains duplicate sound '{2}'.", "SoundCatalog", Name, definition.Id));
+            }
+
+            var recipes = definition.Clips;
+            if (recipes.Count == 0)
+            {
+                throw new InvalidOperationException(string.Format(null, "Sound '{0}' requires at least one clip.", definition.Id));
+            }
+
+            for (var i = 0; i < recipes.Count; i++)
+            {
+                if (recipes[i] is null)
+                {
+                    throw new InvalidOperationException(string.Format(null, "Sound '{0}' contains a null clip at index {1}.", definition.Id, i));
+                }
+            }
+        }
+
+        foreach (var id in Enum.GetValues<SoundId>())
+        {
+            if (id != SoundId.None && !seen.Contains(id))
+            {
+                throw new InvalidOperationException(string.Format(null, "{0} '{1}' is missing sound '{2}'.", "SoundCatalog", Name, id));
+            }
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Korvane.Engine.Assets;
 
 namespace Korvane.Tests.Content;
@@ -16,6 +17,7 @@ public sealed class DamagedContentTests
     private const string SniperCard = "battle/cards/card_sniper.json";
     private const string Deck = "battle/decks/deck_default.json";
     private const string RifleImpact = "battle/units/impacts/impact_rifle_bullet.json";
+    private const string Sounds = "sounds/sound_catalog.json";
     private const string RifleShotKey = """{"time": 0.06, "name": "shot"}""";
 
     /// <summary>The case, the file damaged, the text replaced in it and its replacement (null deletes the file), the file reported and the message.</summary>
@@ -69,6 +71,12 @@ public sealed class DamagedContentTests
         { "flame without width", "battle/units/payloads/payload_flame_jet.json", "\"halfWidth\": 0.6", "\"halfWidth\": 0", "battle/units/payloads/payload_flame_jet.json", "ForwardAreaDamagePayloadConfig 'payload_flame_jet' contains invalid values." },
         { "flame that does no damage", "battle/units/payloads/payload_flame_jet.json", "\"damageMultiplier\": 1", "\"damageMultiplier\": 0", "battle/units/payloads/payload_flame_jet.json", "ForwardAreaDamagePayloadConfig 'payload_flame_jet' contains invalid values." },
         { "bullet that does not fly", "battle/units/delivery/delivery_sniper_round.json", "\"flightSpeed\": 60", "\"flightSpeed\": 0", "battle/units/delivery/delivery_sniper_round.json", "SimulatedLinearAttackDeliveryConfig 'delivery_sniper_round' contains invalid values." },
+
+        // The sound catalog, checked as the sound manager checks it when it registers the sounds.
+        { "sound catalog with an empty entry", Sounds, "{\n      \"id\": \"FlameLoop\",", "null,\n    {\n      \"id\": \"FlameLoop\",", Sounds, "SoundCatalog 'sound_catalog' contains a null entry at index 34." },
+        { "sound that is no sound", Sounds, "\"id\": \"Coin\"", "\"id\": \"None\"", Sounds, "SoundCatalog 'sound_catalog' cannot contain None." },
+        { "sound defined twice", Sounds, "\"id\": \"Coin\"", "\"id\": \"AlertBonus\"", Sounds, "SoundCatalog 'sound_catalog' contains duplicate sound 'AlertBonus'." },
+        { "sound with an empty clip", Sounds, "\"id\": \"Coin\",\n      \"clips\": [", "\"id\": \"Coin\",\n      \"clips\": [\n        null,", Sounds, "Sound 'Coin' contains a null clip at index 0." },
     };
 
     /// <summary>
@@ -107,6 +115,14 @@ public sealed class DamagedContentTests
         { "tutorial/first_battle_tutorial.json", "FirstBattleTutorialConfig" },
         { "meta/player_progression.json", "PlayerProgressionConfig" },
         { "sounds/sound_catalog.json", "SoundCatalog" },
+    };
+
+    /// <summary>Catalog edits that take more than a replaced text: an edit of the sound list and the message it must fail with.</summary>
+    public static TheoryData<string, string> CatalogEdits => new()
+    {
+        { "no sounds", "SoundCatalog 'sound_catalog' requires sound definitions." },
+        { "one sound left out", "SoundCatalog 'sound_catalog' is missing sound 'FlameLoop'." },
+        { "a sound without clips", "Sound 'Coin' requires at least one clip." },
     };
 
     [Theory]
@@ -156,6 +172,33 @@ public sealed class DamagedContentTests
         Assert.Contains($"{name}.json: the game asks for the {type} '{name}' by name, but no content file '{name}.json' holds it.", failure.Errors);
     }
 
+    [Theory]
+    [MemberData(nameof(CatalogEdits))]
+    public void A_sound_catalog_the_sound_manager_would_refuse_fails_the_content_load(string edit, string message)
+    {
+        using var copy = new ContentCopy();
+        copy.Rewrite(Sounds, catalog =>
+        {
+            var sounds = catalog["sounds"]!.AsArray();
+            var coin = sounds.Single(sound => (string?)sound!["id"] == "Coin")!;
+            switch (edit)
+            {
+                case "no sounds":
+                    sounds.Clear();
+                    break;
+                case "one sound left out":
+                    sounds.Remove(sounds.Single(sound => (string?)sound!["id"] == "FlameLoop"));
+                    break;
+                default:
+                    coin["clips"]!.AsArray().Clear();
+                    break;
+            }
+        });
+
+        var error = Assert.Single(Assert.Throws<AssetLoadException>(copy.Load).Errors);
+        Assert.Equal(Sounds + ": " + message, error);
+    }
+
     /// <summary>The shipped content files, copied to a folder of their own for one test to damage.</summary>
     private sealed class ContentCopy : IDisposable
     {
@@ -186,6 +229,15 @@ public sealed class DamagedContentTests
             }
 
             File.WriteAllText(path, text.Remove(at, find.Length).Insert(at, replacement));
+        }
+
+        /// <summary>Reads the file as JSON, lets <paramref name="edit"/> change it and writes it back.</summary>
+        public void Rewrite(string relativePath, Action<JsonObject> edit)
+        {
+            var path = Path.Combine(root, relativePath);
+            var json = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+            edit(json);
+            File.WriteAllText(path, json.ToJsonString());
         }
 
         public AssetDatabase Load() => AssetDatabase.Load(root, GameContent.CreateRegistry());
