@@ -32,5 +32,15 @@ public abstract class Asset
     {
     }
 
+    /// <summary>
+    /// The first-use checks that read assets the game pairs with this one by name rather than assets
+    /// this one names (a deck against the energy and the maps it is dealt on). Runs in a complete
+    /// load once every asset passed the other checks, so each lookup in <paramref name="content"/>
+    /// finds a valid asset. Does nothing by default.
+    /// </summary>
+    public virtual void ValidateBeforeUse(AssetDatabase content)
+    {
+    }
+
     public override string ToString() => $"{GetType().Name} '{Name}'";
 }

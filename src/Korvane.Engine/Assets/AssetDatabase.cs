@@ -122,6 +122,17 @@ public sealed class AssetDatabase
             }
         }
 
+        var database = new AssetDatabase(assets, byName, paths);
+
+        // Checks across the content only make sense once each asset holds on its own.
+        if (scope == ContentScope.Complete && errors.Count == 0)
+        {
+            foreach (var asset in assets)
+            {
+                Check(asset, () => asset.ValidateBeforeUse(database), paths, errors, causes);
+            }
+        }
+
         if (errors.Count > 0)
         {
             // Validation failures stay reachable with their stack traces.
@@ -134,7 +145,7 @@ public sealed class AssetDatabase
             throw new AssetLoadException(errors, inner);
         }
 
-        return new AssetDatabase(assets, byName, paths);
+        return database;
     }
 
     public T Get<T>(string name)

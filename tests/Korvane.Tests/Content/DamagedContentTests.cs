@@ -17,6 +17,7 @@ public sealed class DamagedContentTests
     private const string SniperCard = "battle/cards/card_sniper.json";
     private const string Deck = "battle/decks/deck_default.json";
     private const string RifleImpact = "battle/units/impacts/impact_rifle_bullet.json";
+    private const string Tutorial = "tutorial/first_battle_tutorial.json";
     private const string Sounds = "sounds/sound_catalog.json";
     private const string RifleShotKey = """{"time": 0.06, "name": "shot"}""";
 
@@ -37,6 +38,8 @@ public sealed class DamagedContentTests
         { "two deck cards with one id", SniperCard, "\"id\": \"sniper\"", "\"id\": \"rifleman\"", Deck, "BattleDeckConfig 'deck_default' contains duplicate card 'rifleman'." },
         { "empty deck entry", Deck, "\"card_sniper\"", "null", Deck, "BattleDeckConfig 'deck_default' card at index 1 is invalid." },
         { "deck too small for a hand", Deck, "\"card_sniper\",\n    \"card_tank\",\n    \"card_officer\",\n    \"card_machine_gunner\",\n    \"card_flamethrower\"", "\"card_sniper\"", Deck, "BattleDeckConfig 'deck_default' requires at least 3 cards to provide a full hand." },
+        { "deck card that costs more than a side can hold", "battle/cards/card_officer.json", "\"energyCost\": 4", "\"energyCost\": 11", Deck, "BattleDeckConfig 'deck_default' card 'officer' costs 11 energy, more than the 10 of BattleEnergyConfig 'energy_standard'." },
+        { "deck squad larger than a side's spawn points", "battle/cards/card_machine_gunner.json", "\"unitCount\": 2", "\"unitCount\": 6", Deck, "BattleDeckConfig 'deck_default' card 'machine_gunner' deploys 6 units, more than the 5 spawn points of the LeftPlayer side of BattleMapConfig 'map_arena_1'." },
         { "missing default deck", Deck, "{", null, "deck_default.json", "the game asks for the BattleDeckConfig 'deck_default' by name, but no content file 'deck_default.json' holds it." },
 
         // Unit stats, each named, as a deployment would build them.
@@ -125,6 +128,30 @@ public sealed class DamagedContentTests
         { "a sound without clips", "Sound 'Coin' requires at least one clip." },
     };
 
+    /// <summary>
+    /// One-file damages that break both the deck and the tutorial loadout, which share cards: the
+    /// file, the text replaced, its replacement, and each line the load must report, in order.
+    /// </summary>
+    public static TheoryData<string, string, string, string[]> SharedDamages => new()
+    {
+        {
+            "battle/energy_standard.json", "\"maximumEnergy\": 10", "\"maximumEnergy\": 5",
+            new[]
+            {
+                Deck + ": BattleDeckConfig 'deck_default' card 'tank' costs 6 energy, more than the 5 of BattleEnergyConfig 'energy_standard'.",
+                Tutorial + ": FirstBattleTutorialConfig 'first_battle_tutorial' card 'tank' costs 6 energy, more than the 5 of BattleEnergyConfig 'energy_standard'.",
+            }
+        },
+        {
+            RiflemanCard, "\"unitCount\": 3", "\"unitCount\": 6",
+            new[]
+            {
+                Deck + ": BattleDeckConfig 'deck_default' card 'rifleman' deploys 6 units, more than the 5 spawn points of the LeftPlayer side of BattleMapConfig 'map_arena_1'.",
+                Tutorial + ": FirstBattleTutorialConfig 'first_battle_tutorial' card 'rifleman' deploys 6 units, more than the 5 spawn points of the LeftPlayer side of BattleMapConfig 'map_tutorial'.",
+            }
+        },
+    };
+
     [Theory]
     [MemberData(nameof(Damages))]
     public void A_damaged_file_fails_the_content_load_naming_the_file(string damage, string file, string find, string? replacement, string reportedFile, string message)
@@ -199,6 +226,27 @@ public sealed class DamagedContentTests
         Assert.Equal(Sounds + ": " + message, error);
     }
 
+    [Theory]
+    [MemberData(nameof(SharedDamages))]
+    public void A_damaged_card_or_energy_fails_every_loadout_dealt_with_it(string file, string find, string replacement, string[] errors)
+    {
+        using var copy = new ContentCopy();
+        copy.Damage(file, find, replacement);
+
+        Assert.Equal(errors, Assert.Throws<AssetLoadException>(copy.Load).Errors);
+    }
+
+    [Fact]
+    public void A_map_with_energy_of_its_own_fails_the_deck_whose_cards_it_cannot_pay()
+    {
+        using var copy = new ContentCopy();
+        copy.Add("battle/energy_small.json", """{"$type": "BattleEnergyConfig", "maximumEnergy": 5, "initialEnergy": 2}""");
+        copy.Damage("battle/maps/map_arena_2.json", "\"matchConfig\": \"match_standard\",", "\"matchConfig\": \"match_standard\",\n  \"energyConfigOverride\": \"energy_small\",");
+
+        var error = Assert.Single(Assert.Throws<AssetLoadException>(copy.Load).Errors);
+        Assert.Equal(Deck + ": BattleDeckConfig 'deck_default' card 'tank' costs 6 energy, more than the 5 of BattleEnergyConfig 'energy_small'.", error);
+    }
+
     /// <summary>The shipped content files, copied to a folder of their own for one test to damage.</summary>
     private sealed class ContentCopy : IDisposable
     {
@@ -230,6 +278,8 @@ public sealed class DamagedContentTests
 
             File.WriteAllText(path, text.Remove(at, find.Length).Insert(at, replacement));
         }
+
+        public void Add(string relativePath, string json) => File.WriteAllText(Path.Combine(root, relativePath), json);
 
         /// <summary>Reads the file as JSON, lets <paramref name="edit"/> change it and writes it back.</summary>
         public void Rewrite(string relativePath, Action<JsonObject> edit)

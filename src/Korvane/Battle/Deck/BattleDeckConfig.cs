@@ -58,4 +58,28 @@ public sealed class BattleDeckConfig : Asset
             }
         }
     }
+
+    /// <summary>
+    /// What a classic battle checks of each card it deals from this deck that depends on the battle:
+    /// a cost the side can ever pay, and a squad that fits the side's spawn points. The scene deals
+    /// this deck to both sides on every map, with the standard energy unless the map brings its own,
+    /// so each pairing is checked here.
+    /// </summary>
+    public override void ValidateBeforeUse(AssetDatabase content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        if (Name != BattleMapSceneSetup.DeckConfigName)
+        {
+            return;
+        }
+
+        var owner = "BattleDeckConfig '" + Name + "'";
+        var dealt = Cards.OfType<UnitDeploymentCardConfig>().ToList();
+        foreach (var map in content.All<BattleMapConfig>())
+        {
+            DealtCardRules.RequireAffordable(owner, dealt, DealtCardRules.EnergyOf(map, content));
+            DealtCardRules.RequireRoom(owner, dealt, map, BattleSide.LeftPlayer);
+            DealtCardRules.RequireRoom(owner, dealt, map, BattleSide.RightPlayer);
+        }
+    }
 }

@@ -2,6 +2,7 @@
 #pragma warning disable IDE0044
 
 using System.Text.Json.Serialization;
+using Korvane.Battle;
 using Korvane.Battle.Deck;
 using Korvane.Battle.Maps;
 using Korvane.Engine.Assets;
@@ -162,6 +163,21 @@ public sealed class FirstBattleTutorialConfig : Asset
         {
             throw Invalid("' requires all instruction texts.");
         }
+    }
+
+    /// <summary>
+    /// The tutorial battle deals the player's loadout on the tutorial map, so its cards must be
+    /// payable with that map's energy and fit the spawn points of either side the player may hold.
+    /// </summary>
+    public override void ValidateBeforeUse(AssetDatabase content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        var map = content.Get<BattleMapConfig>(BattleMapSceneSetup.TutorialMapName);
+        var dealt = new[] { RiflemanCard!, SniperCard!, TankCard! };
+        var owner = "FirstBattleTutorialConfig '" + Name + "'";
+        DealtCardRules.RequireAffordable(owner, dealt, DealtCardRules.EnergyOf(map, content));
+        DealtCardRules.RequireRoom(owner, dealt, map, BattleSide.LeftPlayer);
+        DealtCardRules.RequireRoom(owner, dealt, map, BattleSide.RightPlayer);
     }
 
     private static T? ValueOf<T>(AssetRef<T> reference)
