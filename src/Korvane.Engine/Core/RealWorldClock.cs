@@ -11,12 +11,12 @@ public static class RealWorldClock
     [ThreadStatic]
     private static IRealWorldClock? current;
 
-    private static readonly IRealWorldClock System = new SystemClock();
+    private static readonly IRealWorldClock Machine = new SystemClock();
 
     /// <summary>The calling thread's clock; the machine's until replaced.</summary>
     public static IRealWorldClock Current
     {
-        get => current ?? System;
+        get => current ?? Machine;
         set => current = value ?? throw new ArgumentNullException(nameof(value));
     }
 
