@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Korvane.Engine.Core;
 
 namespace Korvane.Engine.Animation;
@@ -6,20 +5,10 @@ namespace Korvane.Engine.Animation;
 /// <summary>Ticks the enabled skeleton animators of one engine, in the order they were enabled.</summary>
 internal sealed class SkeletonAnimationSystem : IFrameSystem
 {
-    private static readonly ConditionalWeakTable<EngineRuntime, SkeletonAnimationSystem> Systems = new();
-
     private readonly List<SkeletonAnimator> animators = new();
     private SkeletonAnimator[] snapshot = new SkeletonAnimator[16];
 
-    private SkeletonAnimationSystem(EngineRuntime runtime)
-    {
-        runtime.AddFrameSystem(FramePhase.Animation, this);
-    }
-
     public int Count => animators.Count;
-
-    public static SkeletonAnimationSystem For(EngineRuntime runtime) =>
-        Systems.GetValue(runtime, static r => new SkeletonAnimationSystem(r));
 
     public void Add(SkeletonAnimator animator)
     {

@@ -64,7 +64,7 @@ public sealed class SkeletonAnimator : Component
     {
         if (GameObject.Runtime is { } runtime)
         {
-            SkeletonAnimationSystem.For(runtime).Add(this);
+            runtime.SkeletonAnimation.Add(this);
         }
     }
 
@@ -72,7 +72,7 @@ public sealed class SkeletonAnimator : Component
     {
         if (GameObject.Runtime is { } runtime)
         {
-            SkeletonAnimationSystem.For(runtime).Remove(this);
+            runtime.SkeletonAnimation.Remove(this);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using Korvane.Engine.Rendering;
 
@@ -5,7 +6,8 @@ namespace Korvane.Engine.Core;
 
 public sealed partial class EngineRuntime
 {
-    private static readonly Dictionary<Type, TypeTraits> traitsByType = new();
+    // Facts fixed by each component type's code, shared by every engine; engines on other threads read it too.
+    private static readonly ConcurrentDictionary<Type, TypeTraits> traitsByType = new();
 
     private readonly List<GameObject> roots = new();
     private readonly List<Component> wakeQueue = new();
@@ -261,22 +263,14 @@ public sealed partial class EngineRuntime
     private static void SortByOrder(List<Component> list) =>
         list.Sort(static (a, b) => a.ExecutionOrder != b.ExecutionOrder ? a.ExecutionOrder.CompareTo(b.ExecutionOrder) : a.Sequence.CompareTo(b.Sequence));
 
-    private static TypeTraits TraitsOf(Type type)
-    {
-        if (traitsByType.TryGetValue(type, out var traits))
-        {
-            return traits;
-        }
+    private static TypeTraits TraitsOf(Type type) => traitsByType.GetOrAdd(type, ReadTraits);
 
-        var order = type.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0;
-        traits = new TypeTraits(
-            order,
+    private static TypeTraits ReadTraits(Type type) =>
+        new(
+            type.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0,
             Overrides(type, nameof(Component.Update)),
             Overrides(type, nameof(Component.LateUpdate)),
             type.IsDefined(typeof(StartupCriticalAttribute), inherit: true));
-        traitsByType[type] = traits;
-        return traits;
-    }
 
     private static bool Overrides(Type type, string method)
     {

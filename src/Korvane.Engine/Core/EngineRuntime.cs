@@ -1,17 +1,21 @@
 using Korvane.Engine.Analytics;
+using Korvane.Engine.Animation;
 using Korvane.Engine.Audio;
 using Korvane.Engine.Hosting;
 using Korvane.Engine.Input;
+using Korvane.Engine.Physics;
 using Korvane.Engine.Rendering;
 using Korvane.Engine.Routines;
 using Korvane.Engine.Storage;
 using Korvane.Engine.Time;
+using Korvane.Engine.Tweening;
+using Korvane.Engine.UI;
 
 namespace Korvane.Engine.Core;
 
 /// <summary>
 /// One running engine: its clock, scenes, objects and the backends it draws, hears and reads
-/// through. Exactly one is current at a time; hosts create it and dispose it.
+/// through. Exactly one is current on a thread at a time; hosts create it and dispose it.
 /// </summary>
 /// <remarks>
 /// Frame order: clock, input, <see cref="FramePhase.AfterInput"/>, <see cref="FramePhase.Triggers"/>,
@@ -21,6 +25,11 @@ namespace Korvane.Engine.Core;
 /// </remarks>
 public sealed partial class EngineRuntime : IDisposable
 {
+    // Each engine runs on one thread (the desktop's main thread, or one test's), and plain classes
+    // that hold no runtime reach theirs through Current: so one current engine per thread.
+    [ThreadStatic]
+    private static EngineRuntime? current;
+
     // Replaced, never changed in place, so a tick can walk its array while systems come and go.
     private readonly Dictionary<FramePhase, IFrameSystem[]> frameSystems = new();
     private bool inFrame;
@@ -43,11 +52,24 @@ public sealed partial class EngineRuntime : IDisposable
         Routines = new RoutineScheduler(Time);
         Scenes = new SceneManager(this);
         WorldProjector = new SideViewProjector(() => new System.Numerics.Vector2(Renderer.ScreenWidth, Renderer.ScreenHeight));
-        Current = this;
+
+        Tweens = new TweenManager(Time);
+        Triggers = new TriggerSystem();
+        Ui = new UiRegistry(this);
+        SkeletonAnimation = new SkeletonAnimationSystem();
+        MainCameras = new MainCameras();
+
+        // Systems first in their phase; event systems join the input phase after the UI placement.
+        AddFrameSystem(FramePhase.AfterInput, Ui.Placement);
+        AddFrameSystem(FramePhase.Triggers, Triggers);
+        AddFrameSystem(FramePhase.Tweens, Tweens);
+        AddFrameSystem(FramePhase.Animation, SkeletonAnimation);
+        AddFrameSystem(FramePhase.AfterLateUpdate, Ui);
+        current = this;
     }
 
-    /// <summary>The running engine, or null between hosts.</summary>
-    public static EngineRuntime? Current { get; private set; }
+    /// <summary>The engine running on this thread, or null between hosts.</summary>
+    public static EngineRuntime? Current => current;
 
     public IRenderer Renderer { get; }
 
@@ -64,6 +86,16 @@ public sealed partial class EngineRuntime : IDisposable
     public RoutineScheduler Routines { get; }
 
     public SceneManager Scenes { get; }
+
+    internal TweenManager Tweens { get; }
+
+    internal TriggerSystem Triggers { get; }
+
+    internal UiRegistry Ui { get; }
+
+    internal SkeletonAnimationSystem SkeletonAnimation { get; }
+
+    internal MainCameras MainCameras { get; }
 
     /// <summary>The 2D view the renderer's world pass is opened with.</summary>
     public View2D WorldView { get; set; } = View2D.Identity;
@@ -175,9 +207,9 @@ public sealed partial class EngineRuntime : IDisposable
 
         DestroyTrees(roots.ToList());
         disposed = true;
-        if (ReferenceEquals(Current, this))
+        if (ReferenceEquals(current, this))
         {
-            Current = null;
+            current = null;
         }
     }
 

@@ -6,6 +6,7 @@ namespace Korvane.Engine.Core;
 /// </summary>
 public sealed class GameObject
 {
+    // Shared by the engines of every thread; ids only need to be unique, so an atomic counter does.
     private static long nextInstanceId;
 
     private readonly List<Component> components = new();

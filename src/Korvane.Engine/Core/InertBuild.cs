@@ -6,6 +6,7 @@ namespace Korvane.Engine.Core;
 /// </summary>
 public static class InertBuild
 {
+    // A scope on the building thread's stack: engines on other threads keep building live objects.
     [ThreadStatic]
     private static int depth;
 

@@ -1,20 +1,26 @@
 namespace Korvane.Engine.Core;
 
 /// <summary>
-/// The engine's log. Entries go to every registered sink in order; with no sink they go to
-/// standard error. Everything runs on the main thread, so sinks need no locking.
+/// The engine's log. Entries go to every sink registered on the logging thread, in order; with
+/// no sink they go to standard error.
 /// </summary>
 public static class Log
 {
-    private static readonly List<ILogSink> sinks = new();
+    // Per thread, like the current engine: each engine logs from its own thread (the desktop's main
+    // thread, or one test's), so a host's sink hears its own engine and never another's. No locking.
+    [ThreadStatic]
+    private static List<ILogSink>? sinks;
 
+    private static List<ILogSink> Sinks => sinks ??= new();
+
+    /// <summary>Adds a sink for entries logged on the calling thread.</summary>
     public static void AddSink(ILogSink sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
-        sinks.Add(sink);
+        Sinks.Add(sink);
     }
 
-    public static void RemoveSink(ILogSink sink) => sinks.Remove(sink);
+    public static void RemoveSink(ILogSink sink) => Sinks.Remove(sink);
 
     public static void Info(string message, object? context = null) => Write(new LogEntry(LogLevel.Info, message, context, null));
 
@@ -30,14 +36,15 @@ public static class Log
 
     private static void Write(LogEntry entry)
     {
-        if (sinks.Count == 0)
+        var registered = Sinks;
+        if (registered.Count == 0)
         {
             Console.Error.WriteLine(entry.Format());
             return;
         }
 
         // A sink may remove itself while writing.
-        foreach (var sink in sinks.ToArray())
+        foreach (var sink in registered.ToArray())
         {
             sink.Write(entry);
         }

@@ -39,7 +39,7 @@ public sealed class BoxTrigger : Component
     {
         if (GameObject.Runtime is { } runtime)
         {
-            TriggerSystem.For(runtime).Add(this);
+            runtime.Triggers.Add(this);
         }
     }
 
@@ -48,7 +48,7 @@ public sealed class BoxTrigger : Component
     {
         if (GameObject.Runtime is { } runtime)
         {
-            TriggerSystem.For(runtime).Remove(this);
+            runtime.Triggers.Remove(this);
         }
     }
 }

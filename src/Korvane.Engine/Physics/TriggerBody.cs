@@ -38,7 +38,7 @@ public sealed class TriggerBody : Component
     {
         if (GameObject.Runtime is { } runtime)
         {
-            TriggerSystem.For(runtime).Add(this);
+            runtime.Triggers.Add(this);
         }
     }
 
@@ -47,7 +47,7 @@ public sealed class TriggerBody : Component
     {
         if (GameObject.Runtime is { } runtime)
         {
-            TriggerSystem.For(runtime).Remove(this);
+            runtime.Triggers.Remove(this);
         }
     }
 }

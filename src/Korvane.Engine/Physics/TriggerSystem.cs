@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Korvane.Engine.Core;
 
 namespace Korvane.Engine.Physics;
@@ -16,7 +15,6 @@ namespace Korvane.Engine.Physics;
 /// </remarks>
 internal sealed class TriggerSystem : IFrameSystem
 {
-    private static readonly ConditionalWeakTable<EngineRuntime, TriggerSystem> Systems = new();
     private static readonly Comparison<SortedTrigger> ByLeftEdge = CompareLeftEdges;
 
     private readonly List<BoxTrigger> triggers = new();
@@ -29,17 +27,9 @@ internal sealed class TriggerSystem : IFrameSystem
     private readonly List<Transition> enters = new();
     private SortedTrigger[] sorted = new SortedTrigger[8];
 
-    private TriggerSystem(EngineRuntime runtime)
-    {
-        runtime.AddFrameSystem(FramePhase.Triggers, this);
-    }
-
     public int TriggerCount => triggers.Count;
 
     public int BodyCount => bodies.Count;
-
-    public static TriggerSystem For(EngineRuntime runtime) =>
-        Systems.GetValue(runtime, static r => new TriggerSystem(r));
 
     public void Add(BoxTrigger trigger)
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Korvane.Engine.Core;
 
 namespace Korvane.Engine.Rendering;
@@ -214,7 +213,7 @@ public sealed class Camera : Component, IWorldProjector
             return;
         }
 
-        var cameras = MainCameras.For(runtime);
+        var cameras = runtime.MainCameras;
         if (cameras.Enabled.Count == 0)
         {
             cameras.Replaced = runtime.WorldProjector;
@@ -232,23 +231,11 @@ public sealed class Camera : Component, IWorldProjector
             return;
         }
 
-        var cameras = MainCameras.For(runtime);
+        var cameras = runtime.MainCameras;
         cameras.Enabled.Remove(this);
         if (ReferenceEquals(runtime.WorldProjector, this))
         {
             runtime.WorldProjector = cameras.Enabled.Count > 0 ? cameras.Enabled[^1] : cameras.Replaced ?? runtime.WorldProjector;
         }
-    }
-
-    /// <summary>The enabled main cameras of one engine, latest last, and the projector the first of them replaced.</summary>
-    private sealed class MainCameras
-    {
-        private static readonly ConditionalWeakTable<EngineRuntime, MainCameras> byRuntime = new();
-
-        public List<Camera> Enabled { get; } = new();
-
-        public IWorldProjector? Replaced { get; set; }
-
-        public static MainCameras For(EngineRuntime runtime) => byRuntime.GetValue(runtime, static _ => new MainCameras());
     }
 }

@@ -15,17 +15,10 @@ public static class GameTime
 
     public static int FrameCount => Clock.FrameCount;
 
-    public static float TimeScale
-    {
-        get => Clock.TimeScale;
-        set => Clock.TimeScale = value;
-    }
+    /// <summary>Read-only here: the time scale and frame rate are set on the engine's own clock.</summary>
+    public static float TimeScale => Clock.TimeScale;
 
-    public static int TargetFrameRate
-    {
-        get => Clock.TargetFrameRate;
-        set => Clock.TargetFrameRate = value;
-    }
+    public static int TargetFrameRate => Clock.TargetFrameRate;
 
     private static TimeKeeper Clock =>
         EngineRuntime.Current?.Time ?? throw new InvalidOperationException("No engine runtime is running.");

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Korvane.Engine.Core;
 using Korvane.Engine.Time;
 
@@ -7,32 +6,21 @@ namespace Korvane.Engine.Tweening;
 /// <summary>Plays every tween of one engine, in creation order, in the frame's tween pass.</summary>
 internal sealed class TweenManager : IFrameSystem
 {
-    private static readonly ConditionalWeakTable<EngineRuntime, TweenManager> managers = new();
-
     private readonly List<Tween> tweens = new();
 
-    private TweenManager(TimeKeeper clock)
+    internal TweenManager(TimeKeeper clock)
     {
         Clock = clock;
     }
 
-    /// <summary>The manager of the running engine, created and hooked into its frame on first use.</summary>
+    /// <summary>The manager of the running engine.</summary>
     public static TweenManager Current =>
-        For(EngineRuntime.Current ?? throw new InvalidOperationException("Tweens need a running engine; start a host first."));
+        EngineRuntime.Current?.Tweens ?? throw new InvalidOperationException("Tweens need a running engine; start a host first.");
 
     public TimeKeeper Clock { get; }
 
-    public static TweenManager For(EngineRuntime runtime) =>
-        managers.GetValue(runtime, static r =>
-        {
-            var manager = new TweenManager(r.Time);
-            r.AddFrameSystem(FramePhase.Tweens, manager);
-            return manager;
-        });
-
-    /// <summary>The running engine's manager, or null when no engine runs or no tween was ever made in it.</summary>
-    public static TweenManager? Find() =>
-        EngineRuntime.Current is { } runtime && managers.TryGetValue(runtime, out var manager) ? manager : null;
+    /// <summary>The running engine's manager, or null when no engine runs.</summary>
+    public static TweenManager? Find() => EngineRuntime.Current?.Tweens;
 
     public void Add(Tween tween) => tweens.Add(tween);
 

@@ -173,7 +173,7 @@ public sealed class Canvas : ScreenDrawable
     protected internal override void Awake()
     {
         rectTransform = GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
-        registry = GameObject.Runtime is { } runtime ? UiRegistry.For(runtime) : null;
+        registry = GameObject.Runtime is { } runtime ? runtime.Ui : null;
     }
 
     protected internal override void OnEnable() => registry?.Add(this);

@@ -36,7 +36,7 @@ public sealed class ContentSizeFitter : Component
         self.SetSizeWithCurrentAnchors(size);
     }
 
-    protected internal override void Awake() => registry = GameObject.Runtime is { } runtime ? UiRegistry.For(runtime) : null;
+    protected internal override void Awake() => registry = GameObject.Runtime is { } runtime ? runtime.Ui : null;
 
     protected internal override void OnEnable() => registry?.AddLayout(this);
 

@@ -102,7 +102,7 @@ public sealed class EventSystem : Component
         return touches.TryGetValue(pointerId, out var touch) && IsPointerOverUi(touch.Position);
     }
 
-    protected internal override void Awake() => registry = GameObject.Runtime is { } runtime ? UiRegistry.For(runtime) : null;
+    protected internal override void Awake() => registry = GameObject.Runtime is { } runtime ? runtime.Ui : null;
 
     protected internal override void OnEnable()
     {

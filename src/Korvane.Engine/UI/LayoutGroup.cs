@@ -55,7 +55,7 @@ public abstract class LayoutGroup : Component
         child.SetPlacement(topLeft, topLeft, size, anchored, parentRect);
     }
 
-    protected internal override void Awake() => registry = GameObject.Runtime is { } runtime ? UiRegistry.For(runtime) : null;
+    protected internal override void Awake() => registry = GameObject.Runtime is { } runtime ? runtime.Ui : null;
 
     protected internal override void OnEnable() => registry?.AddLayout(this);
 

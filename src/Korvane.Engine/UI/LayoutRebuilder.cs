@@ -24,7 +24,7 @@ public static class LayoutRebuilder
     public static void ForceRebuildAll()
     {
         var runtime = EngineRuntime.Current ?? throw new InvalidOperationException("Layouts can only be rebuilt while an engine runs.");
-        var registry = UiRegistry.For(runtime);
+        var registry = runtime.Ui;
         registry.RefreshCanvasPlacement();
         foreach (var canvas in registry.Canvases)
         {

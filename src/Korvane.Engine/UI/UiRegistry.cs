@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Korvane.Engine.Core;
 
 namespace Korvane.Engine.UI;
@@ -11,30 +10,26 @@ namespace Korvane.Engine.UI;
 /// </summary>
 internal sealed class UiRegistry : IFrameSystem
 {
-    private static readonly ConditionalWeakTable<EngineRuntime, UiRegistry> registries = new();
-
     private readonly EngineRuntime runtime;
     private readonly List<Canvas> canvases = new();
     private readonly List<EventSystem> eventSystems = new();
     private readonly List<Component> layouts = new();
-    private readonly PlacementTick placement;
 
-    private UiRegistry(EngineRuntime runtime)
+    internal UiRegistry(EngineRuntime runtime)
     {
         this.runtime = runtime;
-        placement = new PlacementTick(this);
-        runtime.AddFrameSystem(FramePhase.AfterInput, placement);
-        runtime.AddFrameSystem(FramePhase.AfterLateUpdate, this);
+        Placement = new PlacementTick(this);
     }
+
+    /// <summary>Fits the screen canvases alone; ticked right after input, before anything else of the frame.</summary>
+    public IFrameSystem Placement { get; }
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
     /// <summary>The first enabled event system; later ones wait until it goes.</summary>
     public EventSystem? CurrentEventSystem => eventSystems.Count > 0 ? eventSystems[0] : null;
 
-    public static UiRegistry For(EngineRuntime runtime) => registries.GetValue(runtime, static r => new UiRegistry(r));
-
-    public static UiRegistry? ForCurrent() => EngineRuntime.Current is { } runtime ? For(runtime) : null;
+    public static UiRegistry? ForCurrent() => EngineRuntime.Current?.Ui;
 
     public void Add(Canvas canvas)
     {

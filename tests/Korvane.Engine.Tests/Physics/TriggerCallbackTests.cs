@@ -217,7 +217,7 @@ public sealed class TriggerCallbackTests : IDisposable
         fixture.Step(2);
 
         Assert.Empty(journal);
-        Assert.Equal((0, 0), (TriggerSystem.For(fixture.Runtime).TriggerCount, TriggerSystem.For(fixture.Runtime).BodyCount));
+        Assert.Equal((0, 0), (fixture.Runtime.Triggers.TriggerCount, fixture.Runtime.Triggers.BodyCount));
     }
 
     /// <summary>Does what <paramref name="way"/> says; returns which object still listens ("unit", "trench" or both).</summary>

@@ -82,7 +82,7 @@ public sealed class TriggerFrontTests : IDisposable
         }
 
         fixture.Step(2);
-        var system = TriggerSystem.For(fixture.Runtime);
+        var system = fixture.Runtime.Triggers;
         system.Tick();
         journal.Clear();
 

@@ -1,2 +1,0 @@
-// Engine state (the current runtime, the log sinks, the clocks) is process-wide.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
