@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Korvane.Battle;
+using Korvane.Battle.Maps;
 using Korvane.Battle.Modes;
-using Korvane.Engine.Core;
 using Korvane.Engine.Storage;
 using Korvane.Global;
 using Korvane.Meta.Save;
@@ -14,7 +14,9 @@ namespace Korvane.Benchmarks;
 /// A whole headless classic battle on the first arena's map: both sides play the first card they
 /// can afford whenever they can, until the match is over. Divide <see cref="SimulatedSeconds"/>
 /// (printed once per setup) by the mean to get simulated seconds per wall second. It runs once
-/// as the simulation alone, and once with every frame drawn into the recording renderer.
+/// as the simulation alone, and once with every frame drawn into the recording renderer. The
+/// battle is launched with a fixed seed, so every run, drawn or not, plays the same battle and
+/// prints the same result.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 5, invocationCount: 1)]
@@ -25,6 +27,7 @@ public class ClassicBattleBenchmark
     /// <summary>Whether every frame is drawn too (the battlefield, the units and the HUD).</summary>
     [Params(false, true)]
     public bool Drawn { get; set; }
+
     private const int BattleSeed = 20240101;
 
     private SceneFixture? fixture;
@@ -33,6 +36,9 @@ public class ClassicBattleBenchmark
     /// <summary>Seconds of battle the last run simulated.</summary>
     public static double SimulatedSeconds { get; private set; }
 
+    /// <summary>How the last run ended: the match state, the winner, the wagon and both bunkers' health.</summary>
+    public static string Result { get; private set; } = "";
+
     [IterationSetup]
     public void StartBattle()
     {
@@ -40,21 +46,23 @@ public class ClassicBattleBenchmark
         store.SetString(PlayerSaveData.PlayerDataKey, """{"completedTutorialIds":["battle.first"]}""");
         fixture = new SceneFixture(KorvaneGame.Configure, store);
         fixture.Host.DrawsFrames = Drawn;
-
-        // The decks shuffle from the clock's tick count: a fixed one plays the same battle every run.
-        RealWorldClock.Current = new FixedRealWorldClock(new DateTime(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc), BattleSeed);
         fixture.LoadScene(MainMenuScene.Name);
-        G.BattleModes!.Launch(BattleLaunchMode.Normal);
-        fixture.Step();
+
+        // What the menu's launch does, with the battle's seed fixed.
+        BattleLaunchRequest.SetPending(BattleLaunchMode.Normal, BattleGameMode.Classic, BattleSeed);
+        fixture.LoadScene(GameScene.Name);
         battle = G.Battle ?? throw new InvalidOperationException("The battle did not start.");
+        if (battle.Random.Seed != BattleSeed)
+        {
+            throw new InvalidOperationException($"The battle took seed {battle.Random.Seed}, not {BattleSeed}.");
+        }
     }
 
     [IterationCleanup]
     public void EndBattle()
     {
         fixture?.Dispose();
-        RealWorldClock.Reset();
-        Console.WriteLine($"// simulated seconds: {SimulatedSeconds:F1}");
+        Console.WriteLine($"// simulated seconds: {SimulatedSeconds:F1}; {Result}");
     }
 
     [Benchmark]
@@ -70,6 +78,9 @@ public class ClassicBattleBenchmark
         }
 
         SimulatedSeconds = frames / 60.0;
+        var map = battle.Map!;
+        Result = FormattableString.Invariant(
+            $"seed {BattleSeed}: {battle.MatchState}, winner {battle.Winner?.ToString() ?? "none"}, wagon at {battle.Wagon!.Transform.Position.X:F3}, bunkers {map.LeftBunker!.CurrentHealth:F1} / {map.RightBunker!.CurrentHealth:F1}");
         return frames;
     }
 

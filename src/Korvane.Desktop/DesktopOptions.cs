@@ -6,14 +6,18 @@ namespace Korvane.Desktop;
 internal sealed record DesktopOptions(int? Frames, string? ScreenshotPath)
 {
     public const string Usage = """
-        Usage: Korvane.Desktop [--frames N] [--screenshot FILE] [--screenshot-at N FILE]
+        Usage: Korvane.Desktop [--frames N] [--screenshot FILE] [--screenshot-at N FILE] [--seed N]
           --frames N              quit after N frames (N at least 1)
           --screenshot FILE       save the last frame to FILE as PNG before quitting
           --screenshot-at N FILE  also save frame N to FILE as PNG and keep running (repeatable)
+          --seed N                play every battle from seed N (the "Battle seed N" of a log)
         """;
 
     /// <summary>Frames (counted from 1) saved on the way, each to its file; none when the option is not given.</summary>
     public IReadOnlyList<(int Frame, string Path)>? EarlyScreenshots { get; init; }
+
+    /// <summary>The seed every battle of this run starts from; none gives each battle a fresh one.</summary>
+    public int? Seed { get; init; }
 
     /// <summary>Reads the arguments, or gives the reason they are wrong in <paramref name="error"/>.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
@@ -24,6 +28,7 @@ internal sealed record DesktopOptions(int? Frames, string? ScreenshotPath)
         int? frames = null;
         string? screenshot = null;
         List<(int Frame, string Path)>? early = null;
+        int? seed = null;
         for (var i = 0; i < args.Count; i++)
         {
             var option = args[i];
@@ -54,7 +59,7 @@ internal sealed record DesktopOptions(int? Frames, string? ScreenshotPath)
                 continue;
             }
 
-            if (option is not ("--frames" or "--screenshot"))
+            if (option is not ("--frames" or "--screenshot" or "--seed"))
             {
                 error = $"Unknown option '{option}'.";
                 return false;
@@ -77,6 +82,16 @@ internal sealed record DesktopOptions(int? Frames, string? ScreenshotPath)
 
                 frames = count;
             }
+            else if (option == "--seed")
+            {
+                if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
+                {
+                    error = $"--seed needs a whole number, not '{value}'.";
+                    return false;
+                }
+
+                seed = number;
+            }
             else
             {
                 if (string.IsNullOrWhiteSpace(value))
@@ -89,7 +104,7 @@ internal sealed record DesktopOptions(int? Frames, string? ScreenshotPath)
             }
         }
 
-        options = new DesktopOptions(frames, screenshot) { EarlyScreenshots = early };
+        options = new DesktopOptions(frames, screenshot) { EarlyScreenshots = early, Seed = seed };
         return true;
     }
 }

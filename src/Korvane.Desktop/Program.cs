@@ -68,6 +68,11 @@ internal static class Program
     private static int Run(DesktopOptions options, string dataFolder, TextWriter logFile)
     {
         Log.Info($"Korvane starting; data folder '{dataFolder}'.");
+        if (options.Seed is { } seed)
+        {
+            RealWorldClock.Current = new FixedSeedClock(RealWorldClock.Current, seed);
+        }
+
         FilePreferencesStore preferences;
         try
         {

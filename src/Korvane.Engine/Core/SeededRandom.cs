@@ -12,10 +12,18 @@ public sealed class SeededRandom
 
     public SeededRandom(int seed)
     {
+        Seed = seed;
         generator = new System.Random(seed);
     }
 
-    public void Reseed(int seed) => generator = new System.Random(seed);
+    /// <summary>The seed the current sequence started from; the same seed replays it.</summary>
+    public int Seed { get; private set; }
+
+    public void Reseed(int seed)
+    {
+        Seed = seed;
+        generator = new System.Random(seed);
+    }
 
     /// <summary>An integer in [<paramref name="minInclusive"/>, <paramref name="maxExclusive"/>); the lower bound when the range is empty.</summary>
     public int Range(int minInclusive, int maxExclusive) =>

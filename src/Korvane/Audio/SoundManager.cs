@@ -29,6 +29,9 @@ public sealed class SoundManager : Component
 
     private readonly Dictionary<SoundId, RuntimeSound> sounds = new();
     private readonly Dictionary<SoundLoopChannel, RuntimeLoop> loops = new();
+
+    // Clip choice is a look, not a rule: its own generator, so a sound played never shifts a draw of the battle or the meta game.
+    private readonly SeededRandom clipChoice = new(RealWorldClock.TickCount);
     private bool initialized;
     private float effectsVolume = 1f;
     private float ambienceVolume = 1f;
@@ -330,7 +333,7 @@ public sealed class SoundManager : Component
     }
 
     /// <summary>One draw: any clip on the first play, afterwards any clip but the last one.</summary>
-    private static int SelectClip(RuntimeSound sound)
+    private int SelectClip(RuntimeSound sound)
     {
         var count = sound.Clips.Length;
         int index;
@@ -340,17 +343,20 @@ public sealed class SoundManager : Component
         }
         else if (sound.LastClipIndex < 0)
         {
-            index = GameRandom.Range(0, count);
+            index = clipChoice.Range(0, count);
         }
         else
         {
-            var k = GameRandom.Range(0, count - 1);
+            var k = clipChoice.Range(0, count - 1);
             index = k >= sound.LastClipIndex ? k + 1 : k;
         }
 
         sound.LastClipIndex = index;
         return index;
     }
+
+    /// <summary>Restarts the clip choice from <paramref name="seed"/>, for tests that need a given sequence.</summary>
+    internal void ReseedClipChoice(int seed) => clipChoice.Reseed(seed);
 
     private SoundSource SourceFor(SoundLoopChannel channel) => channel switch
     {

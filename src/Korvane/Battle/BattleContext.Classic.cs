@@ -116,6 +116,7 @@ public sealed partial class BattleContext
             rightLoadout,
             leftRules,
             BattleDeckRuntimeRules.Standard,
+            Random,
             match.Finish);
     }
 

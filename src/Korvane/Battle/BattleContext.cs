@@ -35,6 +35,7 @@ public sealed partial class BattleContext : Component, IBunkerBattle
     private BattleLaunchMode launchMode;
     private BattleMatchConfig? matchConfig;
     private BattleWagonActor? wagon;
+    private SeededRandom? random;
 
     /// <summary>Relays every change of the match state, with the previous and the new state.</summary>
     public event Action<BattleMatchState, BattleMatchState>? MatchStateChanged;
@@ -78,6 +79,13 @@ public sealed partial class BattleContext : Component, IBunkerBattle
     public float ProductionSpeedMultiplier => GameMode == BattleGameMode.AutoSpawn ? 1f : Match.ProductionMultiplier;
 
     public BattleLaunchMode LaunchMode => launchMode;
+
+    /// <summary>
+    /// The battle's own random stream: every rule of this battle that draws (deck shuffles, spawn
+    /// points, trench exit delays) takes from it and nothing else does, so the same seed and the
+    /// same input play the same battle. Its seed is logged when the battle wakes.
+    /// </summary>
+    public SeededRandom Random => random ?? throw new InvalidOperationException("BattleContext has no random stream before it wakes.");
 
     public BattleTargetRegistry Targets => Combat.Targets;
 
@@ -168,7 +176,11 @@ public sealed partial class BattleContext : Component, IBunkerBattle
 
         ValidateConfiguration();
         Engine.Time.TimeScale = 1f;
-        launchMode = ResolveLaunchMode();
+        launchMode = ResolveLaunchMode(out var requestedSeed);
+
+        // A fresh battle takes its seed from the clock's tick count; a replay brings its own.
+        random = new SeededRandom(requestedSeed ?? RealWorldClock.TickCount);
+        Log.Info($"Battle seed {random.Seed}", this);
         var (wagonMinimumX, wagonMaximumX) = BareBattlefield is { } bare ? TakeBareBattlefield(bare) : SpawnClassicBattlefield();
         ValidateRuntimeConfiguration();
 
@@ -287,8 +299,9 @@ public sealed partial class BattleContext : Component, IBunkerBattle
     }
 
     /// <summary>The pending launch request decides, else (a scene loaded directly) the player's progress.</summary>
-    private BattleLaunchMode ResolveLaunchMode()
+    private BattleLaunchMode ResolveLaunchMode(out int? seed)
     {
+        seed = null;
         if (!BattleLaunchRequest.TryConsume(out var request))
         {
             return GameMode == BattleGameMode.Classic
@@ -303,6 +316,7 @@ public sealed partial class BattleContext : Component, IBunkerBattle
             throw new InvalidOperationException("Battle launch request does not match this scene's mode.");
         }
 
+        seed = request.Seed;
         return BattleModes.SkipFirstBattleTutorial ? BattleLaunchMode.Normal : request.Mode;
     }
 

@@ -1,5 +1,4 @@
 using Korvane.Audio;
-using Korvane.Engine.Core;
 
 namespace Korvane.Tests.Audio;
 
@@ -14,8 +13,7 @@ public sealed class SoundClipChoiceTests
         for (var seed = 0; seed < 30 && firsts.Count < 3; seed++)
         {
             using var fresh = new SoundScene();
-            fresh.Start(catalog);
-            GameRandom.Seed(seed);
+            fresh.Start(catalog).ReseedClipChoice(seed);
             SoundManager.PlaySound(SoundId.Coin);
             firsts.Add(fresh.Audio.OneShots[^1].Clip.Name);
         }

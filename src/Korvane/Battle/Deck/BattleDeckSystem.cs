@@ -18,8 +18,8 @@ public sealed class BattleDeckSystem
     private readonly BattleEnergySystem energy;
     private readonly UnitDeploymentSystem spawning;
 
-    // Its own generator, so shuffling the decks never shifts the engine's shared random sequence.
-    private readonly SeededRandom random = new(RealWorldClock.TickCount);
+    // The battle's stream: both shuffles draw from it, left first, so a battle's seed fixes its decks.
+    private readonly SeededRandom random;
     private readonly UnitCardLoadoutEntry[] leftCards;
     private readonly UnitCardLoadoutEntry[] rightCards;
     private PlayerDeck leftDeck;
@@ -27,8 +27,8 @@ public sealed class BattleDeckSystem
     private BattleDeckRuntimeRules leftRules;
     private BattleDeckRuntimeRules rightRules;
 
-    public BattleDeckSystem(BattleEnergySystem energySystem, UnitDeploymentSystem spawnSystem, BattleSideLoadout? leftLoadout, BattleSideLoadout? rightLoadout)
-        : this(energySystem, spawnSystem, leftLoadout, rightLoadout, BattleDeckRuntimeRules.Standard, BattleDeckRuntimeRules.Standard)
+    public BattleDeckSystem(BattleEnergySystem energySystem, UnitDeploymentSystem spawnSystem, BattleSideLoadout? leftLoadout, BattleSideLoadout? rightLoadout, SeededRandom random)
+        : this(energySystem, spawnSystem, leftLoadout, rightLoadout, BattleDeckRuntimeRules.Standard, BattleDeckRuntimeRules.Standard, random)
     {
     }
 
@@ -38,10 +38,12 @@ public sealed class BattleDeckSystem
         BattleSideLoadout? leftLoadout,
         BattleSideLoadout? rightLoadout,
         BattleDeckRuntimeRules leftRuntimeRules,
-        BattleDeckRuntimeRules rightRuntimeRules)
+        BattleDeckRuntimeRules rightRuntimeRules,
+        SeededRandom random)
     {
         energy = energySystem ?? throw new ArgumentNullException(nameof(energySystem));
         spawning = spawnSystem ?? throw new ArgumentNullException(nameof(spawnSystem));
+        this.random = random ?? throw new ArgumentNullException(nameof(random));
 
         // Both loadouts pass their checks before either deck is dealt.
         leftCards = ValidateAndCopy(BattleSide.LeftPlayer, leftLoadout);

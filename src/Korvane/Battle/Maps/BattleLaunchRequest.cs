@@ -11,7 +11,8 @@ public sealed class BattleLaunchRequest
 {
     private static BattleLaunchRequest? pending;
 
-    public BattleLaunchRequest(BattleLaunchMode mode, BattleGameMode gameMode)
+    /// <param name="seed">The battle's random seed, to replay a battle; none gives the battle a fresh one.</param>
+    public BattleLaunchRequest(BattleLaunchMode mode, BattleGameMode gameMode, int? seed = null)
     {
         if (!Enum.IsDefined(mode))
         {
@@ -25,6 +26,7 @@ public sealed class BattleLaunchRequest
 
         Mode = mode;
         GameMode = gameMode;
+        Seed = seed;
     }
 
     public static bool HasPending => pending is not null;
@@ -33,14 +35,17 @@ public sealed class BattleLaunchRequest
 
     public BattleGameMode GameMode { get; }
 
-    public static void SetPending(BattleLaunchMode mode, BattleGameMode gameMode)
+    /// <summary>The seed of the battle's random stream; empty for a fresh one.</summary>
+    public int? Seed { get; }
+
+    public static void SetPending(BattleLaunchMode mode, BattleGameMode gameMode, int? seed = null)
     {
         if (pending is not null)
         {
             throw new InvalidOperationException("A battle launch request is already pending.");
         }
 
-        pending = new BattleLaunchRequest(mode, gameMode);
+        pending = new BattleLaunchRequest(mode, gameMode, seed);
     }
 
     /// <summary>Hands out the pending request, if any; the slot is empty afterwards either way.</summary>

@@ -2,13 +2,14 @@ using Korvane.Battle.AI;
 using Korvane.Battle.Deck;
 using Korvane.Battle.Energy;
 using Korvane.Battle.Spawning;
+using Korvane.Engine.Core;
 using Korvane.Meta.Cards;
 
 namespace Korvane.Battle.Runtime;
 
 /// <summary>
 /// The classic mode runtime: energy, squad deployment, both sides' card decks and the debug keys,
-/// built in that order and ticked energy first.
+/// built in that order and ticked energy first. Every draw they make comes from the battle's stream.
 /// </summary>
 public sealed class BattlePlayerRuntime : IBattleModeRuntime
 {
@@ -23,8 +24,9 @@ public sealed class BattlePlayerRuntime : IBattleModeRuntime
         BattlePlayerSetup rightPlayerSetup,
         BattleSideLoadout leftLoadout,
         BattleSideLoadout rightLoadout,
+        SeededRandom random,
         Action<BattleSide?> finishMatch)
-        : this(energyConfig, leftPlayerSetup, rightPlayerSetup, leftLoadout, rightLoadout, BattleDeckRuntimeRules.Standard, BattleDeckRuntimeRules.Standard, finishMatch)
+        : this(energyConfig, leftPlayerSetup, rightPlayerSetup, leftLoadout, rightLoadout, BattleDeckRuntimeRules.Standard, BattleDeckRuntimeRules.Standard, random, finishMatch)
     {
     }
 
@@ -36,6 +38,7 @@ public sealed class BattlePlayerRuntime : IBattleModeRuntime
         BattleSideLoadout rightLoadout,
         BattleDeckRuntimeRules leftDeckRules,
         BattleDeckRuntimeRules rightDeckRules,
+        SeededRandom random,
         Action<BattleSide?> finishMatch)
     {
         leftSetup = leftPlayerSetup ?? throw new ArgumentNullException(nameof(leftPlayerSetup));
@@ -45,8 +48,8 @@ public sealed class BattlePlayerRuntime : IBattleModeRuntime
         leftEnergyRegenerationMultiplier = 1f;
         rightEnergyRegenerationMultiplier = 1f;
         Energy = new BattleEnergySystem(energyConfig);
-        Spawning = new UnitDeploymentSystem(leftSetup, rightSetup);
-        Decks = new BattleDeckSystem(Energy, Spawning, leftLoadout, rightLoadout, leftDeckRules, rightDeckRules);
+        Spawning = new UnitDeploymentSystem(leftSetup, rightSetup, random);
+        Decks = new BattleDeckSystem(Energy, Spawning, leftLoadout, rightLoadout, leftDeckRules, rightDeckRules, random);
         Cheats = new CheatManager(Energy, finishMatch);
     }
 

@@ -47,17 +47,21 @@ public sealed class SpawnPointLayout : Component
         }
     }
 
-    /// <summary>One point: point <paramref name="sequentialIndex"/> in sequential mode, a point other than the last random one in random mode.</summary>
-    public Vector3 GetSpawnPosition(int sequentialIndex) => SelectionMode switch
+    /// <summary>
+    /// One point: point <paramref name="sequentialIndex"/> in sequential mode, a point other than the
+    /// last random one in random mode, drawn from <paramref name="random"/> (the battle's stream).
+    /// </summary>
+    public Vector3 GetSpawnPosition(int sequentialIndex, SeededRandom random) => SelectionMode switch
     {
         SpawnPointSelectionMode.Sequential => GetWorldPosition(sequentialIndex),
-        SpawnPointSelectionMode.Random => GetWorldPosition(NextRandomPoint()),
+        SpawnPointSelectionMode.Random => GetWorldPosition(NextRandomPoint(random)),
         _ => throw new ArgumentOutOfRangeException(nameof(SelectionMode), SelectionMode, "Unknown spawn point selection mode."),
     };
 
-    /// <summary><paramref name="count"/> distinct points for one squad.</summary>
-    public Vector3[] GetDistinctSpawnPositions(int sequentialStartIndex, int count)
+    /// <summary><paramref name="count"/> distinct points for one squad; random mode draws its order from <paramref name="random"/>.</summary>
+    public Vector3[] GetDistinctSpawnPositions(int sequentialStartIndex, int count, SeededRandom random)
     {
+        ArgumentNullException.ThrowIfNull(random);
         if (sequentialStartIndex < 0 || sequentialStartIndex >= PointCount)
         {
             throw new ArgumentOutOfRangeException(nameof(sequentialStartIndex), sequentialStartIndex, OutsideLayoutMessage);
@@ -82,7 +86,7 @@ public sealed class SpawnPointLayout : Component
 
                 break;
             case SpawnPointSelectionMode.Random:
-                var order = RandomPermutation();
+                var order = RandomPermutation(random);
                 for (var k = 0; k < count; k++)
                 {
                     positions[k] = GetWorldPosition(order[k]);
@@ -108,8 +112,9 @@ public sealed class SpawnPointLayout : Component
         return Transform.TransformPoint(local);
     }
 
-    private int NextRandomPoint()
+    private int NextRandomPoint(SeededRandom random)
     {
+        ArgumentNullException.ThrowIfNull(random);
         if (PointCount < 2)
         {
             throw RandomModeNeedsTwoPoints();
@@ -118,12 +123,12 @@ public sealed class SpawnPointLayout : Component
         int next;
         if (lastRandomPointIndex < 0 || lastRandomPointIndex >= PointCount)
         {
-            next = GameRandom.Range(0, PointCount);
+            next = random.Range(0, PointCount);
         }
         else
         {
             // Draw among the other points only, so the previous one never comes twice in a row.
-            next = GameRandom.Range(0, PointCount - 1);
+            next = random.Range(0, PointCount - 1);
             if (next >= lastRandomPointIndex)
             {
                 next++;
@@ -134,7 +139,7 @@ public sealed class SpawnPointLayout : Component
         return next;
     }
 
-    private int[] RandomPermutation()
+    private int[] RandomPermutation(SeededRandom random)
     {
         if (PointCount < 2)
         {
@@ -149,7 +154,7 @@ public sealed class SpawnPointLayout : Component
 
         for (var i = 0; i < order.Length - 1; i++)
         {
-            var j = GameRandom.Range(i, order.Length);
+            var j = random.Range(i, order.Length);
             (order[i], order[j]) = (order[j], order[i]);
         }
 

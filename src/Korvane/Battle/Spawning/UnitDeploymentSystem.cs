@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Battle.Units;
+using Korvane.Engine.Core;
 
 namespace Korvane.Battle.Spawning;
 
@@ -11,9 +12,12 @@ public sealed class UnitDeploymentSystem
 {
     private readonly PlayerDeploymentRuntime left;
     private readonly PlayerDeploymentRuntime right;
+    private readonly SeededRandom random;
 
-    public UnitDeploymentSystem(BattlePlayerSetup leftSetup, BattlePlayerSetup rightSetup)
+    /// <param name="random">The battle's stream, which random spawn points draw from.</param>
+    public UnitDeploymentSystem(BattlePlayerSetup leftSetup, BattlePlayerSetup rightSetup, SeededRandom random)
     {
+        this.random = random ?? throw new ArgumentNullException(nameof(random));
         left = new PlayerDeploymentRuntime(leftSetup);
         right = new PlayerDeploymentRuntime(rightSetup);
     }
@@ -45,7 +49,7 @@ public sealed class UnitDeploymentSystem
         var runtime = Runtime(side);
         var template = UnitTemplates.Resolve(unitConfig);
         var layout = RequireLayout(runtime);
-        var positions = layout.GetDistinctSpawnPositions(runtime.NextSpawnPointIndex, count);
+        var positions = layout.GetDistinctSpawnPositions(runtime.NextSpawnPointIndex, count, random);
         runtime.NextSpawnPointIndex = (runtime.NextSpawnPointIndex + count) % layout.PointCount;
         foreach (var position in positions)
         {
@@ -60,7 +64,7 @@ public sealed class UnitDeploymentSystem
         var runtime = Runtime(side);
         var template = UnitTemplates.Resolve(unitConfig);
         var layout = RequireLayout(runtime);
-        var position = layout.GetSpawnPosition(runtime.NextSpawnPointIndex);
+        var position = layout.GetSpawnPosition(runtime.NextSpawnPointIndex, random);
         runtime.NextSpawnPointIndex = (runtime.NextSpawnPointIndex + 1) % layout.PointCount;
         return Spawn(runtime, template, unitConfig, position, unitConfig.BuildBaseRuntimeStats());
     }
@@ -69,7 +73,7 @@ public sealed class UnitDeploymentSystem
         runtime.Setup.SpawnPointLayout
             ?? throw new InvalidOperationException($"{runtime.Setup.Side} player setup requires a spawn point layout.");
 
-    private UnitActor Spawn(PlayerDeploymentRuntime runtime, Engine.Core.ObjectTemplate template, UnitConfig unitConfig, Vector3 position, UnitRuntimeStats stats)
+    private UnitActor Spawn(PlayerDeploymentRuntime runtime, ObjectTemplate template, UnitConfig unitConfig, Vector3 position, UnitRuntimeStats stats)
     {
         var side = runtime.Setup.Side;
         var parent = runtime.Setup.UnitsRoot ?? throw new InvalidOperationException($"{side} player setup requires a units root.");

@@ -2,6 +2,7 @@ using Korvane.Audio;
 using Korvane.Battle.Units;
 using Korvane.Engine.Core;
 using Korvane.Engine.Physics;
+using Korvane.Global;
 
 namespace Korvane.Battle.Trenches;
 
@@ -165,11 +166,13 @@ public sealed class TrenchActor : Component, IUnitTrench, ITriggerListener
     {
         RequireOwnership(side);
         var config = RequireConfig();
+        // Asked before anyone leaves, so a trench outside a battle fails whole; an empty trench draws nothing.
+        var random = occupants.Count > 0 ? BattleRandom() : null;
         for (var i = occupants.Count - 1; i >= 0; i--)
         {
             var unit = occupants[i];
             occupants.RemoveAt(i);
-            var delay = GameRandom.Range(config.AttackExitDelayMin, config.AttackExitDelayMax);
+            var delay = random!.Range(config.AttackExitDelayMin, config.AttackExitDelayMax);
             unit.ExitTrenchForAttack(this, delay);
             SoundManager.PlaySound(ExitSound);
         }
@@ -284,6 +287,10 @@ public sealed class TrenchActor : Component, IUnitTrench, ITriggerListener
             throw new InvalidOperationException($"Trench '{Name}' is not owned by {side}.");
         }
     }
+
+    /// <summary>Exit delays are a rule of the battle, so they draw from the running battle's stream.</summary>
+    private static SeededRandom BattleRandom() =>
+        (G.Battle ?? throw new InvalidOperationException("TrenchActor requires an active BattleContext to order an attack.")).Random;
 
     private TrenchConfig RequireConfig() =>
         Config ?? throw new InvalidOperationException("TrenchActor '" + Name + "' requires a TrenchConfig.");

@@ -60,9 +60,7 @@ public sealed class BattleDeckSystemTests
     public void Shuffled_decks_follow_the_forward_shuffle_of_the_deck_generator_left_first()
     {
         using var field = new DeploymentField();
-
-        // The fixture puts the real clock back when it is disposed.
-        RealWorldClock.Current = new FixedRealWorldClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc), tickCount: 4242);
+        field.Random.Reseed(4242);
         var loadout = field.Loadout("p", "q", "r", "s", "t");
         var (decks, _) = Build(field, loadout, BattleDeckRuntimeRules.Standard, loadout);
 
@@ -186,7 +184,7 @@ public sealed class BattleDeckSystemTests
         var right = fault == "right side checked too" ? field.Loadout("p", "q") : valid;
         var energy = new BattleEnergySystem(DeploymentField.Energy());
 
-        var failure = Assert.Throws<InvalidOperationException>(() => new BattleDeckSystem(energy, field.Spawning, left, right));
+        var failure = Assert.Throws<InvalidOperationException>(() => new BattleDeckSystem(energy, field.Spawning, left, right, field.Random));
 
         Assert.Equal(message, failure.Message);
     }
@@ -199,7 +197,7 @@ public sealed class BattleDeckSystemTests
         int initialEnergy = 10)
     {
         var energy = new BattleEnergySystem(DeploymentField.Energy(initial: initialEnergy));
-        var decks = new BattleDeckSystem(energy, field.Spawning, left, right ?? field.Loadout("p", "q", "r"), leftRules, BattleDeckRuntimeRules.Standard);
+        var decks = new BattleDeckSystem(energy, field.Spawning, left, right ?? field.Loadout("p", "q", "r"), leftRules, BattleDeckRuntimeRules.Standard, field.Random);
         return (decks, energy);
     }
 

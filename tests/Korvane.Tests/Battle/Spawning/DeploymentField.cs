@@ -65,10 +65,13 @@ internal sealed class DeploymentField : IDisposable
             unitObject.AddComponent<UnitActor>();
             return unitObject;
         }));
-        Spawning = new UnitDeploymentSystem(LeftSetup, RightSetup);
+        Spawning = new UnitDeploymentSystem(LeftSetup, RightSetup, Random);
     }
 
     public SceneFixture Scene { get; }
+
+    /// <summary>The stream a battle would hand its spawning and decks.</summary>
+    public SeededRandom Random { get; } = new(SceneFixture.DefaultSeed);
 
     public SpawnPointLayout LeftLayout { get; private set; } = null!;
 

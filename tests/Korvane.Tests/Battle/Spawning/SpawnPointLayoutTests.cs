@@ -15,7 +15,7 @@ public sealed class SpawnPointLayoutTests
         using var field = new DeploymentField(pointCount: count);
         field.LeftLayout.Spacing = spacing;
 
-        var positions = field.LeftLayout.GetDistinctSpawnPositions(0, count);
+        var positions = field.LeftLayout.GetDistinctSpawnPositions(0, count, field.Random);
 
         Assert.Equal(expectedZ, positions.Select(p => p.Z));
         Assert.All(positions, p => Assert.Equal(-10f, p.X));
@@ -29,7 +29,7 @@ public sealed class SpawnPointLayoutTests
         layout.LocalCenter = new Vector2(1f, 2f);
         layout.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
 
-        var first = layout.GetSpawnPosition(0);
+        var first = layout.GetSpawnPosition(0, field.Random);
 
         // Local (1, 0, 1) turned a quarter around y lands at x + 1, z - 1 of the layout.
         Assert.Equal(-9f, first.X, 4);
@@ -60,13 +60,13 @@ public sealed class SpawnPointLayoutTests
         using var field = new DeploymentField(pointCount: 5);
         var layout = field.LeftLayout;
 
-        var tooMany = Assert.Throws<ArgumentOutOfRangeException>(() => layout.GetDistinctSpawnPositions(0, 6));
+        var tooMany = Assert.Throws<ArgumentOutOfRangeException>(() => layout.GetDistinctSpawnPositions(0, 6, field.Random));
         Assert.StartsWith("Distinct spawn count must be between 1 and 5 for layout 'left_spawns'.", tooMany.Message);
         Assert.Equal("count", tooMany.ParamName);
-        var start = Assert.Throws<ArgumentOutOfRangeException>(() => layout.GetDistinctSpawnPositions(5, 1));
+        var start = Assert.Throws<ArgumentOutOfRangeException>(() => layout.GetDistinctSpawnPositions(5, 1, field.Random));
         Assert.Equal("sequentialStartIndex", start.ParamName);
         Assert.StartsWith("Spawn point index is outside the layout.", start.Message);
-        Assert.Throws<ArgumentOutOfRangeException>(() => layout.GetSpawnPosition(-1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => layout.GetSpawnPosition(-1, field.Random));
     }
 
     [Fact]
@@ -74,18 +74,18 @@ public sealed class SpawnPointLayoutTests
     {
         using var field = new DeploymentField(pointCount: 5, mode: SpawnPointSelectionMode.Random);
         var layout = field.LeftLayout;
-        GameRandom.Seed(7);
+        field.Random.Reseed(7);
 
         var previousEnd = -1;
         for (var squad = 0; squad < 200; squad++)
         {
-            var indices = layout.GetDistinctSpawnPositions(0, 3).Select(p => IndexOf(p)).ToArray();
+            var indices = layout.GetDistinctSpawnPositions(0, 3, field.Random).Select(p => IndexOf(p)).ToArray();
             Assert.Equal(3, indices.Distinct().Count());
             Assert.NotEqual(previousEnd, indices[0]);
             Assert.Equal(indices[^1], layout.LastRandomPointIndex);
             previousEnd = indices[^1];
 
-            var single = IndexOf(layout.GetSpawnPosition(0));
+            var single = IndexOf(layout.GetSpawnPosition(0, field.Random));
             Assert.NotEqual(previousEnd, single);
             previousEnd = single;
         }
@@ -97,7 +97,7 @@ public sealed class SpawnPointLayoutTests
         using var field = new DeploymentField(pointCount: 2, mode: SpawnPointSelectionMode.Random);
         var layout = field.LeftLayout;
 
-        var picks = Enumerable.Range(0, 10).Select(_ => IndexOf(layout.GetSpawnPosition(0), 2)).ToArray();
+        var picks = Enumerable.Range(0, 10).Select(_ => IndexOf(layout.GetSpawnPosition(0, field.Random), 2)).ToArray();
 
         for (var i = 1; i < picks.Length; i++)
         {

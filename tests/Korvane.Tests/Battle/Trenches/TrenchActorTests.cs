@@ -187,7 +187,6 @@ public sealed class TrenchActorTests : IDisposable
         });
         field.Events.Clear();
 
-        GameRandom.Seed(7);
         trench.ReleaseAllForAttack(BattleSide.LeftPlayer);
 
         Assert.Equal(new[] { units[2], units[1], units[0] }, order);
