@@ -34,9 +34,7 @@ internal static class GameProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add("-a");
-        start.ArgumentList.Add("-s");
-        start.ArgumentList.Add("-screen 0 1280x720x24");
+        AddXvfbArguments(start, "-screen 0 1280x720x24", Path.Combine(Path.GetDirectoryName(Path.GetFullPath(displayFile))!, "Xauthority"));
         start.ArgumentList.Add("/bin/sh");
         start.ArgumentList.Add("-c");
         start.ArgumentList.Add("printf '%s\\n%s\\n' \"$DISPLAY\" \"$XAUTHORITY\" > \"$0\"; exec \"$@\"");
@@ -96,13 +94,13 @@ internal static class GameProcess
             UseShellExecute = false,
         };
         var dotnet = DotnetHost;
-        if (underXvfb)
+        var authFolder = underXvfb ? Directory.CreateTempSubdirectory("korvane-xauth-").FullName : null;
+        if (authFolder is not null)
         {
             start.FileName = XvfbRun ?? throw new InvalidOperationException("xvfb-run is not on PATH.");
-            start.ArgumentList.Add("-a");
-            start.ArgumentList.Add("-s");
+
             // Room for the gallery's rig sheet, the tallest window the tests open.
-            start.ArgumentList.Add("-screen 0 2560x1600x24");
+            AddXvfbArguments(start, "-screen 0 2560x1600x24", Path.Combine(authFolder, "Xauthority"));
             start.ArgumentList.Add(dotnet);
         }
         else
@@ -118,11 +116,35 @@ internal static class GameProcess
 
         start.Environment[DataFolder.OverrideVariable] = dataFolder;
 
-        var (process, output) = StartCapturing(start);
-        using (process)
+        try
         {
-            return WaitForExit(process, output, Path.GetFileName(dll));
+            var (process, output) = StartCapturing(start);
+            using (process)
+            {
+                return WaitForExit(process, output, Path.GetFileName(dll));
+            }
         }
+        finally
+        {
+            if (authFolder is not null)
+            {
+                Directory.Delete(authFolder, recursive: true);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A free display of its own, with the X authority kept in <paramref name="authFile"/>: left to
+    /// itself xvfb-run keeps it in a temporary folder whose removal at exit sometimes fails under
+    /// load, and then reports its own exit code in place of the game's.
+    /// </summary>
+    private static void AddXvfbArguments(ProcessStartInfo start, string screen, string authFile)
+    {
+        start.ArgumentList.Add("-a");
+        start.ArgumentList.Add("-f");
+        start.ArgumentList.Add(authFile);
+        start.ArgumentList.Add("-s");
+        start.ArgumentList.Add(screen);
     }
 
     /// <summary>
