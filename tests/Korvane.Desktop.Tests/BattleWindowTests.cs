@@ -72,9 +72,11 @@ public sealed class BattleWindowTests : IDisposable
 
         Assert.True(ChangedPixels(first, last, TimerBox()) > 50, "The match timer did not run.");
 
-        // The squad marches out of the left spawn towards the middle of the field.
-        var field = new Rect(0f, 150f, Window.X / 2f, 320f);
-        Assert.True(ChangedPixels(first, last, field) > 400, "Nothing new appeared on the left half of the battlefield.");
+        // The squad marches out of the left spawn towards the trench. Frames are as long as the
+        // machine makes them, so on a slow run it may already be in the trench: the whole field
+        // below the windmill's sails is looked at, not just its left half.
+        var field = new Rect(0f, 170f, Window.X, 300f);
+        Assert.True(ChangedPixels(first, last, field) > 400, "Nothing new appeared on the battlefield.");
     }
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
