@@ -21,10 +21,14 @@ public sealed class SoundManager : Component
     public const string AmbienceVolumePreference = "Audio.AmbienceVolume";
     public const float MinimumVolumeDecibels = -80f;
 
+    // Static so every caller plays sounds without a reference to the manager; per thread because
+    // each engine runs on its own thread with its own audio backend.
+    [ThreadStatic]
     private static SoundManager? instance;
 
     // Recipes are read-only once loaded, so a catalog met again (the next start of the main menu
     // in the same process, every headless test) reuses its samples instead of synthesising anew.
+    // Shared by every thread: the table is thread-safe and an entry never changes once added.
     private static readonly ConditionalWeakTable<SoundClipRecipe, SynthesizedClip> synthesized = new();
 
     private readonly Dictionary<SoundId, RuntimeSound> sounds = new();

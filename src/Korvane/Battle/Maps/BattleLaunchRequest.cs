@@ -9,6 +9,9 @@ namespace Korvane.Battle.Maps;
 /// </summary>
 public sealed class BattleLaunchRequest
 {
+    // Static because the request outlives the scene that makes it; per thread because each engine
+    // runs on its own thread and one game's launch must not reach another's battle.
+    [ThreadStatic]
     private static BattleLaunchRequest? pending;
 
     public BattleLaunchRequest(BattleLaunchMode mode, BattleGameMode gameMode)

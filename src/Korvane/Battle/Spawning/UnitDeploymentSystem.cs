@@ -43,7 +43,7 @@ public sealed class UnitDeploymentSystem
         }
 
         var runtime = Runtime(side);
-        var template = UnitTemplates.Resolve(unitConfig);
+        var template = GameContent.Current.Units.Resolve(unitConfig);
         var layout = RequireLayout(runtime);
         var positions = layout.GetDistinctSpawnPositions(runtime.NextSpawnPointIndex, count);
         runtime.NextSpawnPointIndex = (runtime.NextSpawnPointIndex + count) % layout.PointCount;
@@ -58,7 +58,7 @@ public sealed class UnitDeploymentSystem
     {
         ArgumentNullException.ThrowIfNull(unitConfig);
         var runtime = Runtime(side);
-        var template = UnitTemplates.Resolve(unitConfig);
+        var template = GameContent.Current.Units.Resolve(unitConfig);
         var layout = RequireLayout(runtime);
         var position = layout.GetSpawnPosition(runtime.NextSpawnPointIndex);
         runtime.NextSpawnPointIndex = (runtime.NextSpawnPointIndex + 1) % layout.PointCount;
