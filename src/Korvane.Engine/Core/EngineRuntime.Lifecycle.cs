@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using Korvane.Engine.Rendering;
 
@@ -5,7 +6,7 @@ namespace Korvane.Engine.Core;
 
 public sealed partial class EngineRuntime
 {
-    private static readonly Dictionary<Type, TypeTraits> traitsByType = new();
+    private static readonly ConcurrentDictionary<Type, TypeTraits> traitsByType = new();
 
     private readonly List<GameObject> roots = new();
     private readonly List<Component> wakeQueue = new();

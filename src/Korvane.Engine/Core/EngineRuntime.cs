@@ -47,6 +47,7 @@ public sealed partial class EngineRuntime : IDisposable
     }
 
     /// <summary>The running engine, or null between hosts.</summary>
+    [field: ThreadStatic]
     public static EngineRuntime? Current { get; private set; }
 
     public IRenderer Renderer { get; }

@@ -6,15 +6,19 @@ namespace Korvane.Engine.Core;
 /// </summary>
 public static class Log
 {
-    private static readonly List<ILogSink> sinks = new();
+    // Per thread: each engine (one per test in parallel runs) logs to its own sinks.
+    [ThreadStatic]
+    private static List<ILogSink>? sinks;
+
+    private static List<ILogSink> Sinks => sinks ??= new();
 
     public static void AddSink(ILogSink sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
-        sinks.Add(sink);
+        Sinks.Add(sink);
     }
 
-    public static void RemoveSink(ILogSink sink) => sinks.Remove(sink);
+    public static void RemoveSink(ILogSink sink) => Sinks.Remove(sink);
 
     public static void Info(string message, object? context = null) => Write(new LogEntry(LogLevel.Info, message, context, null));
 
@@ -30,14 +34,14 @@ public static class Log
 
     private static void Write(LogEntry entry)
     {
-        if (sinks.Count == 0)
+        if (Sinks.Count == 0)
         {
             Console.Error.WriteLine(entry.Format());
             return;
         }
 
         // A sink may remove itself while writing.
-        foreach (var sink in sinks.ToArray())
+        foreach (var sink in Sinks.ToArray())
         {
             sink.Write(entry);
         }

@@ -4,6 +4,7 @@ using Korvane.Engine.Core;
 namespace Korvane.Tests.Audio;
 
 /// <summary>Needs a fresh engine per seed, so it keeps none of its own.</summary>
+[Collection(SharedClockAndRandom.Name)]
 public sealed class SoundClipChoiceTests
 {
     [Fact]
