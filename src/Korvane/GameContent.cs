@@ -1,3 +1,4 @@
+using Korvane.Audio;
 using Korvane.Battle.Maps;
 using Korvane.Battle.Maps.Art;
 using Korvane.Battle.Spawning;
@@ -45,6 +46,9 @@ public sealed class GameContent
     public UnitTemplates Units { get; } = new();
 
     public BattleMapTemplates Maps { get; } = new();
+
+    /// <summary>Samples of this content's sound recipes, made when a sound manager first registers them.</summary>
+    public SynthesizedClips Clips { get; } = new();
 
     /// <summary>The game's asset types and the engine's (skeleton data).</summary>
     public static AssetTypeRegistry CreateRegistry() =>
