@@ -19,6 +19,10 @@ public sealed class StaticEdgesPerThreadTests
     [Fact]
     public void A_game_on_another_thread_fills_its_own_slots_and_leaves_these_empty()
     {
+        // An earlier test on this pool thread may have left its slots filled, as a game start would clear them.
+        G.ResetStatics();
+        BattleLaunchRequest.ResetStatics();
+        BattleResultTransition.Reset();
         using var filled = new ManualResetEventSlim();
         using var checkedHere = new ManualResetEventSlim();
         var seenThere = false;
