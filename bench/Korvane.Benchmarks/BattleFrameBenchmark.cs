@@ -123,9 +123,9 @@ public class BattleFrameBenchmark
         {
             var side = i % 2 == 0 ? BattleSide.LeftPlayer : BattleSide.RightPlayer;
             var setup = side == BattleSide.LeftPlayer ? battle!.LeftPlayerSetup! : battle!.RightPlayerSetup!;
-            var config = GameContent.Database.Get<UnitConfig>(Mix[i / 2 % Mix.Length]);
+            var config = GameContent.Current.Database.Get<UnitConfig>(Mix[i / 2 % Mix.Length]);
             var position = new Vector3(AlongStretches((i + 0.5f) / Units * length), config.FlightAltitude, ((i * 7 % 9) - 4) * 0.4f);
-            var unit = UnitTemplates.Resolve(config).Instantiate(position, Quaternion.Identity, setup.UnitsRoot!).GetComponent<UnitActor>()!;
+            var unit = GameContent.Current.Units.Resolve(config).Instantiate(position, Quaternion.Identity, setup.UnitsRoot!).GetComponent<UnitActor>()!;
             var stats = config.BuildBaseRuntimeStats();
             unit.Configure(
                 config,

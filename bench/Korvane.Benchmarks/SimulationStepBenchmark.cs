@@ -104,7 +104,7 @@ public class SimulationStepBenchmark
         var battle = new GameObject("Battle").AddComponent<BattleContext>();
         battle.BareBattlefield = new BareBattlefield
         {
-            MatchConfig = GameContent.Database.Get<BattleMatchConfig>(GameScene.MatchConfigAssetName),
+            MatchConfig = GameContent.Current.Database.Get<BattleMatchConfig>(GameScene.MatchConfigAssetName),
             Wagon = new GameObject("Wagon").AddComponent<BattleWagonActor>(),
         };
         battle.BattlefieldMinimumX = -Units * Spacing;
@@ -113,7 +113,7 @@ public class SimulationStepBenchmark
         var templates = new Dictionary<string, ObjectTemplate>(StringComparer.Ordinal);
         for (var i = 0; i < Units; i++)
         {
-            var config = GameContent.Database.Get<UnitConfig>(Mix[i / 2 % Mix.Length]);
+            var config = GameContent.Current.Database.Get<UnitConfig>(Mix[i / 2 % Mix.Length]);
             if (!templates.TryGetValue(config.Name, out var template))
             {
                 template = UnitViewTemplates.CreateTemplate(config);

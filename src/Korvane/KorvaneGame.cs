@@ -1,11 +1,8 @@
 using Korvane.Battle.Maps;
-using Korvane.Battle.Maps.Art;
-using Korvane.Battle.UI;
 using Korvane.Engine.Core;
 using Korvane.Global;
 using Korvane.Meta.Progression;
 using Korvane.Scenes;
-using Korvane.Utils;
 
 namespace Korvane;
 
@@ -19,26 +16,15 @@ public static class KorvaneGame
         ArgumentNullException.ThrowIfNull(runtime);
         ResetStatics();
         GameContent.EnsureLoaded();
-        RegisterSprites();
         runtime.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
         runtime.Scenes.Register(GameScene.Name, GameScene.Build);
     }
 
-    /// <summary>Every picture the game draws by name; each group of art registers itself here.</summary>
-    private static void RegisterSprites()
-    {
-        UnitWidgetSprites.Register();
-        BattleHudSprites.RegisterAll();
-        TrenchCanvasSprites.Register();
-        BattlefieldArt.Register();
-    }
-
-    /// <summary>Nothing static may leak from an earlier run (or an earlier test) into this one.</summary>
+    /// <summary>Nothing static may leak from an earlier run (or an earlier test on this thread) into this one.</summary>
     private static void ResetStatics()
     {
         G.ResetStatics();
         BattleLaunchRequest.ResetStatics();
         BattleResultTransition.Reset();
-        SpriteCatalog.Clear();
     }
 }

@@ -1,2 +1,3 @@
-// Engine and game state (the current runtime, the service locator, the log sinks, the clocks) is process-wide.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test drives its own engine on its own thread, so test classes run side by side; the few
+// that need process-wide state to themselves join the SharedClockAndRandom collection.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

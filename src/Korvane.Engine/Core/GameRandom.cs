@@ -10,19 +10,24 @@ namespace Korvane.Engine.Core;
 /// </summary>
 public static class GameRandom
 {
-    private static readonly SeededRandom generator = new(RealWorldClock.TickCount);
+    // Per thread, like the current engine: each engine draws on its own thread (the desktop's main
+    // thread, one test's in parallel runs), and a generator shared between threads would break.
+    [ThreadStatic]
+    private static SeededRandom? current;
 
-    public static void Seed(int seed) => generator.Reseed(seed);
+    private static SeededRandom Generator => current ??= new SeededRandom(RealWorldClock.TickCount);
+
+    public static void Seed(int seed) => Generator.Reseed(seed);
 
     /// <inheritdoc cref="SeededRandom.Range(int, int)"/>
-    public static int Range(int minInclusive, int maxExclusive) => generator.Range(minInclusive, maxExclusive);
+    public static int Range(int minInclusive, int maxExclusive) => Generator.Range(minInclusive, maxExclusive);
 
     /// <inheritdoc cref="SeededRandom.Range(float, float)"/>
-    public static float Range(float min, float max) => generator.Range(min, max);
+    public static float Range(float min, float max) => Generator.Range(min, max);
 
     /// <inheritdoc cref="SeededRandom.Value"/>
-    public static float Value => generator.Value();
+    public static float Value => Generator.Value();
 
     /// <inheritdoc cref="SeededRandom.InsideUnitCircle"/>
-    public static Vector2 InsideUnitCircle => generator.InsideUnitCircle();
+    public static Vector2 InsideUnitCircle => Generator.InsideUnitCircle();
 }

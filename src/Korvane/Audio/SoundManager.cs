@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Korvane.Engine.Audio;
 using Korvane.Engine.Core;
 
@@ -21,11 +20,10 @@ public sealed class SoundManager : Component
     public const string AmbienceVolumePreference = "Audio.AmbienceVolume";
     public const float MinimumVolumeDecibels = -80f;
 
+    // Static so every caller plays sounds without a reference to the manager; per thread because
+    // each engine runs on its own thread with its own audio backend.
+    [ThreadStatic]
     private static SoundManager? instance;
-
-    // Recipes are read-only once loaded, so a catalog met again (the next start of the main menu
-    // in the same process, every headless test) reuses its samples instead of synthesising anew.
-    private static readonly ConditionalWeakTable<SoundClipRecipe, SynthesizedClip> synthesized = new();
 
     private readonly Dictionary<SoundId, RuntimeSound> sounds = new();
     private readonly Dictionary<SoundLoopChannel, RuntimeLoop> loops = new();
@@ -236,7 +234,8 @@ public sealed class SoundManager : Component
             {
                 var recipe = recipes[i]
                     ?? throw new InvalidOperationException(string.Format(null, "Sound '{0}' contains a null clip at index {1}.", definition.Id, i));
-                clips[i] = audio.CreateClip(definition.Id + "." + i, Synthesize(recipe, definition, i), SoundSynthesizer.SampleRate);
+                var samples = GameContent.Current.Clips.Get(recipe, definition.Loop, "Sound '" + definition.Id + "' clip " + i);
+                clips[i] = audio.CreateClip(definition.Id + "." + i, samples, SoundSynthesizer.SampleRate);
             }
 
             runtimeSound.Clips = clips;
@@ -249,18 +248,6 @@ public sealed class SoundManager : Component
                 throw new InvalidOperationException(string.Format(null, "{0} '{1}' is missing sound '{2}'.", "SoundCatalog", catalog.Name, id));
             }
         }
-    }
-
-    private static float[] Synthesize(SoundClipRecipe recipe, SoundDefinition definition, int index)
-    {
-        if (synthesized.TryGetValue(recipe, out var known) && known.Loop == definition.Loop)
-        {
-            return known.Samples;
-        }
-
-        var samples = SoundSynthesizer.Synthesize(recipe, definition.Loop, "Sound '" + definition.Id + "' clip " + index);
-        synthesized.AddOrUpdate(recipe, new SynthesizedClip(definition.Loop, samples));
-        return samples;
     }
 
     private RuntimeSound Lookup(SoundId id) =>
@@ -381,8 +368,6 @@ public sealed class SoundManager : Component
 
         return volume;
     }
-
-    private sealed record SynthesizedClip(bool Loop, float[] Samples);
 
     /// <summary>A registered sound with its synthesised clips and play history.</summary>
     private sealed class RuntimeSound

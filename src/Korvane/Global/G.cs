@@ -11,12 +11,22 @@ namespace Korvane.Global;
 /// Where battle, menu and tutorial code find the services of the running game. Every getter
 /// yields nothing while no live <see cref="Global.Bootstrap"/> is registered.
 /// </summary>
+/// <remarks>
+/// Static so that any code reaches the services without being handed them; each slot is per
+/// thread because each engine runs on its own thread (tests run several games side by side).
+/// </remarks>
 public static class G
 {
-    public static Bootstrap? Bootstrap { get; private set; }
+    [ThreadStatic]
+    private static Bootstrap? bootstrap;
+
+    [ThreadStatic]
+    private static BattleContext? battle;
+
+    public static Bootstrap? Bootstrap => bootstrap;
 
     /// <summary>The battle scene's root while a battle runs.</summary>
-    public static BattleContext? Battle { get; private set; }
+    public static BattleContext? Battle => battle;
 
     public static BattleModeService? BattleModes => Live?.BattleModes;
 
@@ -29,43 +39,43 @@ public static class G
     public static TutorialProgressService? Tutorials => Live?.Tutorials;
 
     /// <summary>The registered bootstrap unless the engine has destroyed it since.</summary>
-    private static Bootstrap? Live => Bootstrap is { IsDestroyed: false } bootstrap ? bootstrap : null;
+    private static Bootstrap? Live => bootstrap is { IsDestroyed: false } live ? live : null;
 
-    public static void SetBootstrap(Bootstrap bootstrap)
+    public static void SetBootstrap(Bootstrap registered)
     {
-        ArgumentNullException.ThrowIfNull(bootstrap);
-        Bootstrap = bootstrap;
+        ArgumentNullException.ThrowIfNull(registered);
+        bootstrap = registered;
     }
 
-    /// <summary>Clears the slot only when it holds <paramref name="bootstrap"/>.</summary>
-    public static void ClearBootstrap(Bootstrap bootstrap)
+    /// <summary>Clears the slot only when it holds <paramref name="registered"/>.</summary>
+    public static void ClearBootstrap(Bootstrap registered)
     {
-        if (ReferenceEquals(Bootstrap, bootstrap))
+        if (ReferenceEquals(bootstrap, registered))
         {
-            Bootstrap = null;
+            bootstrap = null;
         }
     }
 
-    /// <summary>Empties every slot; runs when the game starts, before the first scene loads.</summary>
     /// <summary>Stores <paramref name="context"/>; the battle root calls it when it wakes.</summary>
     public static void SetBattle(BattleContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        Battle = context;
+        battle = context;
     }
 
     /// <summary>Clears the slot only when it holds <paramref name="context"/>.</summary>
     public static void ClearBattle(BattleContext context)
     {
-        if (ReferenceEquals(Battle, context))
+        if (ReferenceEquals(battle, context))
         {
-            Battle = null;
+            battle = null;
         }
     }
 
+    /// <summary>Empties every slot; runs when the game starts, before the first scene loads.</summary>
     public static void ResetStatics()
     {
-        Bootstrap = null;
-        Battle = null;
+        bootstrap = null;
+        battle = null;
     }
 }

@@ -71,7 +71,7 @@ public static class BattleHudBuilder
     private static Image Icon(RectTransform parent, string sprite, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var image = UiBuilder.Paint(UiBuilder.Place("Icon", parent, anchor, position, size), Color.White);
-        image.Sprite = SpriteCatalog.Get(sprite);
+        image.Sprite = GameContent.Current.Sprites.Get(sprite);
         image.PreserveAspect = true;
         image.RaycastTarget = false;
         return image;

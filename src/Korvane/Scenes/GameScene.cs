@@ -35,7 +35,6 @@ public static class GameScene
     /// <summary>The classic battle root alone: no map, no camera. Tests give it a map or a bare field.</summary>
     internal static BattleContext BuildRoot()
     {
-        UnitViewTemplates.RegisterAll(GameContent.Database.All<UnitConfig>());
         var root = new GameObject("Battle");
         var context = root.AddComponent<BattleContext>();
         context.GameMode = BattleGameMode.Classic;

@@ -22,7 +22,7 @@ public static class MainMenuScene
 
     private static void BuildBootstrap()
     {
-        var content = GameContent.Database;
+        var content = GameContent.Current.Database;
         var services = new GameObject("Bootstrap");
         var bootstrap = services.AddComponent<Bootstrap>();
         var save = services.AddComponent<SaveLoadService>();

@@ -5,32 +5,34 @@ namespace Korvane.Utils;
 
 /// <summary>
 /// The game's pictures by name. Assets name sprites (backgrounds, card previews, icons) as
-/// strings; the art is vector shapes registered here when the game is configured, and a name
-/// nothing registered fails with the name in the message.
+/// strings; the art is vector shapes registered here while the content is built, and a name
+/// nothing registered fails with the name in the message. Read-only once the content is built.
 /// </summary>
-public static class SpriteCatalog
+public sealed class SpriteCatalog
 {
-    private static readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
+    private bool frozen;
 
-    public static void Register(Sprite sprite)
+    public void Register(Sprite sprite)
     {
         ArgumentNullException.ThrowIfNull(sprite);
+        ThrowIfFrozen();
         if (!sprites.TryAdd(sprite.Name, sprite))
         {
             throw new InvalidOperationException("Sprite '" + sprite.Name + "' is registered twice.");
         }
     }
 
-    public static Sprite Register(string name, IUiShape shape, Vector2 size)
+    public Sprite Register(string name, IUiShape shape, Vector2 size)
     {
         var sprite = Sprite.FromShape(name, shape, size);
         Register(sprite);
         return sprite;
     }
 
-    public static bool Contains(string name) => sprites.ContainsKey(name);
+    public bool Contains(string name) => sprites.ContainsKey(name);
 
-    public static Sprite Get(string name)
+    public Sprite Get(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
         return sprites.TryGetValue(name, out var sprite)
@@ -38,6 +40,14 @@ public static class SpriteCatalog
             : throw new InvalidOperationException("Sprite '" + name + "' is not in the sprite catalog.");
     }
 
-    /// <summary>Empties the catalog so a new configuration registers its art afresh.</summary>
-    internal static void Clear() => sprites.Clear();
+    /// <summary>Ends registration; engines on other threads may read the catalog from now on.</summary>
+    internal void Freeze() => frozen = true;
+
+    private void ThrowIfFrozen()
+    {
+        if (frozen)
+        {
+            throw new InvalidOperationException("The sprite catalog is read-only once the content is built.");
+        }
+    }
 }

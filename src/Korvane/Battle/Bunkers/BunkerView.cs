@@ -47,8 +47,8 @@ public sealed class BunkerView : Component
 
         if (!bunker.GameObject.IsInert)
         {
-            view.Body.Sprite = SpriteCatalog.Get(bunker.Side == BattleSide.LeftPlayer ? BattlefieldArt.BunkerBlue : BattlefieldArt.BunkerRed);
-            view.Barrel.Sprite = SpriteCatalog.Get(BattlefieldArt.BunkerGun);
+            view.Body.Sprite = GameContent.Current.Sprites.Get(bunker.Side == BattleSide.LeftPlayer ? BattlefieldArt.BunkerBlue : BattlefieldArt.BunkerRed);
+            view.Barrel.Sprite = GameContent.Current.Sprites.Get(BattlefieldArt.BunkerGun);
         }
 
         return view;

@@ -32,14 +32,14 @@ public sealed class BattleBackgroundView : Component
             throw new InvalidOperationException("BattleBackgroundView '" + Name + "' requires sky, background, border and ground renderers.");
         }
 
-        SkyRenderer.Sprite = SpriteCatalog.Get(config.Sky!);
-        BackgroundRenderer.Sprite = SpriteCatalog.Get(config.Background!);
-        var border = SpriteCatalog.Get(config.Border!);
+        SkyRenderer.Sprite = GameContent.Current.Sprites.Get(config.Sky!);
+        BackgroundRenderer.Sprite = GameContent.Current.Sprites.Get(config.Background!);
+        var border = GameContent.Current.Sprites.Get(config.Border!);
         foreach (var renderer in BorderRenderers)
         {
             renderer.Sprite = border;
         }
 
-        GroundRenderer.Sprite = SpriteCatalog.Get(config.Ground!);
+        GroundRenderer.Sprite = GameContent.Current.Sprites.Get(config.Ground!);
     }
 }

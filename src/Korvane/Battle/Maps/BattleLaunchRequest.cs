@@ -9,6 +9,9 @@ namespace Korvane.Battle.Maps;
 /// </summary>
 public sealed class BattleLaunchRequest
 {
+    // Static because the request outlives the scene that makes it; per thread because each engine
+    // runs on its own thread and one game's launch must not reach another's battle.
+    [ThreadStatic]
     private static BattleLaunchRequest? pending;
 
     /// <param name="seed">The battle's random seed, to replay a battle; none gives the battle a fresh one.</param>

@@ -101,7 +101,7 @@ public sealed class BattleMapConfig : Asset
 
     /// <summary>The map's template; a blank or unknown name fails as a missing template.</summary>
     public ObjectTemplate RequireTemplate() =>
-        BattleMapTemplates.TryGet(mapPrefab, out var template) ? template : throw Invalid("' requires a BattleMapRoot prefab.");
+        GameContent.Current.Maps.TryGet(mapPrefab, out var template) ? template : throw Invalid("' requires a BattleMapRoot prefab.");
 
     public override void Validate()
     {

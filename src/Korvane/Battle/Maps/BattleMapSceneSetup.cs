@@ -23,7 +23,7 @@ public static class BattleMapSceneSetup
     public static BattleMapSpawner AddTo(BattleContext context, string normalMapName = NormalMapName)
     {
         ArgumentNullException.ThrowIfNull(context);
-        var content = GameContent.Database;
+        var content = GameContent.Current.Database;
         var mapParent = new GameObject("Maps");
         var legacy = GameObject.CreateChild("LegacyMap", mapParent.Transform);
         var spawner = new GameObject("MapSpawner").AddComponent<BattleMapSpawner>();

@@ -2,23 +2,27 @@ using Korvane.Engine.Core;
 
 namespace Korvane.Battle.Maps;
 
-/// <summary>The map object templates by the name a map asset gives as its prefab.</summary>
-public static class BattleMapTemplates
+/// <summary>The map object templates by the name a map asset gives as its prefab; read-only once the content is built.</summary>
+public sealed class BattleMapTemplates
 {
-    private static readonly Dictionary<string, ObjectTemplate> Registered = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ObjectTemplate> registered = new(StringComparer.Ordinal);
+    private bool frozen;
 
-    // The shipped templates are there before the first map asset asks for one.
-    static BattleMapTemplates() => ShippedBattleMaps.RegisterAll();
-
-    public static void Register(ObjectTemplate template)
+    /// <summary>Adds <paramref name="template"/>, replacing one of the same name.</summary>
+    public void Register(ObjectTemplate template)
     {
         ArgumentNullException.ThrowIfNull(template);
-        Registered[template.Name] = template;
+        if (frozen)
+        {
+            throw new InvalidOperationException("The map templates are read-only once the content is built.");
+        }
+
+        registered[template.Name] = template;
     }
 
-    public static bool TryGet(string? name, out ObjectTemplate template)
+    public bool TryGet(string? name, out ObjectTemplate template)
     {
-        if (name is not null && Registered.TryGetValue(name, out var found))
+        if (name is not null && registered.TryGetValue(name, out var found))
         {
             template = found;
             return true;
@@ -27,4 +31,6 @@ public static class BattleMapTemplates
         template = null!;
         return false;
     }
+
+    internal void Freeze() => frozen = true;
 }

@@ -1,4 +1,5 @@
 using Korvane.Battle.Trenches;
+using Korvane.Engine.Assets;
 
 namespace Korvane.Battle.Maps;
 
@@ -17,12 +18,18 @@ public static class ShippedBattleMaps
         ("map_staggered_trenches", new[] { -10f, -2f, 7f }),
     };
 
-    /// <summary>Registers every shipped template; registering again replaces them with equal ones.</summary>
-    public static void RegisterAll()
+    /// <summary>
+    /// Registers every shipped template; their trenches take the trench configuration of the
+    /// database <paramref name="database"/> gives when a map is built, so the templates can exist
+    /// while that database is still loading (its map assets validate against them).
+    /// </summary>
+    public static void RegisterAll(BattleMapTemplates templates, Func<AssetDatabase> database)
     {
+        ArgumentNullException.ThrowIfNull(templates);
+        ArgumentNullException.ThrowIfNull(database);
         foreach (var (name, trenchXs) in Templates)
         {
-            BattleMapTemplates.Register(BattleMapTemplateBuilder.Create(name, trenchXs, () => GameContent.Database.Get<TrenchConfig>(TrenchConfigName)));
+            templates.Register(BattleMapTemplateBuilder.Create(name, trenchXs, () => database().Get<TrenchConfig>(TrenchConfigName)));
         }
     }
 }

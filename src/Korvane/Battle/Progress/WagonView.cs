@@ -27,9 +27,9 @@ public sealed class WagonView : Component
         var red = Arrow(wagon.Transform, "red_arrow", -1f);
         if (!wagon.GameObject.IsInert)
         {
-            renderer.Sprite = SpriteCatalog.Get(BattlefieldArt.Wagon);
-            blue.Sprite = SpriteCatalog.Get(BattlefieldArt.WagonArrowBlue);
-            red.Sprite = SpriteCatalog.Get(BattlefieldArt.WagonArrowRed);
+            renderer.Sprite = GameContent.Current.Sprites.Get(BattlefieldArt.Wagon);
+            blue.Sprite = GameContent.Current.Sprites.Get(BattlefieldArt.WagonArrowBlue);
+            red.Sprite = GameContent.Current.Sprites.Get(BattlefieldArt.WagonArrowRed);
         }
 
         wagon.BlueArrow = blue.GameObject;

@@ -47,7 +47,7 @@ public sealed class UnitDeploymentSystem
         }
 
         var runtime = Runtime(side);
-        var template = UnitTemplates.Resolve(unitConfig);
+        var template = GameContent.Current.Units.Resolve(unitConfig);
         var layout = RequireLayout(runtime);
         var positions = layout.GetDistinctSpawnPositions(runtime.NextSpawnPointIndex, count, random);
         runtime.NextSpawnPointIndex = (runtime.NextSpawnPointIndex + count) % layout.PointCount;
@@ -62,7 +62,7 @@ public sealed class UnitDeploymentSystem
     {
         ArgumentNullException.ThrowIfNull(unitConfig);
         var runtime = Runtime(side);
-        var template = UnitTemplates.Resolve(unitConfig);
+        var template = GameContent.Current.Units.Resolve(unitConfig);
         var layout = RequireLayout(runtime);
         var position = layout.GetSpawnPosition(runtime.NextSpawnPointIndex, random);
         runtime.NextSpawnPointIndex = (runtime.NextSpawnPointIndex + 1) % layout.PointCount;

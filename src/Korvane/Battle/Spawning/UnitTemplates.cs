@@ -5,20 +5,28 @@ namespace Korvane.Battle.Spawning;
 
 /// <summary>
 /// The unit object templates by the name a unit asset gives as its prefab, registered by the
-/// builders that make them (each with the unit's <see cref="UnitActor"/> and its view).
+/// builders that make them (each with the unit's <see cref="UnitActor"/> and its view) while the
+/// content is built; read-only afterwards.
 /// </summary>
-public static class UnitTemplates
+public sealed class UnitTemplates
 {
-    private static readonly Dictionary<string, ObjectTemplate> Registered = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ObjectTemplate> registered = new(StringComparer.Ordinal);
+    private bool frozen;
 
-    public static void Register(ObjectTemplate template)
+    /// <summary>Adds <paramref name="template"/>, replacing one of the same name.</summary>
+    public void Register(ObjectTemplate template)
     {
         ArgumentNullException.ThrowIfNull(template);
-        Registered[template.Name] = template;
+        if (frozen)
+        {
+            throw new InvalidOperationException("The unit templates are read-only once the content is built.");
+        }
+
+        registered[template.Name] = template;
     }
 
     /// <summary>The template of <paramref name="unitConfig"/>; a unit without a prefab name fails.</summary>
-    public static ObjectTemplate Resolve(UnitConfig unitConfig)
+    public ObjectTemplate Resolve(UnitConfig unitConfig)
     {
         ArgumentNullException.ThrowIfNull(unitConfig);
         var name = unitConfig.Prefab;
@@ -28,11 +36,13 @@ public static class UnitTemplates
         }
 
         // A unit without a registered template could never be drawn or report its shots, so it fails like a missing prefab.
-        if (!Registered.TryGetValue(name, out var template))
+        if (!registered.TryGetValue(name, out var template))
         {
             throw new InvalidOperationException("UnitConfig '" + unitConfig.Name + "' requires a unit prefab.");
         }
 
         return template;
     }
+
+    internal void Freeze() => frozen = true;
 }

@@ -45,8 +45,8 @@ public sealed class TrenchView : Component
         view.NearWall = Wall(trench.Transform, "trench_near_wall", -HalfLength + 0.2f, BattlefieldArt.TrenchParapetSize * new Vector2(0.9f, 0.6f));
         if (!trenchObject.IsInert)
         {
-            view.Pit.Sprite = SpriteCatalog.Get(BattlefieldArt.TrenchPit);
-            var wall = SpriteCatalog.Get(BattlefieldArt.TrenchParapet);
+            view.Pit.Sprite = GameContent.Current.Sprites.Get(BattlefieldArt.TrenchPit);
+            var wall = GameContent.Current.Sprites.Get(BattlefieldArt.TrenchParapet);
             view.FarWall.Sprite = wall;
             view.NearWall.Sprite = wall;
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Battle.Units;
+using Korvane.Engine.Assets;
 using Korvane.Engine.Rendering;
 using Korvane.Engine.UI;
 using Korvane.Utils;
@@ -24,24 +25,26 @@ public static class BattleHudSprites
 
     public static readonly Sprite RightBunkerBar = Sprite.FromShape(RightBunkerBarName, Bar(RightSideColor), new Vector2(200f, 24f));
 
-    /// <summary>Registers the HUD's art and one preview per distinct unit preview name; the content must be loaded.</summary>
-    public static void RegisterAll()
+    /// <summary>Registers the HUD's art and one preview per distinct unit preview name of <paramref name="database"/>.</summary>
+    public static void RegisterAll(SpriteCatalog catalog, AssetDatabase database)
     {
-        SpriteCatalog.Register(LeftBunkerBar);
-        SpriteCatalog.Register(RightBunkerBar);
-        SpriteCatalog.Register(GearIconName, new HudShape(DrawGear), new Vector2(64f, 64f));
-        SpriteCatalog.Register(BoltIconName, new HudShape(DrawBolt), new Vector2(40f, 64f));
-        SpriteCatalog.Register(WrenchIconName, new HudShape(DrawWrench), new Vector2(64f, 64f));
-        foreach (var unit in GameContent.Database.All<UnitConfig>())
+        ArgumentNullException.ThrowIfNull(catalog);
+        ArgumentNullException.ThrowIfNull(database);
+        catalog.Register(LeftBunkerBar);
+        catalog.Register(RightBunkerBar);
+        catalog.Register(GearIconName, new HudShape(DrawGear), new Vector2(64f, 64f));
+        catalog.Register(BoltIconName, new HudShape(DrawBolt), new Vector2(40f, 64f));
+        catalog.Register(WrenchIconName, new HudShape(DrawWrench), new Vector2(64f, 64f));
+        foreach (var unit in database.All<UnitConfig>())
         {
-            if (string.IsNullOrEmpty(unit.Preview) || SpriteCatalog.Contains(unit.Preview)
+            if (string.IsNullOrEmpty(unit.Preview) || catalog.Contains(unit.Preview)
                 || unit.Appearance?.SkeletonDataAsset is not { } rig)
             {
                 continue;
             }
 
             var shape = UnitPreviewShape.FromRig(rig);
-            SpriteCatalog.Register(unit.Preview, shape, shape.Size);
+            catalog.Register(unit.Preview, shape, shape.Size);
         }
     }
 

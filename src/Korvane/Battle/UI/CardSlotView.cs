@@ -50,7 +50,7 @@ public sealed class CardSlotView : Component, IPointerClickHandler
         playRequested = onPlayRequested;
 
         var preview = UnitPreviewImage!;
-        preview.Sprite = SpriteCatalog.Get(card.Preview);
+        preview.Sprite = GameContent.Current.Sprites.Get(card.Preview);
         preview.Enabled = true;
         SpawnProgressImage!.Enabled = true;
         UnitsCountText!.Content = string.Format(CultureInfo.InvariantCulture, "x{0}", card.UnitCount);

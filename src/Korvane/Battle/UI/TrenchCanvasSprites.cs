@@ -24,10 +24,11 @@ public static class TrenchCanvasSprites
 
     public static Sprite Locked { get; } = Sprite.FromShape(LockedName, new PadlockShape(new Color(212, 128, 36), locked: true), DesignSize);
 
-    public static void Register()
+    public static void Register(SpriteCatalog catalog)
     {
-        SpriteCatalog.Register(Unlocked);
-        SpriteCatalog.Register(Locked);
+        ArgumentNullException.ThrowIfNull(catalog);
+        catalog.Register(Unlocked);
+        catalog.Register(Locked);
     }
 
     /// <summary>A rounded tile with a white padlock, drawn in a 100 x 100 design square fitted to the rectangle.</summary>

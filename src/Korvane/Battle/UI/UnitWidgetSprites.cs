@@ -33,14 +33,15 @@ public static class UnitWidgetSprites
     /// <summary>A gold star on a dark disc: an officer's command aura.</summary>
     public static Sprite OfficerCommandIcon { get; } = Sprite.FromShape(OfficerCommandIconName, new StarBadgeShape(), new Vector2(64f, 64f));
 
-    /// <summary>Puts every unit widget sprite in the game's catalog.</summary>
-    public static void Register()
+    /// <summary>Puts every unit widget sprite in <paramref name="catalog"/>.</summary>
+    public static void Register(SpriteCatalog catalog)
     {
-        SpriteCatalog.Register(LeftHealthFill);
-        SpriteCatalog.Register(RightHealthFill);
-        SpriteCatalog.Register(TrenchCoverIcon);
-        SpriteCatalog.Register(TrenchLightCoverIcon);
-        SpriteCatalog.Register(OfficerCommandIcon);
+        ArgumentNullException.ThrowIfNull(catalog);
+        catalog.Register(LeftHealthFill);
+        catalog.Register(RightHealthFill);
+        catalog.Register(TrenchCoverIcon);
+        catalog.Register(TrenchLightCoverIcon);
+        catalog.Register(OfficerCommandIcon);
     }
 
     private static Vector2 At(UiRect rect, float x, float y) => new(rect.XMin + (x * rect.Width), rect.YMin + (y * rect.Height));

@@ -246,6 +246,9 @@ public sealed class BattleRewardSummary
 /// <summary>Carries the last battle's summary from the battle scene to the main menu, which takes it once.</summary>
 public static class BattleResultTransition
 {
+    // Static because the summary outlives the battle scene that makes it; per thread because each
+    // engine runs on its own thread and one game's result must not reach another's menu.
+    [ThreadStatic]
     private static BattleRewardSummary? pendingResult;
 
     /// <summary>Stores the summary, replacing one the menu never took.</summary>

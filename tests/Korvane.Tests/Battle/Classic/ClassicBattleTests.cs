@@ -158,24 +158,22 @@ public sealed class ClassicBattleTests : IDisposable
                 case "no deck": context.DeckConfig = null; break;
                 default:
                     // The arena's map with a left spawn row of two points.
-                    BattleMapTemplates.Register(new ObjectTemplate("map_two_trenches", () =>
+                    GameContent.Replace(GameContent.Current.Database, content => content.Maps.Register(new ObjectTemplate("map_two_trenches", () =>
                     {
-                        var map = BattleMapTemplateBuilder.Build("map_two_trenches", new[] { -6f, 6f }, () => GameContent.Database.Get<TrenchConfig>(ShippedBattleMaps.TrenchConfigName));
+                        var map = BattleMapTemplateBuilder.Build("map_two_trenches", new[] { -6f, 6f }, () => content.Database.Get<TrenchConfig>(ShippedBattleMaps.TrenchConfigName));
                         map.GetComponent<BattleMapRoot>()!.LeftSpawnPointLayout!.PointCount = 2;
                         return map;
-                    }));
+                    })));
                     break;
             }
         });
 
         var logged = Assert.Single(game.Scene.Log, entry => entry.Exception is not null).Exception!;
         Assert.Equal(message, logged.Message);
-        ShippedBattleMaps.RegisterAll();
     }
 
     public void Dispose()
     {
-        ShippedBattleMaps.RegisterAll();
         game.Dispose();
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Korvane.Battle;
 using Korvane.Battle.Combat.Contracts;
@@ -40,7 +41,8 @@ internal class TestTarget : ICombatTarget
 
 internal sealed class TestUnit : TestTarget, ICombatUnit
 {
-    private static readonly Dictionary<CombatLayerMask, UnitConfig> Configs = new();
+    // Shared by tests running side by side; a loaded asset is only read.
+    private static readonly ConcurrentDictionary<CombatLayerMask, UnitConfig> Configs = new();
 
     public TestUnit(BattleSide side, float x, float z = 0f, CombatLayer layer = CombatLayer.Ground, CombatLayerMask attacks = CombatLayerMask.All, string name = "unit")
         : base(side, x, z, layer, name)
@@ -51,16 +53,8 @@ internal sealed class TestUnit : TestTarget, ICombatUnit
     public UnitConfig Config { get; }
 
     /// <summary>A loaded unit asset whose attack target layers are <paramref name="layers"/>; None cannot pass validation, so it is never asked for.</summary>
-    private static UnitConfig ConfigAttacking(CombatLayerMask layers)
-    {
-        if (!Configs.TryGetValue(layers, out var config))
-        {
-            config = UnitTestContent.LoadUnit($$"""{"attackTargetLayers": "{{layers}}"}""");
-            Configs.Add(layers, config);
-        }
-
-        return config;
-    }
+    private static UnitConfig ConfigAttacking(CombatLayerMask layers) =>
+        Configs.GetOrAdd(layers, mask => UnitTestContent.LoadUnit($$"""{"attackTargetLayers": "{{mask}}"}"""));
 }
 
 internal sealed class TestBunker : TestTarget, ICombatBunker

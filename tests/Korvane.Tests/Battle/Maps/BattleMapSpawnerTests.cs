@@ -128,7 +128,7 @@ public sealed class BattleMapSpawnerTests : IDisposable
 
     public void Dispose() => scene.Dispose();
 
-    private static BattleMapConfig Map(string name) => GameContent.Database.Get<BattleMapConfig>(name);
+    private static BattleMapConfig Map(string name) => GameContent.Current.Database.Get<BattleMapConfig>(name);
 
-    private static BattleBackgroundConfig Background(string name) => GameContent.Database.Get<BattleBackgroundConfig>(name);
+    private static BattleBackgroundConfig Background(string name) => GameContent.Current.Database.Get<BattleBackgroundConfig>(name);
 }

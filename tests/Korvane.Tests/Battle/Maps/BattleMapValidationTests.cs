@@ -6,14 +6,18 @@ using Korvane.Engine.Assets;
 
 namespace Korvane.Tests.Battle.Maps;
 
-public sealed class BattleMapValidationTests
+public sealed class BattleMapValidationTests : IDisposable
 {
     private const string TemplateName = "test_map_template";
 
-    static BattleMapValidationTests()
-    {
-        BattleMapTemplates.Register(BattleMapTemplateBuilder.Create(TemplateName, new[] { -5f, 5f }, () => null!));
-    }
+    // The test maps name a template of their own; the shipped content plus that template serves every test here.
+    private static readonly Lazy<GameContent> WithTestTemplate = new(() => GameContent.Create(
+        GameContent.Current.Database,
+        content => content.Maps.Register(BattleMapTemplateBuilder.Create(TemplateName, new[] { -5f, 5f }, () => null!))));
+
+    public BattleMapValidationTests() => GameContent.Replace(WithTestTemplate.Value);
+
+    public void Dispose() => GameContent.RestoreShipped();
 
     [Theory]
     [InlineData("""{"id": " "}""", "BattleMapConfig 'test_map' requires a stable id.")]

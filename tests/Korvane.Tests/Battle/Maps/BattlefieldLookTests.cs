@@ -21,9 +21,9 @@ public sealed class BattlefieldLookTests : IDisposable
     {
         var battle = StartBattle();
 
-        var missing = GameContent.Database.All<BattleBackgroundConfig>()
+        var missing = GameContent.Current.Database.All<BattleBackgroundConfig>()
             .SelectMany(background => new[] { background.Sky, background.Background, background.Border, background.Ground })
-            .Where(name => !SpriteCatalog.Contains(name!));
+            .Where(name => !GameContent.Current.Sprites.Contains(name!));
         Assert.Empty(missing);
 
         var map = battle.Map!;
@@ -59,7 +59,7 @@ public sealed class BattlefieldLookTests : IDisposable
         var layers = new[] { view.SkyRenderer!, view.BackgroundRenderer!, view.GroundRenderer! };
         var screen = game.Scene.Host.Renderer;
 
-        foreach (var map in GameContent.Database.All<BattleMapConfig>())
+        foreach (var map in GameContent.Current.Database.All<BattleMapConfig>())
         {
             foreach (var (width, height) in new[] { (1024, 768), (1280, 720), (1920, 1080), (2560, 1080) })
             {

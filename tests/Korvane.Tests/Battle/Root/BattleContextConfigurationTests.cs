@@ -167,7 +167,7 @@ public sealed class BattleContextConfigurationTests : IDisposable
 
         var battle = game.Battle;
         Assert.Equal(BattleGameMode.Classic, battle.GameMode);
-        Assert.Same(GameContent.Database.Get<BattleMatchConfig>(GameScene.MatchConfigAssetName), battle.MatchConfig);
+        Assert.Same(GameContent.Current.Database.Get<BattleMatchConfig>(GameScene.MatchConfigAssetName), battle.MatchConfig);
         Assert.Equal((BattlePlayerControlMode.Human, BattlePlayerControlMode.Bot), (battle.GetControlMode(BattleSide.LeftPlayer), battle.GetControlMode(BattleSide.RightPlayer)));
     }
 

@@ -18,9 +18,9 @@ public sealed class BattleFlowTests : IDisposable
 
     public void Dispose() => game.Dispose();
 
-    private static PlayerProgressionConfig Progression => GameContent.Database.Get<PlayerProgressionConfig>(PlayerProgressionConfig.ShippedAssetName);
+    private static PlayerProgressionConfig Progression => GameContent.Current.Database.Get<PlayerProgressionConfig>(PlayerProgressionConfig.ShippedAssetName);
 
-    private static BattleMatchConfig ShippedMatch => GameContent.Database.Get<BattleMatchConfig>(GameScene.MatchConfigAssetName);
+    private static BattleMatchConfig ShippedMatch => GameContent.Current.Database.Get<BattleMatchConfig>(GameScene.MatchConfigAssetName);
 
     [Fact]
     public void The_match_runs_frame_by_frame_to_its_timeout_and_through_the_resolution_to_the_menu()

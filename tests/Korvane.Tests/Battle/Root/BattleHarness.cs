@@ -94,7 +94,7 @@ internal sealed class BattleHarness : IDisposable
         {
             context.BareBattlefield ??= new BareBattlefield
             {
-                MatchConfig = GameContent.Database.Get<BattleMatchConfig>(GameScene.MatchConfigAssetName),
+                MatchConfig = GameContent.Current.Database.Get<BattleMatchConfig>(GameScene.MatchConfigAssetName),
                 Wagon = new GameObject("Wagon").AddComponent<BattleWagonActor>(),
             };
         }

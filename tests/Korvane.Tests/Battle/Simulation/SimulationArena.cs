@@ -36,7 +36,7 @@ internal sealed class SimulationArena : IDisposable
     /// <summary>Game time since the arena was made.</summary>
     public float Time { get; private set; }
 
-    public static UnitConfig Unit(string name) => GameContent.Database.Get<UnitConfig>(name);
+    public static UnitConfig Unit(string name) => GameContent.Current.Database.Get<UnitConfig>(name);
 
     /// <summary>A configured unit from the shipped asset, standing at (x, altitude, z); it starts on the next frame.</summary>
     public UnitActor Place(string unitName, BattleSide side, float x, float z = 0f)

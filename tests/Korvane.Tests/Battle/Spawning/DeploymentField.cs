@@ -59,12 +59,12 @@ internal sealed class DeploymentField : IDisposable
         LeftSetup.BindBattlefield(new TestBunker(BattleSide.LeftPlayer, -12f), LeftUnits, LeftLayout);
         RightSetup.BindBattlefield(new TestBunker(BattleSide.RightPlayer, 12f), RightUnits, RightLayout);
         Content = LoadContent(cardsJson);
-        UnitTemplates.Register(new ObjectTemplate(UnitTemplateName, () =>
+        GameContent.Replace(GameContent.Current.Database, content => content.Units.Register(new ObjectTemplate(UnitTemplateName, () =>
         {
             var unitObject = new GameObject(UnitTemplateName);
             unitObject.AddComponent<UnitActor>();
             return unitObject;
-        }));
+        })));
         Spawning = new UnitDeploymentSystem(LeftSetup, RightSetup, Random);
     }
 
@@ -107,7 +107,11 @@ internal sealed class DeploymentField : IDisposable
     public IReadOnlyList<UnitActor> UnitsOf(Transform root) =>
         root.Children.Select(child => child.GameObject.GetComponent<UnitActor>()!).ToArray();
 
-    public void Dispose() => Scene.Dispose();
+    public void Dispose()
+    {
+        Scene.Dispose();
+        GameContent.RestoreShipped();
+    }
 
     private static SpawnPointLayout MakeLayout(string name, float x, int pointCount, SpawnPointSelectionMode mode)
     {

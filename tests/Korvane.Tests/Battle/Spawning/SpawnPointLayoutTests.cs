@@ -4,6 +4,7 @@ using Korvane.Engine.Core;
 
 namespace Korvane.Tests.Battle.Spawning;
 
+[Collection(SharedClockAndRandom.Name)]
 public sealed class SpawnPointLayoutTests
 {
     [Theory]

@@ -76,7 +76,7 @@ public sealed class BattleHudDisplayTests
     {
         using var hud = HudBattle.Normal();
         var slot = hud.Slots[0];
-        var card = Korvane.GameContent.Database.Get<UnitDeploymentCardConfig>("card_machine_gunner");
+        var card = Korvane.GameContent.Current.Database.Get<UnitDeploymentCardConfig>("card_machine_gunner");
         Assert.Equal(5, card.EnergyCost);
 
         slot.Configure(card, acceptsCommands, _ => { });

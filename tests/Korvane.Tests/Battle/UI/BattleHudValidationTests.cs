@@ -10,10 +10,8 @@ using Korvane.Tests.Battle.Root;
 namespace Korvane.Tests.Battle.UI;
 
 /// <summary>Every HUD view refuses a misbuilt scene with its own message.</summary>
-public sealed class BattleHudValidationTests : IDisposable
+public sealed class BattleHudValidationTests
 {
-    public void Dispose() => ShippedBattleMaps.RegisterAll();
-
     [Theory]
     [InlineData("context", "BattleCanvasView 'BattleCanvas' requires its battle context and all child views.")]
     [InlineData("deck", "BattleCanvasView 'BattleCanvas' requires its battle context and all child views.")]
@@ -108,12 +106,13 @@ public sealed class BattleHudValidationTests : IDisposable
 
     private static void BreakBunkerBars()
     {
-        BattleMapTemplates.Register(new ObjectTemplate("map_two_trenches", () =>
+        // The harness puts the shipped content back when it is disposed.
+        GameContent.Replace(GameContent.Current.Database, content => content.Maps.Register(new ObjectTemplate("map_two_trenches", () =>
         {
-            var map = BattleMapTemplateBuilder.Build("map_two_trenches", new[] { -6f, 6f }, () => Korvane.GameContent.Database.Get<Korvane.Battle.Trenches.TrenchConfig>(ShippedBattleMaps.TrenchConfigName));
+            var map = BattleMapTemplateBuilder.Build("map_two_trenches", new[] { -6f, 6f }, () => content.Database.Get<Korvane.Battle.Trenches.TrenchConfig>(ShippedBattleMaps.TrenchConfigName));
             map.GetComponent<BattleMapRoot>()!.LeftBunker!.GameObject.GetComponentInChildren<BunkerHealthBarView>(includeInactive: true)!.RightPlayerProgressSprite = null;
             return map;
-        }));
+        })));
     }
 
     private static BattleDeckView Hand(CardSlotView?[]? slots)

@@ -15,7 +15,7 @@ public sealed class CardPreviewTests
     public void Every_shipped_card_shows_its_unit_drawn_in_the_left_sides_colours_inside_its_picture()
     {
         using var scene = new SceneFixture(KorvaneGame.Configure);
-        var cards = GameContent.Database.All<UnitDeploymentCardConfig>().OrderBy(card => card.Id, StringComparer.Ordinal).ToArray();
+        var cards = GameContent.Current.Database.All<UnitDeploymentCardConfig>().OrderBy(card => card.Id, StringComparer.Ordinal).ToArray();
         Assert.Equal(Enum.GetValues<UnitClass>().Length, cards.Select(card => card.Unit!.UnitClass).Distinct().Count());
         var images = new List<Image>();
         scene.LoadScene("Previews", () =>
@@ -27,7 +27,7 @@ public sealed class CardPreviewTests
                 var rect = RectTransform.Create(cards[i].Id!, root.Transform);
                 rect.Anchor(new Vector2(0f, 1f), new Vector2(20f + (i % 6 * 300f), -20f - (i / 6 * 400f)), new Vector2(260f, 360f));
                 var image = rect.GameObject.AddComponent<Image>();
-                image.Sprite = SpriteCatalog.Get(cards[i].Preview!);
+                image.Sprite = GameContent.Current.Sprites.Get(cards[i].Preview!);
                 image.PreserveAspect = true;
                 images.Add(image);
             }

@@ -88,7 +88,7 @@ public sealed class UnitWidgetTests
         arena.Scene.AssertLogged(LogLevel.Exception, message);
     }
 
-    private static UnitEffectConfig Effect(string name) => GameContent.Database.Get<UnitEffectConfig>(name);
+    private static UnitEffectConfig Effect(string name) => GameContent.Current.Database.Get<UnitEffectConfig>(name);
 
     private static void Hit(SimulationArena arena, UnitActor unit, float amount) =>
         arena.Battle.Damage.TryApplyDamage(new DamageSourceSnapshot(unit.Side.GetOpponent()), unit, amount, DamageType.Kinetic);

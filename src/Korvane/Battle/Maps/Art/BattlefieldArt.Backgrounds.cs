@@ -1,4 +1,5 @@
 using Korvane.Engine.Rendering;
+using Korvane.Utils;
 
 namespace Korvane.Battle.Maps.Art;
 
@@ -9,14 +10,14 @@ public static partial class BattlefieldArt
     private const float HillsWidth = 200f;
     private const float Horizon = BattleBackgroundLayout.BackgroundGroundLine;
 
-    private static void RegisterBackgrounds()
+    private static void RegisterBackgrounds(SpriteCatalog catalog)
     {
         var size = BattleBackgroundLayout.BackgroundSize;
-        AddLayer("hills_meadow", size, MeadowHills);
-        AddLayer("hills_mud", size, MudHills);
-        AddLayer("hills_ruins", size, RuinsTown);
-        AddLayer("hills_snow", size, SnowMountains);
-        AddLayer("hills_dawn", size, DawnHills);
+        AddLayer(catalog, "hills_meadow", size, MeadowHills);
+        AddLayer(catalog, "hills_mud", size, MudHills);
+        AddLayer(catalog, "hills_ruins", size, RuinsTown);
+        AddLayer(catalog, "hills_snow", size, SnowMountains);
+        AddLayer(catalog, "hills_dawn", size, DawnHills);
     }
 
     private static void MeadowHills(in ArtPen pen)

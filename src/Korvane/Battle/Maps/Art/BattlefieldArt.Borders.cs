@@ -1,4 +1,5 @@
 using Korvane.Engine.Rendering;
+using Korvane.Utils;
 
 namespace Korvane.Battle.Maps.Art;
 
@@ -8,14 +9,14 @@ public static partial class BattlefieldArt
 {
     private const float BorderWidth = 90f;
 
-    private static void RegisterBorders()
+    private static void RegisterBorders(SpriteCatalog catalog)
     {
         var size = BattleBackgroundLayout.BorderSize;
-        AddLayer("border_meadow", size, MeadowBorder);
-        AddLayer("border_mud", size, MudBorder);
-        AddLayer("border_ruins", size, RuinsBorder);
-        AddLayer("border_snow", size, SnowBorder);
-        AddLayer("border_dawn", size, DawnBorder);
+        AddLayer(catalog, "border_meadow", size, MeadowBorder);
+        AddLayer(catalog, "border_mud", size, MudBorder);
+        AddLayer(catalog, "border_ruins", size, RuinsBorder);
+        AddLayer(catalog, "border_snow", size, SnowBorder);
+        AddLayer(catalog, "border_dawn", size, DawnBorder);
     }
 
     private static void MeadowBorder(in ArtPen pen)

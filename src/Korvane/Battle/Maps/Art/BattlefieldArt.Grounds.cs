@@ -1,4 +1,5 @@
 using Korvane.Engine.Rendering;
+using Korvane.Utils;
 
 namespace Korvane.Battle.Maps.Art;
 
@@ -16,14 +17,14 @@ public static partial class BattlefieldArt
     private const float DetailLeft = 40f;
     private const float DetailRight = 140f;
 
-    private static void RegisterGrounds()
+    private static void RegisterGrounds(SpriteCatalog catalog)
     {
         var size = BattleBackgroundLayout.GroundSize;
-        AddLayer("ground_meadow", size, MeadowGround);
-        AddLayer("ground_mud", size, MudGround);
-        AddLayer("ground_ruins", size, RuinsGround);
-        AddLayer("ground_snow", size, SnowGround);
-        AddLayer("ground_dawn", size, DawnGround);
+        AddLayer(catalog, "ground_meadow", size, MeadowGround);
+        AddLayer(catalog, "ground_mud", size, MudGround);
+        AddLayer(catalog, "ground_ruins", size, RuinsGround);
+        AddLayer(catalog, "ground_snow", size, SnowGround);
+        AddLayer(catalog, "ground_dawn", size, DawnGround);
     }
 
     private static void MeadowGround(in ArtPen pen)

@@ -1,4 +1,5 @@
 using Korvane.Engine.Rendering;
+using Korvane.Utils;
 
 namespace Korvane.Battle.Maps.Art;
 
@@ -9,14 +10,14 @@ public static partial class BattlefieldArt
     private const float SkyWidth = 400f;
     private const float SkyHeight = 70f;
 
-    private static void RegisterSkies()
+    private static void RegisterSkies(SpriteCatalog catalog)
     {
         var size = BattleBackgroundLayout.SkySize;
-        AddLayer("sky_meadow", size, MeadowSky);
-        AddLayer("sky_mud", size, MudSky);
-        AddLayer("sky_ruins", size, RuinsSky);
-        AddLayer("sky_snow", size, SnowSky);
-        AddLayer("sky_dawn", size, DawnSky);
+        AddLayer(catalog, "sky_meadow", size, MeadowSky);
+        AddLayer(catalog, "sky_mud", size, MudSky);
+        AddLayer(catalog, "sky_ruins", size, RuinsSky);
+        AddLayer(catalog, "sky_snow", size, SnowSky);
+        AddLayer(catalog, "sky_dawn", size, DawnSky);
     }
 
     private static void MeadowSky(in ArtPen pen)

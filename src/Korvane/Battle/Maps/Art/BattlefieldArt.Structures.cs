@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Engine.Rendering;
+using Korvane.Utils;
 
 namespace Korvane.Battle.Maps.Art;
 
@@ -20,16 +21,16 @@ public static partial class BattlefieldArt
     private static readonly Color Duckboard = Rgb(104, 78, 52);
     private static readonly Color PlankDark = Rgb(104, 74, 46);
 
-    private static void RegisterStructures()
+    private static void RegisterStructures(SpriteCatalog catalog)
     {
-        Add(TrenchPit, TrenchPitSize, DrawTrenchPit);
-        Add(TrenchParapet, TrenchParapetSize, DrawTrenchParapet);
-        Add(BunkerBlue, BunkerSize, (in ArtPen pen) => DrawBunker(pen, LeftAccent));
-        Add(BunkerRed, BunkerSize, (in ArtPen pen) => DrawBunker(pen, RightAccent));
-        Add(BunkerGun, BunkerGunSize, DrawBunkerGun);
-        Add(Wagon, WagonSize, DrawWagon);
-        Add(WagonArrowBlue, WagonArrowSize, (in ArtPen pen) => DrawArrow(pen, LeftAccent));
-        Add(WagonArrowRed, WagonArrowSize, (in ArtPen pen) => DrawArrow(pen, RightAccent));
+        Add(catalog, TrenchPit, TrenchPitSize, DrawTrenchPit);
+        Add(catalog, TrenchParapet, TrenchParapetSize, DrawTrenchParapet);
+        Add(catalog, BunkerBlue, BunkerSize, (in ArtPen pen) => DrawBunker(pen, LeftAccent));
+        Add(catalog, BunkerRed, BunkerSize, (in ArtPen pen) => DrawBunker(pen, RightAccent));
+        Add(catalog, BunkerGun, BunkerGunSize, DrawBunkerGun);
+        Add(catalog, Wagon, WagonSize, DrawWagon);
+        Add(catalog, WagonArrowBlue, WagonArrowSize, (in ArtPen pen) => DrawArrow(pen, LeftAccent));
+        Add(catalog, WagonArrowRed, WagonArrowSize, (in ArtPen pen) => DrawArrow(pen, RightAccent));
     }
 
     // Seen from above: x across the trench, y from its near end to its far end.

@@ -23,22 +23,23 @@ public static partial class BattlefieldArt
     public static readonly Color LeftAccent = new(64, 124, 218);
     public static readonly Color RightAccent = new(214, 70, 58);
 
-    /// <summary>Registers every picture in the sprite catalog; the game calls it once per configuration.</summary>
-    public static void Register()
+    /// <summary>Registers every picture in <paramref name="catalog"/>; the content does it once as it is built.</summary>
+    public static void Register(SpriteCatalog catalog)
     {
-        RegisterSkies();
-        RegisterBackgrounds();
-        RegisterBorders();
-        RegisterGrounds();
-        RegisterStructures();
+        ArgumentNullException.ThrowIfNull(catalog);
+        RegisterSkies(catalog);
+        RegisterBackgrounds(catalog);
+        RegisterBorders(catalog);
+        RegisterGrounds(catalog);
+        RegisterStructures(catalog);
     }
 
-    private static void Add(string name, Vector2 designSize, ArtDrawing drawing) =>
-        SpriteCatalog.Register(name, new DrawnShape(designSize, drawing), designSize);
+    private static void Add(SpriteCatalog catalog, string name, Vector2 designSize, ArtDrawing drawing) =>
+        catalog.Register(name, new DrawnShape(designSize, drawing), designSize);
 
     /// <summary>A wide background layer, most of which is off screen at any time.</summary>
-    private static void AddLayer(string name, Vector2 designSize, ArtDrawing drawing) =>
-        SpriteCatalog.Register(name, new DrawnShape(designSize, drawing, cullAlongX: true), designSize);
+    private static void AddLayer(SpriteCatalog catalog, string name, Vector2 designSize, ArtDrawing drawing) =>
+        catalog.Register(name, new DrawnShape(designSize, drawing, cullAlongX: true), designSize);
 
     private static Color Rgb(int r, int g, int b, int a = 255) => new((byte)r, (byte)g, (byte)b, (byte)a);
 

@@ -38,8 +38,9 @@ public static class UnitViewTemplates
     private static readonly Color BarBackground = new(16, 16, 18, 210);
 
     /// <summary>Registers a template under the prefab name of every unit; units sharing a prefab must share a kind of view.</summary>
-    public static void RegisterAll(IEnumerable<UnitConfig> units)
+    public static void RegisterAll(UnitTemplates templates, IEnumerable<UnitConfig> units)
     {
+        ArgumentNullException.ThrowIfNull(templates);
         ArgumentNullException.ThrowIfNull(units);
         var groups = new Dictionary<string, List<UnitConfig>>(StringComparer.Ordinal);
         var order = new List<string>();
@@ -70,7 +71,7 @@ public static class UnitViewTemplates
         foreach (var prefab in order)
         {
             var group = groups[prefab];
-            UnitTemplates.Register(CreateTemplate(group[0], group.Max(WidgetHeightOf)));
+            templates.Register(CreateTemplate(group[0], group.Max(WidgetHeightOf)));
         }
     }
 
@@ -207,7 +208,7 @@ public static class UnitViewTemplates
     /// </summary>
     private static void AddEffectIcons(GameObject root, UnitActor unit, float height)
     {
-        var database = GameContent.Database;
+        var database = GameContent.Current.Database;
         var icons = new[]
         {
             (Effect: IconEffects[0], Sprite: UnitWidgetSprites.TrenchCoverIcon, X: -IconSpacing / 2f),
