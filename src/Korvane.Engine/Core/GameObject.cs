@@ -55,10 +55,13 @@ public sealed class GameObject
     /// <summary>Active itself and every ancestor active.</summary>
     public bool ActiveInHierarchy { get; internal set; }
 
-    /// <summary>Destruction has been asked for (it may not have happened yet).</summary>
-    public bool IsDestroying { get; internal set; }
+    /// <summary>Where this object is in its life; only the engine's lifecycle driver moves it.</summary>
+    public ObjectStage Stage { get; internal set; } = ObjectStage.Live;
 
-    public bool IsDestroyed { get; internal set; }
+    /// <summary>Destruction has been asked for (it may not have happened yet).</summary>
+    public bool IsDestroying => Stage != ObjectStage.Live;
+
+    public bool IsDestroyed => Stage == ObjectStage.Destroyed;
 
     public IReadOnlyList<Component> Components => components;
 
@@ -75,6 +78,11 @@ public sealed class GameObject
     /// <summary>Activates or deactivates this object; deactivation disables every active descendant's components.</summary>
     public void SetActive(bool value)
     {
+        if (IsDestroyed)
+        {
+            throw new InvalidOperationException($"Cannot {(value ? "activate" : "deactivate")} the destroyed object '{Name}'.");
+        }
+
         if (activeSelf == value)
         {
             return;
@@ -209,8 +217,8 @@ public sealed class GameObject
 
         if (target.Runtime is null)
         {
-            target.IsDestroying = true;
-            target.IsDestroyed = true;
+            EngineRuntime.Advance(target, ObjectStage.Destroying);
+            EngineRuntime.Advance(target, ObjectStage.Destroyed);
             return;
         }
 
@@ -238,8 +246,8 @@ public sealed class GameObject
 
         if (target.Runtime is null)
         {
-            target.IsDestroying = true;
-            target.IsDestroyed = true;
+            EngineRuntime.Advance(target, ObjectStage.Destroying);
+            EngineRuntime.Advance(target, ObjectStage.Destroyed);
             return;
         }
 
