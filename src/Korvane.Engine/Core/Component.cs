@@ -27,7 +27,10 @@ public abstract class Component
 
     public bool IsDestroyed => Stage == LifeStage.Destroyed;
 
-    /// <summary>Disabled components get no Start, Update or LateUpdate; changing it runs OnEnable/OnDisable when woken and active.</summary>
+    /// <summary>
+    /// Disabled components get no Start, Update or LateUpdate; changing it runs OnEnable/OnDisable
+    /// when woken and active. A destroyed component cannot be enabled again.
+    /// </summary>
     public bool Enabled
     {
         get => enabled;
@@ -36,6 +39,12 @@ public abstract class Component
             if (enabled == value)
             {
                 return;
+            }
+
+            // Refused by the driver before the flag changes, so a failed enable leaves it as it was.
+            if (value && Stage == LifeStage.Destroyed)
+            {
+                EngineRuntime.Advance(this, LifeStage.StartPending);
             }
 
             enabled = value;
@@ -93,9 +102,10 @@ public abstract class Component
     }
 
     /// <summary>
-    /// Runs when the component stops being enabled and active: at once when disabled or deactivated,
-    /// at the end of the frame when destroyed (before any OnDestroy of its tree). It is no longer
-    /// active and enabled, and its routines are already stopped.
+    /// Runs when the component stops being enabled and active: at once when disabled or deactivated;
+    /// when destroyed, in the destroy phase at the end of the frame (or at once for an immediate
+    /// destroy), before any OnDestroy of its tree. It is no longer active and enabled, and its
+    /// routines are already stopped.
     /// </summary>
     protected internal virtual void OnDisable()
     {

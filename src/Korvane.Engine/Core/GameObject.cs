@@ -75,7 +75,7 @@ public sealed class GameObject
         return gameObject;
     }
 
-    /// <summary>Activates or deactivates this object; deactivation disables every active descendant's components.</summary>
+    /// <summary>Activates or deactivates this object; deactivation disables every active descendant's components. A destroyed object refuses.</summary>
     public void SetActive(bool value)
     {
         if (IsDestroyed)
@@ -207,7 +207,7 @@ public sealed class GameObject
         return null;
     }
 
-    /// <summary>Destroys at the end of the frame, or after <paramref name="delaySeconds"/> of scaled time.</summary>
+    /// <summary>Destroys at the end of the frame, or after <paramref name="delaySeconds"/> of scaled time. Asking again, or for a destroyed object, does nothing.</summary>
     public static void Destroy(GameObject? target, float delaySeconds = 0f)
     {
         if (target is null || target.IsDestroyed)
@@ -225,7 +225,7 @@ public sealed class GameObject
         target.Runtime.ScheduleDestroy(target, delaySeconds);
     }
 
-    /// <summary>Removes a component at the end of the frame.</summary>
+    /// <summary>Removes a component at the end of the frame. Asking again, or for a destroyed component, does nothing.</summary>
     public static void Destroy(Component? target)
     {
         if (target is null || target.IsDestroyed)

@@ -151,7 +151,7 @@ public sealed class LifeStageTests : IDisposable
     {
         var gameObject = new GameObject("lamp");
         var probe = gameObject.AddComponent(new Probe { Journal = journal });
-        string ComponentStageNow() => probe.Stage.ToString();
+        string ComponentStageNow() => $"{probe.Stage}, enabled: {probe.Enabled}";
         string ObjectStageNow() => gameObject.Stage.ToString();
         string[] Names(LifeStage from, LifeStage to) => new[] { "lamp", $"from {from} to {to}" };
         string[] ObjectNames(ObjectStage from, ObjectStage to) => new[] { "'lamp'", $"from {from} to {to}" };
