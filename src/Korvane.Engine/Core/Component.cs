@@ -19,14 +19,18 @@ public abstract class Component
 
     public string Name => GameObject.Name;
 
+    /// <summary>Where this component is in its life; only the engine's lifecycle driver moves it.</summary>
     public LifeStage Stage { get; internal set; } = LifeStage.Created;
 
-    /// <summary>True between this component's OnEnable and OnDisable.</summary>
-    public bool IsActiveAndEnabled { get; internal set; }
+    /// <summary>True from just before this component's OnEnable until just before its OnDisable.</summary>
+    public bool IsActiveAndEnabled => Stage is LifeStage.StartPending or LifeStage.Started or LifeStage.Destroying;
 
     public bool IsDestroyed => Stage == LifeStage.Destroyed;
 
-    /// <summary>Disabled components get no Start, Update or LateUpdate; changing it runs OnEnable/OnDisable when woken and active.</summary>
+    /// <summary>
+    /// Disabled components get no Start, Update or LateUpdate; changing it runs OnEnable/OnDisable
+    /// when woken and active. A destroyed component cannot be enabled again.
+    /// </summary>
     public bool Enabled
     {
         get => enabled;
@@ -35,6 +39,12 @@ public abstract class Component
             if (enabled == value)
             {
                 return;
+            }
+
+            // Refused by the driver before the flag changes, so a failed enable leaves it as it was.
+            if (value && Stage == LifeStage.Destroyed)
+            {
+                EngineRuntime.Advance(this, LifeStage.StartPending);
             }
 
             enabled = value;
@@ -48,11 +58,6 @@ public abstract class Component
     /// <summary>Creation sequence, for stable ordering of ties.</summary>
     internal long Sequence { get; set; }
 
-    internal bool StartPending { get; set; }
-
-    /// <summary>Awake ran (so OnDestroy is owed).</summary>
-    internal bool Woke { get; set; }
-
     internal List<Routine>? Routines { get; set; }
 
     internal void Attach(GameObject owner) => gameObject = owner;
@@ -60,37 +65,57 @@ public abstract class Component
     /// <summary>Turns the component off without hooks, after its Awake failed.</summary>
     internal void DisableSilently() => enabled = false;
 
-    /// <summary>Runs once, when the object is first active in a loaded scene (after a build, in execution order). Scene references are assigned.</summary>
+    /// <summary>
+    /// Runs once, when the object is first active in a loaded scene: at the end of the build that
+    /// added it (in execution order, after every reference of the build is assigned), or right away
+    /// when added outside a build or when its object is first activated. Stage is <see cref="LifeStage.Waking"/>.
+    /// </summary>
     protected internal virtual void Awake()
     {
     }
 
-    /// <summary>Runs right after Awake, and each time the component becomes enabled and active again.</summary>
+    /// <summary>
+    /// Runs right after Awake when enabled and active, and each time the component becomes enabled
+    /// and active again, at the moment that happens. It is already active and enabled.
+    /// </summary>
     protected internal virtual void OnEnable()
     {
     }
 
-    /// <summary>Runs once at the beginning of the frame after the component was first enabled, before any Update of that frame.</summary>
+    /// <summary>
+    /// Runs once, in the start phase of the first frame after the component was first enabled and
+    /// active (after triggers, before any Update of that frame), in execution order. Every component
+    /// woken with it has had its Awake and OnEnable.
+    /// </summary>
     protected internal virtual void Start()
     {
     }
 
-    /// <summary>Runs each frame, in execution order, while enabled and active.</summary>
+    /// <summary>Runs each frame in the update phase, in execution order, once started and while enabled and active. Input and triggers of the frame are in.</summary>
     protected internal virtual void Update()
     {
     }
 
-    /// <summary>Runs each frame after updates, routines, tweens and animation.</summary>
+    /// <summary>Runs each frame in the late phase: after every Update, the routines, tweens and animation of the frame.</summary>
     protected internal virtual void LateUpdate()
     {
     }
 
-    /// <summary>Runs when the component stops being enabled and active, and before OnDestroy. Its routines are already stopped.</summary>
+    /// <summary>
+    /// Runs when the component stops being enabled and active: at once when disabled or deactivated;
+    /// when destroyed, in the destroy phase at the end of the frame (or at once for an immediate
+    /// destroy), before any OnDestroy of its tree. It is no longer active and enabled, and its
+    /// routines are already stopped.
+    /// </summary>
     protected internal virtual void OnDisable()
     {
     }
 
-    /// <summary>Runs once when the component or its object is destroyed, after OnDisable; only for components that woke.</summary>
+    /// <summary>
+    /// Runs once in the destroy phase at the end of the frame (or at once for an immediate destroy),
+    /// after every OnDisable of the destroyed tree, children before parents; only for components that
+    /// woke. Stage is <see cref="LifeStage.Destroyed"/>; the component leaves its object right after.
+    /// </summary>
     protected internal virtual void OnDestroy()
     {
     }

@@ -55,10 +55,13 @@ public sealed class GameObject
     /// <summary>Active itself and every ancestor active.</summary>
     public bool ActiveInHierarchy { get; internal set; }
 
-    /// <summary>Destruction has been asked for (it may not have happened yet).</summary>
-    public bool IsDestroying { get; internal set; }
+    /// <summary>Where this object is in its life; only the engine's lifecycle driver moves it.</summary>
+    public ObjectStage Stage { get; internal set; } = ObjectStage.Live;
 
-    public bool IsDestroyed { get; internal set; }
+    /// <summary>Destruction has been asked for (it may not have happened yet).</summary>
+    public bool IsDestroying => Stage != ObjectStage.Live;
+
+    public bool IsDestroyed => Stage == ObjectStage.Destroyed;
 
     public IReadOnlyList<Component> Components => components;
 
@@ -72,9 +75,14 @@ public sealed class GameObject
         return gameObject;
     }
 
-    /// <summary>Activates or deactivates this object; deactivation disables every active descendant's components.</summary>
+    /// <summary>Activates or deactivates this object; deactivation disables every active descendant's components. A destroyed object refuses.</summary>
     public void SetActive(bool value)
     {
+        if (IsDestroyed)
+        {
+            throw new InvalidOperationException($"Cannot {(value ? "activate" : "deactivate")} the destroyed object '{Name}'.");
+        }
+
         if (activeSelf == value)
         {
             return;
@@ -199,7 +207,7 @@ public sealed class GameObject
         return null;
     }
 
-    /// <summary>Destroys at the end of the frame, or after <paramref name="delaySeconds"/> of scaled time.</summary>
+    /// <summary>Destroys at the end of the frame, or after <paramref name="delaySeconds"/> of scaled time. Asking again, or for a destroyed object, does nothing.</summary>
     public static void Destroy(GameObject? target, float delaySeconds = 0f)
     {
         if (target is null || target.IsDestroyed)
@@ -209,15 +217,15 @@ public sealed class GameObject
 
         if (target.Runtime is null)
         {
-            target.IsDestroying = true;
-            target.IsDestroyed = true;
+            EngineRuntime.Advance(target, ObjectStage.Destroying);
+            EngineRuntime.Advance(target, ObjectStage.Destroyed);
             return;
         }
 
         target.Runtime.ScheduleDestroy(target, delaySeconds);
     }
 
-    /// <summary>Removes a component at the end of the frame.</summary>
+    /// <summary>Removes a component at the end of the frame. Asking again, or for a destroyed component, does nothing.</summary>
     public static void Destroy(Component? target)
     {
         if (target is null || target.IsDestroyed)
@@ -238,8 +246,8 @@ public sealed class GameObject
 
         if (target.Runtime is null)
         {
-            target.IsDestroying = true;
-            target.IsDestroyed = true;
+            EngineRuntime.Advance(target, ObjectStage.Destroying);
+            EngineRuntime.Advance(target, ObjectStage.Destroyed);
             return;
         }
 
