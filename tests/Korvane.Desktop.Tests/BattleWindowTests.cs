@@ -11,6 +11,7 @@ namespace Korvane.Desktop.Tests;
 /// and screenshots before and after show both. The tap and the key press are as short as xdotool
 /// makes them, press and release a few milliseconds apart, often inside one frame.
 /// </summary>
+[Collection(VirtualDisplay.Name)]
 public sealed class BattleWindowTests : IDisposable
 {
     // Frames of the run: the battle is up well before the first shot; the click follows it at once.

@@ -5,6 +5,7 @@ using Korvane.Tutorial;
 namespace Korvane.Desktop.Tests;
 
 /// <summary>The real game in a real window: on the display when there is one, else under Xvfb.</summary>
+[Collection(VirtualDisplay.Name)]
 public sealed class DesktopWindowTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("korvane-desktop-").FullName;

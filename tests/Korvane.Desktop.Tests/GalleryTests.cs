@@ -6,6 +6,7 @@ namespace Korvane.Desktop.Tests;
 /// The gallery program draws the rigs and the UI widgets through the real Raylib backend; its
 /// pictures are kept for people to look at, and checked here for what a machine can tell.
 /// </summary>
+[Collection(VirtualDisplay.Name)]
 public sealed class GalleryTests : IDisposable
 {
     // A cell needs more than a stray edge pixel to count as drawn.

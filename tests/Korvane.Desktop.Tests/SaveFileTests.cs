@@ -5,6 +5,7 @@ using Korvane.Meta.Save;
 namespace Korvane.Desktop.Tests;
 
 /// <summary>The real game keeps the player's progress in its data folder from one start to the next.</summary>
+[Collection(VirtualDisplay.Name)]
 public sealed class SaveFileTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("korvane-save-").FullName;

@@ -1,6 +1,7 @@
 namespace Korvane.Desktop.Tests;
 
 /// <summary>Replaying a battle from the seed its log gave.</summary>
+[Collection(VirtualDisplay.Name)]
 public sealed class SeedOptionTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("korvane-seed-").FullName;

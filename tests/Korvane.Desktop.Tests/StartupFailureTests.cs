@@ -5,6 +5,7 @@ namespace Korvane.Desktop.Tests;
 
 /// <summary>The real game starts whole or stops with one clear message and a failing exit code, never a stack trace.</summary>
 [UnsupportedOSPlatform("windows")] // The folders at fault are Unix ones: permission bits, /proc, links.
+[Collection(VirtualDisplay.Name)]
 public sealed class StartupFailureTests : IDisposable
 {
     private const UnixFileMode ReadOnlyFolder = UnixFileMode.UserRead | UnixFileMode.UserExecute;
