@@ -1,3 +1,4 @@
-// Each test drives its own engine on its own thread, so test classes run side by side; the few
-// that need process-wide state to themselves join the SharedClockAndRandom collection.
+// Each test drives its own engine on its own thread, and everything ambient (the current engine,
+// the log, the clock, the global generator, the game's static edges) is per thread, so test
+// classes run side by side.
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

@@ -3,7 +3,6 @@ using Korvane.Audio;
 namespace Korvane.Tests.Audio;
 
 /// <summary>Needs a fresh engine per seed, so it keeps none of its own.</summary>
-[Collection(SharedClockAndRandom.Name)]
 public sealed class SoundClipChoiceTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using Korvane.Tests.Battle.Spawning;
 
 namespace Korvane.Tests.Battle.Deck;
 
-[Collection(SharedClockAndRandom.Name)]
 public sealed class BattleDeckSystemTests
 {
     private static readonly BattleDeckRuntimeRules Fixed = new(shuffle: false, rotatePlayedCard: true);

@@ -4,7 +4,6 @@ using Korvane.Engine.Core;
 
 namespace Korvane.Tests.Battle.Spawning;
 
-[Collection(SharedClockAndRandom.Name)]
 public sealed class SpawnPointLayoutTests
 {
     [Theory]

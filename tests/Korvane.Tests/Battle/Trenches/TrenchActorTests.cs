@@ -8,7 +8,6 @@ using Korvane.Tests.Battle.Units;
 namespace Korvane.Tests.Battle.Trenches;
 
 /// <summary>Capture, fill, hold, skip mode and release of one trench, with real units.</summary>
-[Collection(SharedClockAndRandom.Name)]
 public sealed class TrenchActorTests : IDisposable
 {
     private readonly TrenchField field = new();
