@@ -26,7 +26,7 @@ public sealed class UnitSimulationSystem : IDisposable
     private readonly List<UnitActor> stopBuffer = new();
 
     // Made once, so observing a unit allocates nothing beyond the subscription.
-    private readonly Action<UnitActor, ICombatTarget, UnitAttackChannel> shotHandler;
+    private readonly Action<UnitShot> shotHandler;
 
     public UnitSimulationSystem(
         BattleTargetRegistry registry,
@@ -248,9 +248,9 @@ public sealed class UnitSimulationSystem : IDisposable
         && (target.TargetPosition.X - unit.TargetPosition.X) * unit.ForwardDirection >= 0f;
 
     /// <summary>Runs inside the unit's shot report, so an immediate hit lands before the unit decides whether to interrupt.</summary>
-    private void HandleShot(UnitActor unit, ICombatTarget target, UnitAttackChannel channel)
+    private void HandleShot(UnitShot shot)
     {
-        attackDelivery.Deliver(unit, target, engagement.GetCurrentAttackRange(unit, target), channel);
-        engagement.OnShotDelivered(unit);
+        attackDelivery.Deliver(shot.Unit, shot.Target, engagement.GetCurrentAttackRange(shot.Unit, shot.Target), shot.Channel);
+        engagement.OnShotDelivered(shot.Unit);
     }
 }

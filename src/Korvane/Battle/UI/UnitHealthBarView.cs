@@ -11,7 +11,7 @@ namespace Korvane.Battle.UI;
 public sealed class UnitHealthBarView : SideHealthBarView
 {
     private readonly Action<UnitActor> initializedHandler;
-    private readonly Action<UnitActor, float, float> healthChangedHandler;
+    private readonly Action<UnitHealthChange> healthChangedHandler;
     private UnitActor? subscribedUnit;
 
     public UnitHealthBarView()
@@ -55,7 +55,7 @@ public sealed class UnitHealthBarView : SideHealthBarView
         Draw(unit.CurrentHealth, unit.Stats.MaxHealth);
     }
 
-    private void HandleHealthChanged(UnitActor unit, float previous, float current) => Draw(current, unit.Stats.MaxHealth);
+    private void HandleHealthChanged(UnitHealthChange change) => Draw(change.Current, change.Unit.Stats.MaxHealth);
 
     /// <summary>Full and empty bars hide: a unit at full health or dying shows none.</summary>
     private void Draw(float health, float maximum)

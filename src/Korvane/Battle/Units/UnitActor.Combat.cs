@@ -13,11 +13,13 @@ public sealed partial class UnitActor
 {
     private ICombatTarget? currentTarget;
     private float targetRefreshRemaining;
+    private AttackSequenceStage attackStage = AttackSequenceStage.Idle;
     private ICombatTarget? attackSequenceTarget;
-    private bool attackSequenceInProgress;
+
+    // A committed sequence fires every shot at its target even once the target is gone.
     private bool attackSequenceCommitted;
-    private bool finishingInterruptedAttack;
-    private bool interruptedAttackRequiresReload;
+
+    // The aim outlives a sequence: it is kept for the next one until the unit stops engaging.
     private bool aimedAtCurrentTarget;
     private int expectedShotsInSequence;
     private int shotsRaisedInSequence;
@@ -31,7 +33,9 @@ public sealed partial class UnitActor
     internal bool HasPerformedShot => hasPerformedShot;
 
     /// <summary>The interrupted sequence emptied the magazine, so the view plays a reload while finishing.</summary>
-    internal bool InterruptedAttackRequiresReload => interruptedAttackRequiresReload;
+    internal bool InterruptedAttackRequiresReload => attackStage == AttackSequenceStage.FinishingInterruptedWithReload;
+
+    internal AttackSequenceStage AttackStage => attackStage;
 
     internal float TargetRefreshRemaining => targetRefreshRemaining;
 
@@ -39,11 +43,13 @@ public sealed partial class UnitActor
     internal int ShotsRemainingBeforeReload => shotsRemainingBeforeReload;
 
     internal bool HasDeliveredAllShotsInAttackSequence =>
-        attackSequenceInProgress && expectedShotsInSequence == shotsRaisedInSequence;
+        attackStage != AttackSequenceStage.Idle && expectedShotsInSequence == shotsRaisedInSequence;
 
     /// <summary>What the view checks before reporting a shot event.</summary>
-    internal bool CanProcessAnimationShot =>
-        attackSequenceInProgress && !finishingInterruptedAttack && shotsRaisedInSequence < expectedShotsInSequence;
+    internal bool CanProcessAnimationShot => attackStage == AttackSequenceStage.Firing;
+
+    private bool IsFinishingInterruptedAttack =>
+        attackStage is AttackSequenceStage.FinishingInterrupted or AttackSequenceStage.FinishingInterruptedWithReload;
 
     /// <summary>
     /// Applies one hit whose amount already carries every multiplier; only the damage system calls it.
@@ -65,7 +71,7 @@ public sealed partial class UnitActor
         currentHealth = MathF.Max(0f, currentHealth - damage.Amount);
         SoundManager.PlaySound(Config.HitSound);
         Damaged?.Invoke(this, damage);
-        HealthChanged?.Invoke(this, previous, currentHealth);
+        HealthChanged?.Invoke(new UnitHealthChange(this, previous, currentHealth));
         if (currentHealth <= 0f)
         {
             Die(damage);
@@ -88,7 +94,7 @@ public sealed partial class UnitActor
 
         var previous = currentHealth;
         currentHealth = MathF.Min(maximum, currentHealth + amount);
-        HealthChanged?.Invoke(this, previous, currentHealth);
+        HealthChanged?.Invoke(new UnitHealthChange(this, previous, currentHealth));
         return true;
     }
 
@@ -101,7 +107,7 @@ public sealed partial class UnitActor
 
         var previous = currentTarget;
         currentTarget = target;
-        TargetChanged?.Invoke(this, previous, target);
+        TargetChanged?.Invoke(new UnitTargetChange(this, previous, target));
     }
 
     /// <summary>First thing the simulation does for every unit each step.</summary>
@@ -121,7 +127,7 @@ public sealed partial class UnitActor
             throw Failure("' cannot attack while it is not alive.");
         }
 
-        if (attackSequenceInProgress)
+        if (attackStage != AttackSequenceStage.Idle)
         {
             throw Failure("' already has an active attack sequence.");
         }
@@ -156,12 +162,10 @@ public sealed partial class UnitActor
         attackSequenceCommitted = commitToTarget;
         expectedShotsInSequence = shotsRemainingBeforeReload;
         shotsRaisedInSequence = 0;
-        attackSequenceInProgress = true;
-        finishingInterruptedAttack = false;
-        interruptedAttackRequiresReload = false;
+        MoveAttackStage(AttackSequenceStage.Firing);
         var playInitialAiming = !aimedAtCurrentTarget;
         aimedAtCurrentTarget = true;
-        AttackSequenceStarted(this, expectedShotsInSequence, stats.AttackCooldown, playInitialAiming);
+        AttackSequenceStarted(new AttackSequenceStart(this, expectedShotsInSequence, stats.AttackCooldown, playInitialAiming));
     }
 
     /// <summary>
@@ -171,7 +175,7 @@ public sealed partial class UnitActor
     /// </summary>
     internal bool NotifyAnimationShot(string animationEvent)
     {
-        if (!attackSequenceInProgress)
+        if (attackStage == AttackSequenceStage.Idle)
         {
             throw Failure("' received a shot event outside an attack sequence.");
         }
@@ -190,13 +194,18 @@ public sealed partial class UnitActor
 
         hasPerformedShot = true;
         shotsRaisedInSequence++;
+        if (shotsRaisedInSequence == expectedShotsInSequence)
+        {
+            MoveAttackStage(AttackSequenceStage.AwaitingCompletion);
+        }
 
         // Never below empty, even when new stats shrank the magazine in mid-sequence.
         shotsRemainingBeforeReload = Math.Max(0, shotsRemainingBeforeReload - 1);
         SoundManager.PlaySound(channel.AttackSound);
-        Shot?.Invoke(this, ResolveShotTarget(), channel);
+        Shot?.Invoke(new UnitShot(this, ResolveShotTarget(), channel));
 
-        if (!attackSequenceCommitted && attackSequenceInProgress && !CombatTargetUtility.IsAvailable(attackSequenceTarget))
+        // The delivery inside the event may have killed the target, or cancelled the sequence.
+        if (!attackSequenceCommitted && attackStage != AttackSequenceStage.Idle && !CombatTargetUtility.IsAvailable(attackSequenceTarget))
         {
             InterruptAttackSequenceAfterLostTarget();
         }
@@ -207,12 +216,12 @@ public sealed partial class UnitActor
     /// <summary>The view's report that a normal sequence's playback (shots, reload, cooldown) ended.</summary>
     internal void NotifyAttackSequenceCompleted()
     {
-        if (!attackSequenceInProgress)
+        if (attackStage == AttackSequenceStage.Idle)
         {
             throw Failure("' completed an attack sequence that was not active.");
         }
 
-        if (finishingInterruptedAttack)
+        if (IsFinishingInterruptedAttack)
         {
             throw Failure("' completed a normal attack sequence while finishing an interrupted attack.");
         }
@@ -232,12 +241,12 @@ public sealed partial class UnitActor
     /// <summary>The view's report that the playback of an interrupted sequence ended; unused shots carry over.</summary>
     internal void NotifyInterruptedAttackPlaybackCompleted()
     {
-        if (!attackSequenceInProgress || !finishingInterruptedAttack)
+        if (!IsFinishingInterruptedAttack)
         {
             throw Failure("' completed interrupted attack playback without an interruption.");
         }
 
-        var reload = interruptedAttackRequiresReload;
+        var reload = attackStage == AttackSequenceStage.FinishingInterruptedWithReload;
         ClearAttackSequence();
         if (reload)
         {
@@ -279,7 +288,7 @@ public sealed partial class UnitActor
 
     private void TrackAttackSequenceTarget()
     {
-        if (attackSequenceInProgress && attackSequenceTarget is not null and not Component { IsDestroyed: true })
+        if (attackStage != AttackSequenceStage.Idle && attackSequenceTarget is not null and not Component { IsDestroyed: true })
         {
             lastKnownTarget.Track(attackSequenceTarget);
         }
@@ -287,7 +296,7 @@ public sealed partial class UnitActor
 
     private void CancelAttackSequence()
     {
-        if (attackSequenceInProgress)
+        if (attackStage != AttackSequenceStage.Idle)
         {
             ClearAttackSequence();
 
@@ -315,9 +324,10 @@ public sealed partial class UnitActor
             throw Failure("' requires an interrupted attack animation listener.");
         }
 
+        MoveAttackStage(shotsRemainingBeforeReload <= 0
+            ? AttackSequenceStage.FinishingInterruptedWithReload
+            : AttackSequenceStage.FinishingInterrupted);
         attackSequenceTarget = null;
-        finishingInterruptedAttack = true;
-        interruptedAttackRequiresReload = shotsRemainingBeforeReload <= 0;
         AttackSequenceInterrupted(this);
     }
 
@@ -326,11 +336,34 @@ public sealed partial class UnitActor
         attackSequenceTarget = null;
         expectedShotsInSequence = 0;
         shotsRaisedInSequence = 0;
-        attackSequenceInProgress = false;
         attackSequenceCommitted = false;
-        finishingInterruptedAttack = false;
-        interruptedAttackRequiresReload = false;
+        MoveAttackStage(AttackSequenceStage.Idle);
     }
+
+    /// <summary>
+    /// The one place the stage changes. Internal so tests can check the rule itself; the sequence's
+    /// data is the caller's to set.
+    /// </summary>
+    internal void MoveAttackStage(AttackSequenceStage next)
+    {
+        if (!IsLegalAttackStageMove(attackStage, next))
+        {
+            throw Failure("' cannot move its attack sequence from " + attackStage + " to " + next + ".");
+        }
+
+        attackStage = next;
+    }
+
+    // Any running stage may be cancelled back to Idle; a sequence that delivered its last shot can
+    // still be interrupted, when that shot killed the target.
+    private static bool IsLegalAttackStageMove(AttackSequenceStage from, AttackSequenceStage to) => (from, to) switch
+    {
+        (AttackSequenceStage.Idle, AttackSequenceStage.Firing) => true,
+        (AttackSequenceStage.Firing, not AttackSequenceStage.Firing) => true,
+        (AttackSequenceStage.AwaitingCompletion, not (AttackSequenceStage.Firing or AttackSequenceStage.AwaitingCompletion)) => true,
+        (AttackSequenceStage.FinishingInterrupted or AttackSequenceStage.FinishingInterruptedWithReload, AttackSequenceStage.Idle) => true,
+        _ => false,
+    };
 
     private void ReloadMagazine() => shotsRemainingBeforeReload = stats.ShotsBeforeReload;
 

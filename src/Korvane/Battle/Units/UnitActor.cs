@@ -38,20 +38,20 @@ public sealed partial class UnitActor : Component, ICombatUnit
     private bool movementLoopPlaying;
     private bool exitingBattlefield;
 
-    /// <summary>Every real state change: unit, previous state, current state.</summary>
-    public event Action<UnitActor, UnitState, UnitState>? StateChanged;
+    /// <summary>Every real state change.</summary>
+    public event Action<UnitStateChange>? StateChanged;
 
-    /// <summary>The chosen target changed: unit, previous target, current target.</summary>
-    public event Action<UnitActor, ICombatTarget?, ICombatTarget?>? TargetChanged;
+    /// <summary>The chosen target changed.</summary>
+    public event Action<UnitTargetChange>? TargetChanged;
 
     /// <summary>Each hit a live unit accepts.</summary>
     public event Action<UnitActor, DamageInfo>? Damaged;
 
-    /// <summary>After a hit, a heal or a live stats replacement: unit, previous health, current health.</summary>
-    public event Action<UnitActor, float, float>? HealthChanged;
+    /// <summary>After a hit, a heal or a live stats replacement.</summary>
+    public event Action<UnitHealthChange>? HealthChanged;
 
-    /// <summary>An attack sequence begins: unit, shot count, attack cooldown in seconds, whether to play the initial aiming.</summary>
-    public event Action<UnitActor, int, float, bool>? AttackSequenceStarted;
+    /// <summary>An attack sequence begins; the view plays it and reports back.</summary>
+    public event Action<AttackSequenceStart>? AttackSequenceStarted;
 
     /// <summary>A running sequence was cancelled; the view stops its playback and reports nothing.</summary>
     public event Action<UnitActor>? AttackSequenceCanceled;
@@ -62,8 +62,8 @@ public sealed partial class UnitActor : Component, ICombatUnit
     /// <summary>An aimed unit stopped engaging outside a sequence; the view leaves its aiming pose.</summary>
     public event Action<UnitActor>? EngagementEnded;
 
-    /// <summary>Each accepted shot: unit, target, the weapon that fired.</summary>
-    public event Action<UnitActor, ICombatTarget, UnitAttackChannel>? Shot;
+    /// <summary>Each accepted shot.</summary>
+    public event Action<UnitShot>? Shot;
 
     /// <summary>Once, at death, with the killing hit.</summary>
     public event Action<UnitActor, DamageInfo>? Died;
@@ -115,7 +115,7 @@ public sealed partial class UnitActor : Component, ICombatUnit
 
     public bool IsInitialized => initialized;
 
-    public bool IsAttackSequenceInProgress => attackSequenceInProgress;
+    public bool IsAttackSequenceInProgress => attackStage != AttackSequenceStage.Idle;
 
     public float EffectiveDamage => stats.Damage * effects.DamageDealtMultiplier;
 
@@ -164,7 +164,7 @@ public sealed partial class UnitActor : Component, ICombatUnit
         stats = runtimeStats;
 
         shotsRemainingBeforeReload = Math.Max(0, shotsRemainingBeforeReload + runtimeStats.ShotsBeforeReload - previousMagazineSize);
-        if (!attackSequenceInProgress && shotsRemainingBeforeReload <= 0)
+        if (attackStage == AttackSequenceStage.Idle && shotsRemainingBeforeReload <= 0)
         {
             // An idle unit with an empty magazine could never begin its next attack: refill it.
             // Inside a sequence the completion reloads it anyway.
@@ -174,7 +174,7 @@ public sealed partial class UnitActor : Component, ICombatUnit
         currentHealth = previousHealth / previousMaximum * runtimeStats.MaxHealth;
         if (!FloatEquality.Approximately(previousHealth, currentHealth))
         {
-            HealthChanged?.Invoke(this, previousHealth, currentHealth);
+            HealthChanged?.Invoke(new UnitHealthChange(this, previousHealth, currentHealth));
         }
     }
 
@@ -213,7 +213,7 @@ public sealed partial class UnitActor : Component, ICombatUnit
         }
 
         state = nextState;
-        StateChanged?.Invoke(this, previous, nextState);
+        StateChanged?.Invoke(new UnitStateChange(this, previous, nextState));
     }
 
     /// <summary>x moves forward along the side's direction; y and z stay.</summary>

@@ -130,7 +130,7 @@ public sealed class EngagementTests
     /// <summary>Raises the unit's weapon the way a first sequence does.</summary>
     private static void Aim(UnitActor unit)
     {
-        unit.AttackSequenceStarted += (_, _, _, _) => { };
+        unit.AttackSequenceStarted += _ => { };
         unit.BeginAttackSequence(new TestTarget(unit.Side.GetOpponent(), unit.TargetPosition.X + unit.Side.GetForwardDirection(), 0f), commitToTarget: false);
     }
 

@@ -29,12 +29,12 @@ public sealed class FixtureBattleTests
         var engagedAt = new Dictionary<UnitActor, float>();
         foreach (var unit in all)
         {
-            unit.Shot += (shooter, _, _) => shots[shooter].Add(arena.Time + arena.FrameTime);
-            unit.StateChanged += (changed, _, current) =>
+            unit.Shot += shot => shots[shot.Unit].Add(arena.Time + arena.FrameTime);
+            unit.StateChanged += change =>
             {
-                if (current == UnitState.Engaging)
+                if (change.Current == UnitState.Engaging)
                 {
-                    engagedAt.TryAdd(changed, changed.TargetPosition.X);
+                    engagedAt.TryAdd(change.Unit, change.Unit.TargetPosition.X);
                 }
             };
         }
@@ -82,7 +82,7 @@ public sealed class FixtureBattleTests
         var shotsAfterDeath = 0;
         var diedAt = -1f;
         victim.Died += (_, _) => diedAt = arena.Time + arena.FrameTime;
-        victim.Shot += (_, _, _) =>
+        victim.Shot += _ =>
         {
             if (diedAt >= 0f)
             {
@@ -117,7 +117,7 @@ public sealed class FixtureBattleTests
         var target = arena.Place("rifleman", BattleSide.RightPlayer, 10f);
         var firedAt = new List<System.Numerics.Vector3>();
         var landed = new List<(SimulatedArcDelivery Arc, System.Numerics.Vector3 TargetThen)>();
-        grenadier.Shot += (_, aimedAt, _) => firedAt.Add(aimedAt.TargetPosition);
+        grenadier.Shot += shot => firedAt.Add(shot.Target.TargetPosition);
         arena.Battle.AttackDeliveries.ArcCompleted += arc => landed.Add((arc, target.TargetPosition));
 
         arena.RunUntil(() => landed.Count > 0, maxSeconds: 20f);

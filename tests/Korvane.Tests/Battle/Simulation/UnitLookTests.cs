@@ -146,7 +146,7 @@ public sealed class UnitLookTests
         var grenade = animator.Skeleton!.FindSlot("grenade")!;
         Assert.NotNull(grenade.Attachment);
         var thrown = 0;
-        unit.Shot += (_, _, _) => thrown++;
+        unit.Shot += _ => thrown++;
 
         arena.RunUntil(() => thrown == 1, maxSeconds: 10f);
         arena.Step();
@@ -166,7 +166,7 @@ public sealed class UnitLookTests
         var bomb = unit.GetComponent<SkeletonAnimator>()!.Skeleton!.FindSlot("bomb")!;
         Assert.NotNull(bomb.Attachment);
         var drops = 0;
-        unit.Shot += (_, _, _) => drops++;
+        unit.Shot += _ => drops++;
 
         arena.RunUntil(() => drops == 1, maxSeconds: 15f);
         var seen = false;

@@ -29,7 +29,7 @@ public sealed class UnitSimulationTests
         var bunker = arena.Bunker(BattleSide.RightPlayer, 5f, health: 1e6f);
         var unit = arena.Place(unitName, BattleSide.LeftPlayer, 0f);
         var shots = 0;
-        unit.Shot += (_, _, _) => shots++;
+        unit.Shot += _ => shots++;
 
         arena.RunUntil(() => bunker.Hits.Count > 0, maxSeconds: 20f);
 
@@ -58,7 +58,7 @@ public sealed class UnitSimulationTests
         var bunker = arena.Bunker(BattleSide.RightPlayer, 6f, health: 1e6f);
         var drone = arena.Place("bomb_drone", BattleSide.LeftPlayer, 0f, 1f);
         var shots = new List<Vector3>();
-        drone.Shot += (shooter, _, _) => shots.Add(shooter.TargetPosition);
+        drone.Shot += shot => shots.Add(shot.Unit.TargetPosition);
 
         arena.RunUntil(() => drone.IsDestroyed, maxSeconds: 40f);
 
@@ -145,7 +145,7 @@ public sealed class UnitSimulationTests
         var unit = new GameObject(unitName).AddComponent<UnitActor>();
         unit.Transform.Position = new Vector3(x, 0f, z);
         unit.Configure(SimulationContent.Config(unitName), BattleSide.LeftPlayer, SimulationContent.Stats(3f));
-        unit.AttackSequenceStarted += (_, _, _, _) => { };
+        unit.AttackSequenceStarted += _ => { };
         return unit;
     }
 }

@@ -143,10 +143,10 @@ public sealed class UnitViewTests
     {
         var log = new SequenceLog();
         var wasRunning = false;
-        unit.AttackSequenceStarted += (_, _, _, _) => log.Starts.Add(arena.Time + arena.FrameTime);
-        unit.Shot += (_, _, channel) =>
+        unit.AttackSequenceStarted += _ => log.Starts.Add(arena.Time + arena.FrameTime);
+        unit.Shot += shot =>
         {
-            log.Shots.Add((arena.Time + arena.FrameTime, channel.AnimationEvent));
+            log.Shots.Add((arena.Time + arena.FrameTime, shot.Channel.AnimationEvent));
         };
 
         // The end of a sequence is only visible as the unit leaving it.

@@ -67,11 +67,11 @@ public sealed class TrenchActorTests : IDisposable
         Assert.All(walkers.Take(3), unit => Assert.Equal(UnitState.HoldingTrench, unit.State));
 
         var leaving = new List<UnitActor>();
-        walkers.ForEach(unit => unit.StateChanged += (u, _, current) =>
+        walkers.ForEach(unit => unit.StateChanged += change =>
         {
-            if (current == UnitState.PreparingTrenchExit)
+            if (change.Current == UnitState.PreparingTrenchExit)
             {
-                leaving.Add(u);
+                leaving.Add(change.Unit);
             }
         });
         trench.ReleaseAllForAttack(BattleSide.LeftPlayer);
@@ -178,11 +178,11 @@ public sealed class TrenchActorTests : IDisposable
         var units = Enumerable.Range(0, 3).Select(_ => field.Unit(BattleSide.LeftPlayer, 5f)).ToList();
         units.ForEach(unit => trench.TryOccupy(unit));
         var order = new List<UnitActor>();
-        units.ForEach(unit => unit.StateChanged += (u, _, current) =>
+        units.ForEach(unit => unit.StateChanged += change =>
         {
-            if (current == UnitState.PreparingTrenchExit)
+            if (change.Current == UnitState.PreparingTrenchExit)
             {
-                order.Add(u);
+                order.Add(change.Unit);
             }
         });
         field.Events.Clear();

@@ -15,9 +15,9 @@ public abstract class UnitSkeletonView : Component
 {
     private static readonly Color FlashTint = new(255, 0, 0);
 
-    private readonly Action<UnitActor, UnitState, UnitState> stateChangedHandler;
+    private readonly Action<UnitStateChange> stateChangedHandler;
     private readonly Action<UnitActor, DamageInfo> damagedHandler;
-    private readonly Action<UnitActor, int, float, bool> attackStartedHandler;
+    private readonly Action<AttackSequenceStart> attackStartedHandler;
     private readonly Action<UnitActor> attackCanceledHandler;
     private readonly Action<UnitActor> attackInterruptedHandler;
     private readonly Action<TrackEntry, TimelineEvent> animationEventHandler;
@@ -304,10 +304,10 @@ public abstract class UnitSkeletonView : Component
         subscribed = false;
     }
 
-    private void HandleStateChanged(UnitActor unit, UnitState previous, UnitState current) => PlayState(current);
+    private void HandleStateChanged(UnitStateChange change) => PlayState(change.Current);
 
-    private void HandleAttackSequenceStarted(UnitActor unit, int shotsBeforeReload, float attackCooldown, bool playInitialAiming) =>
-        OnAttackSequenceStarted(shotsBeforeReload, attackCooldown, playInitialAiming);
+    private void HandleAttackSequenceStarted(AttackSequenceStart start) =>
+        OnAttackSequenceStarted(start.ShotCount, start.AttackCooldown, start.PlayInitialAiming);
 
     private void HandleAttackSequenceCanceled(UnitActor unit) => OnAttackSequenceCanceled();
 

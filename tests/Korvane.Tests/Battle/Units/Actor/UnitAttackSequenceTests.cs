@@ -82,7 +82,7 @@ public sealed class UnitAttackSequenceTests : IDisposable
         var unit = arena.SpawnAlone(ActorContent.Rifleman);
         var log = new UnitEventLog(unit);
         var target = Enemy(5f);
-        unit.Shot += (_, _, _) =>
+        unit.Shot += _ =>
         {
             if (unit.ShotsRemainingBeforeReload == 0)
             {
@@ -128,10 +128,10 @@ public sealed class UnitAttackSequenceTests : IDisposable
         var shots = new List<ICombatTarget>();
 
         // Each shot goes to the battle's own delivery, as the unit simulation hands it over.
-        unit.Shot += (shooter, target, channel) =>
+        unit.Shot += shot =>
         {
-            shots.Add(target);
-            arena.Battle.AttackDeliveries.Deliver(shooter, target, 2f, channel);
+            shots.Add(shot.Target);
+            arena.Battle.AttackDeliveries.Deliver(shot.Unit, shot.Target, 2f, shot.Channel);
         };
         new UnitEventLog(unit);
         unit.BeginAttackSequence(bomber, commitToTarget: true);
@@ -164,7 +164,7 @@ public sealed class UnitAttackSequenceTests : IDisposable
     {
         var unit = arena.SpawnAlone(ActorContent.Gunner, stats: ActorContent.Stats(shotsBeforeReload: 2));
         var channels = new List<UnitAttackChannel>();
-        unit.Shot += (_, _, channel) => channels.Add(channel);
+        unit.Shot += shot => channels.Add(shot.Channel);
         new UnitEventLog(unit);
         unit.BeginAttackSequence(Enemy(1f), false);
 
@@ -272,7 +272,7 @@ public sealed class UnitAttackSequenceTests : IDisposable
         var prefix = "UnitActor '" + unit.Name + "'";
 
         Assert.Equal(prefix + " requires an attack sequence animation listener.", Assert.Throws<InvalidOperationException>(() => unit.BeginAttackSequence(Enemy(5f), false)).Message);
-        unit.AttackSequenceStarted += (_, _, _, _) => { };
+        unit.AttackSequenceStarted += _ => { };
         Assert.Equal(prefix + " received a shot event outside an attack sequence.", Assert.Throws<InvalidOperationException>(() => unit.NotifyAnimationShot(Primary)).Message);
         Assert.Equal(prefix + " completed an attack sequence that was not active.", Assert.Throws<InvalidOperationException>(unit.NotifyAttackSequenceCompleted).Message);
         Assert.Equal(prefix + " completed interrupted attack playback without an interruption.", Assert.Throws<InvalidOperationException>(unit.NotifyInterruptedAttackPlaybackCompleted).Message);

@@ -7,20 +7,20 @@ internal sealed class UnitEventLog
 {
     public UnitEventLog(UnitActor unit, bool asView = true)
     {
-        unit.StateChanged += (_, previous, current) => Lines.Add($"StateChanged({previous}, {current})");
-        unit.TargetChanged += (_, previous, current) => Lines.Add($"TargetChanged({Name(previous)}, {Name(current)})");
+        unit.StateChanged += change => Lines.Add($"StateChanged({change.Previous}, {change.Current})");
+        unit.TargetChanged += change => Lines.Add($"TargetChanged({Name(change.Previous)}, {Name(change.Current)})");
         unit.Damaged += (_, damage) => Lines.Add($"Damaged({damage.Amount})");
-        unit.HealthChanged += (_, previous, current) => Lines.Add($"HealthChanged({previous}, {current})");
+        unit.HealthChanged += change => Lines.Add($"HealthChanged({change.Previous}, {change.Current})");
         unit.AttackSequenceCanceled += _ => Lines.Add("AttackSequenceCanceled");
         unit.EngagementEnded += _ => Lines.Add("EngagementEnded");
-        unit.Shot += (_, target, channel) => Lines.Add($"Shot({Name(target)}, {channel.AnimationEvent})");
+        unit.Shot += shot => Lines.Add($"Shot({Name(shot.Target)}, {shot.Channel.AnimationEvent})");
         unit.Died += (_, damage) => Lines.Add($"Died({damage.Amount})");
         unit.Initialized += actor => Lines.Add($"Initialized({actor.State})");
         unit.Effects.EffectActivityChanged += (effect, active) => Lines.Add($"EffectActivityChanged({effect.Name}, {active})");
         if (asView)
         {
             // Stands in for the unit's view, which every unit that attacks needs.
-            unit.AttackSequenceStarted += (_, shots, cooldown, aiming) => Lines.Add($"AttackSequenceStarted({shots}, {cooldown}, {aiming})");
+            unit.AttackSequenceStarted += start => Lines.Add($"AttackSequenceStarted({start.ShotCount}, {start.AttackCooldown}, {start.PlayInitialAiming})");
             unit.AttackSequenceInterrupted += _ => Lines.Add("AttackSequenceInterrupted");
         }
     }
