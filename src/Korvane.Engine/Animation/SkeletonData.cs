@@ -1,3 +1,4 @@
+// The asset reader assigns these fields; the compiler cannot see it.
 #pragma warning disable CS0649
 
 using System.Text.Json.Serialization;
