@@ -11,6 +11,9 @@ public sealed class BoneTimeline : Timeline
     private readonly float[] values;
     private readonly int stride;
 
+    /// <param name="boneIndex">The bone's index in the skeleton's bone list.</param>
+    /// <param name="property">Which of the bone's properties the keys drive.</param>
+    /// <param name="curve">How values between two keys are found.</param>
     /// <param name="keys">Times in ascending order with their values: (angle, unused) for rotation, (x, y) otherwise.</param>
     public BoneTimeline(int boneIndex, BoneProperty property, KeyCurve curve, IEnumerable<(float Time, float X, float Y)> keys)
     {

@@ -1,5 +1,5 @@
-// The asset reader writes these fields, so they cannot be readonly.
-#pragma warning disable IDE0044, CS0649
+// The asset reader assigns these fields; the compiler cannot see it.
+#pragma warning disable CS0649
 
 using System.Text.Json.Serialization;
 using Korvane.Engine.Assets;

@@ -8,7 +8,7 @@ public enum ContentScope
 
     /// <summary>
     /// All of the game's content: also every <see cref="RequiredAssetAttribute"/> name and every
-    /// asset's <see cref="Asset.ValidateBeforeUse"/>.
+    /// asset's <see cref="Asset.ValidateBeforeUse()"/> and <see cref="Asset.ValidateBeforeUse(AssetDatabase)"/>.
     /// </summary>
     Complete = 1,
 }

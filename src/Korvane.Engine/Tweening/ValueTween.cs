@@ -16,6 +16,12 @@ public sealed class ValueTween<T> : Tween
     private T start;
     private T end;
 
+    /// <param name="getter">Reads the value when the tween starts.</param>
+    /// <param name="setter">Writes the value on every step.</param>
+    /// <param name="endValue">Where the value is headed.</param>
+    /// <param name="duration">Seconds from start to end.</param>
+    /// <param name="target">What the tween animates: it stops once that is destroyed and can be killed by it; may be null.</param>
+    /// <param name="interpolate">Blends (start, end, eased progress) into the current value.</param>
     /// <param name="resolveEnd">Turns (start, end value) into the end actually reached, once the start is known.</param>
     internal ValueTween(Func<T> getter, Action<T> setter, T endValue, float duration, object? target, Func<T, T, float, T> interpolate, Func<T, T, T>? resolveEnd = null)
     {

@@ -138,8 +138,6 @@ public sealed partial class BattleContext
 
     private void TickModeRuntime(float deltaTime) => playerRuntime?.Tick(deltaTime, Match.ProductionMultiplier, botUnitCardsEnabled: true);
 
-    private void ClearModeRuntime() => playerRuntime?.ClearPending();
-
     private void DisposeModeRuntime()
     {
         playerRuntime?.Dispose();

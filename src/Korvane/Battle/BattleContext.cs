@@ -351,7 +351,6 @@ public sealed partial class BattleContext : Component, IBunkerBattle
     {
         DisposeFrontlineCommands();
         combatRuntime?.Stop();
-        ClearModeRuntime();
         SoundManager.StopLoop(SoundLoopChannel.Ambience, this);
     }
 

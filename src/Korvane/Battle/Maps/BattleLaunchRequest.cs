@@ -14,6 +14,8 @@ public sealed class BattleLaunchRequest
     [ThreadStatic]
     private static BattleLaunchRequest? pending;
 
+    /// <param name="mode">A matched battle or the scripted first battle.</param>
+    /// <param name="gameMode">The kind of battle fought: classic or auto-spawn.</param>
     /// <param name="seed">The battle's random seed, to replay a battle; none gives the battle a fresh one.</param>
     public BattleLaunchRequest(BattleLaunchMode mode, BattleGameMode gameMode, int? seed = null)
     {

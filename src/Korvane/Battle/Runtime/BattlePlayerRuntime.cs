@@ -13,11 +13,6 @@ namespace Korvane.Battle.Runtime;
 /// </summary>
 public sealed class BattlePlayerRuntime : IBattleModeRuntime
 {
-    private readonly BattlePlayerSetup leftSetup;
-    private readonly BattlePlayerSetup rightSetup;
-    private readonly float leftEnergyRegenerationMultiplier;
-    private readonly float rightEnergyRegenerationMultiplier;
-
     public BattlePlayerRuntime(
         BattleEnergyConfig energyConfig,
         BattlePlayerSetup leftPlayerSetup,
@@ -41,14 +36,10 @@ public sealed class BattlePlayerRuntime : IBattleModeRuntime
         SeededRandom random,
         Action<BattleSide?> finishMatch)
     {
-        leftSetup = leftPlayerSetup ?? throw new ArgumentNullException(nameof(leftPlayerSetup));
-        rightSetup = rightPlayerSetup ?? throw new ArgumentNullException(nameof(rightPlayerSetup));
-
-        // Bot sides regenerate at their profile's rate once bot profiles exist; until then every side at 1.
-        leftEnergyRegenerationMultiplier = 1f;
-        rightEnergyRegenerationMultiplier = 1f;
+        ArgumentNullException.ThrowIfNull(leftPlayerSetup);
+        ArgumentNullException.ThrowIfNull(rightPlayerSetup);
         Energy = new BattleEnergySystem(energyConfig);
-        Spawning = new UnitDeploymentSystem(leftSetup, rightSetup, random);
+        Spawning = new UnitDeploymentSystem(leftPlayerSetup, rightPlayerSetup, random);
         Decks = new BattleDeckSystem(Energy, Spawning, leftLoadout, rightLoadout, leftDeckRules, rightDeckRules, random);
         Cheats = new CheatManager(Energy, finishMatch);
     }
@@ -63,27 +54,17 @@ public sealed class BattlePlayerRuntime : IBattleModeRuntime
 
     public BattlePlayerControlMode GetControlMode(BattleSide side) => GetSetup(side).ControlMode;
 
-    public BattlePlayerSetup GetSetup(BattleSide side) => side switch
-    {
-        BattleSide.LeftPlayer => leftSetup,
-        BattleSide.RightPlayer => rightSetup,
-        _ => throw new ArgumentOutOfRangeException(nameof(side), side, BattleSideExtensions.UnknownSideMessage),
-    };
+    /// <summary>The side's setup, as the deployment system holds it.</summary>
+    public BattlePlayerSetup GetSetup(BattleSide side) => Spawning.GetSetup(side);
 
     public void TickInput(bool battleIsRunning) => Cheats.Tick(battleIsRunning);
 
-    /// <summary>The match's final-phase multiplier speeds up energy regeneration.</summary>
+    /// <summary>
+    /// The match's final-phase multiplier speeds up energy regeneration; both sides regenerate at
+    /// the same rate.
+    /// </summary>
     public void Tick(float deltaTime, float productionMultiplier, bool botUnitCardsEnabled) =>
-        Energy.Tick(deltaTime, productionMultiplier, leftEnergyRegenerationMultiplier, rightEnergyRegenerationMultiplier);
+        Energy.Tick(deltaTime, productionMultiplier, leftRegenerationMultiplier: 1f, rightRegenerationMultiplier: 1f);
 
-    public void ClearPending()
-    {
-        // Scheduled skill impacts are dropped here once skills exist.
-    }
-
-    public void Dispose()
-    {
-        Cheats.Dispose();
-        ClearPending();
-    }
+    public void Dispose() => Cheats.Dispose();
 }

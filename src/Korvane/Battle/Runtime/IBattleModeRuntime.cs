@@ -15,7 +15,4 @@ public interface IBattleModeRuntime : IDisposable
 
     /// <summary>Once per running frame, after the combat simulation.</summary>
     void Tick(float deltaTime, float productionMultiplier, bool botUnitCardsEnabled);
-
-    /// <summary>Gameplay stops: drop whatever is scheduled.</summary>
-    void ClearPending();
 }

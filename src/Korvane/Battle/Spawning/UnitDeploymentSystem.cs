@@ -14,6 +14,8 @@ public sealed class UnitDeploymentSystem
     private readonly PlayerDeploymentRuntime right;
     private readonly SeededRandom random;
 
+    /// <param name="leftSetup">The left side's setup, bound to the spawned map.</param>
+    /// <param name="rightSetup">The right side's setup, bound to the spawned map.</param>
     /// <param name="random">The battle's stream, which random spawn points draw from.</param>
     public UnitDeploymentSystem(BattlePlayerSetup leftSetup, BattlePlayerSetup rightSetup, SeededRandom random)
     {

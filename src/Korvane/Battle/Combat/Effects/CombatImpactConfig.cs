@@ -1,6 +1,3 @@
-// The asset reader writes these fields, so they cannot be readonly.
-#pragma warning disable IDE0044
-
 using System.Text.Json.Serialization;
 using Korvane.Engine.Assets;
 

@@ -31,6 +31,10 @@ internal readonly ref struct ArtPen
     private readonly float visibleMinX;
     private readonly float visibleMaxX;
 
+    /// <param name="painter">Maps each point to the screen and draws.</param>
+    /// <param name="rect">Where the art is drawn, in the painter's units.</param>
+    /// <param name="designSize">The art's own width and height in design units.</param>
+    /// <param name="tint">Multiplies every colour the art draws.</param>
     /// <param name="cullAlongX">
     /// Only for art drawn unrotated within its plane, upright or flat, under a camera that does not
     /// turn sideways: then each row of the art maps onto the screen's x linearly, and the rows at

@@ -11,6 +11,8 @@ internal sealed class DrawnShape : IUiShape
     private readonly ArtDrawing drawing;
     private readonly bool cullAlongX;
 
+    /// <param name="designSize">The art's own width and height in design units.</param>
+    /// <param name="drawing">Draws the art with the pen it is given.</param>
     /// <param name="cullAlongX">For wide layers drawn flat in their plane; see <see cref="ArtPen"/>.</param>
     public DrawnShape(Vector2 designSize, ArtDrawing drawing, bool cullAlongX = false)
     {
