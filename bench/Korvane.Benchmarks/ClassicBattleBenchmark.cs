@@ -34,10 +34,10 @@ public class ClassicBattleBenchmark
     private BattleContext? battle;
 
     /// <summary>Seconds of battle the last run simulated.</summary>
-    public static double SimulatedSeconds { get; private set; }
+    public double SimulatedSeconds { get; private set; }
 
     /// <summary>How the last run ended: the match state, the winner, the wagon and both bunkers' health.</summary>
-    public static string Result { get; private set; } = "";
+    public string Result { get; private set; } = "";
 
     [IterationSetup]
     public void StartBattle()
