@@ -36,6 +36,7 @@ public sealed partial class BattleContext : Component, IBunkerBattle
     private BattleMatchConfig? matchConfig;
     private BattleWagonActor? wagon;
     private SeededRandom? random;
+    private SidePair<BattlePlayerControlMode> controlModes = new(BattlePlayerControlMode.Human, BattlePlayerControlMode.Bot);
 
     /// <summary>Relays every change of the match state, with the previous and the new state.</summary>
     public event Action<BattleMatchState, BattleMatchState>? MatchStateChanged;
@@ -62,10 +63,18 @@ public sealed partial class BattleContext : Component, IBunkerBattle
     public float BattlefieldMaximumX { get; set; } = 25f;
 
     /// <summary>Scene data: who plays the left side.</summary>
-    public BattlePlayerControlMode LeftControlMode { get; set; } = BattlePlayerControlMode.Human;
+    public BattlePlayerControlMode LeftControlMode
+    {
+        get => controlModes.Left;
+        set => controlModes = controlModes.With(BattleSide.LeftPlayer, value);
+    }
 
     /// <summary>Scene data: who plays the right side.</summary>
-    public BattlePlayerControlMode RightControlMode { get; set; } = BattlePlayerControlMode.Bot;
+    public BattlePlayerControlMode RightControlMode
+    {
+        get => controlModes.Right;
+        set => controlModes = controlModes.With(BattleSide.RightPlayer, value);
+    }
 
     /// <summary>The match state every check outside the match system reads; <see cref="BattleMatchState.Initializing"/> until the match exists.</summary>
     public BattleMatchState MatchState => matchSystem?.State ?? BattleMatchState.Initializing;
@@ -119,12 +128,7 @@ public sealed partial class BattleContext : Component, IBunkerBattle
 
     private EngineRuntime Engine => GameObject.Runtime ?? throw new InvalidOperationException("BattleContext needs a running engine.");
 
-    public BattlePlayerControlMode GetControlMode(BattleSide side) => side switch
-    {
-        BattleSide.LeftPlayer => LeftControlMode,
-        BattleSide.RightPlayer => RightControlMode,
-        _ => throw BattleSideExtensions.UnknownSide(side),
-    };
+    public BattlePlayerControlMode GetControlMode(BattleSide side) => controlModes[side];
 
     /// <summary>Called by every unit and bunker when it starts, and when it is enabled again while alive.</summary>
     public void RegisterTarget(ICombatTarget target)

@@ -20,12 +20,9 @@ public sealed class BattleDeckSystem
 
     // The battle's stream: both shuffles draw from it, left first, so a battle's seed fixes its decks.
     private readonly SeededRandom random;
-    private readonly UnitCardLoadoutEntry[] leftCards;
-    private readonly UnitCardLoadoutEntry[] rightCards;
-    private PlayerDeck leftDeck;
-    private PlayerDeck rightDeck;
-    private BattleDeckRuntimeRules leftRules;
-    private BattleDeckRuntimeRules rightRules;
+    private readonly SidePair<UnitCardLoadoutEntry[]> loadouts;
+    private SidePair<PlayerDeck> decks;
+    private SidePair<BattleDeckRuntimeRules> runtimeRules;
 
     public BattleDeckSystem(BattleEnergySystem energySystem, UnitDeploymentSystem spawnSystem, BattleSideLoadout? leftLoadout, BattleSideLoadout? rightLoadout, SeededRandom random)
         : this(energySystem, spawnSystem, leftLoadout, rightLoadout, BattleDeckRuntimeRules.Standard, BattleDeckRuntimeRules.Standard, random)
@@ -46,12 +43,9 @@ public sealed class BattleDeckSystem
         this.random = random ?? throw new ArgumentNullException(nameof(random));
 
         // Both loadouts pass their checks before either deck is dealt.
-        leftCards = ValidateAndCopy(BattleSide.LeftPlayer, leftLoadout);
-        rightCards = ValidateAndCopy(BattleSide.RightPlayer, rightLoadout);
-        leftRules = leftRuntimeRules;
-        rightRules = rightRuntimeRules;
-        leftDeck = BuildDeck(leftCards, leftRules);
-        rightDeck = BuildDeck(rightCards, rightRules);
+        loadouts = new(ValidateAndCopy(BattleSide.LeftPlayer, leftLoadout), ValidateAndCopy(BattleSide.RightPlayer, rightLoadout));
+        runtimeRules = new(leftRuntimeRules, rightRuntimeRules);
+        decks = new(BuildDeck(loadouts.Left, runtimeRules.Left), BuildDeck(loadouts.Right, runtimeRules.Right));
     }
 
     /// <summary>The side's hand or deck changed.</summary>
@@ -79,12 +73,7 @@ public sealed class BattleDeckSystem
         return Deck(side).Levels[card];
     }
 
-    public BattleDeckRuntimeRules GetRuntimeRules(BattleSide side) => side switch
-    {
-        BattleSide.LeftPlayer => leftRules,
-        BattleSide.RightPlayer => rightRules,
-        _ => throw UnknownSide(side),
-    };
+    public BattleDeckRuntimeRules GetRuntimeRules(BattleSide side) => runtimeRules[side];
 
     /// <summary>A change of the shuffle rule deals the side's deck again; a change of rotation only takes effect from the next play.</summary>
     public void SetRuntimeRules(BattleSide side, BattleDeckRuntimeRules rules)
@@ -95,28 +84,13 @@ public sealed class BattleDeckSystem
             return;
         }
 
-        if (side == BattleSide.LeftPlayer)
-        {
-            leftRules = rules;
-        }
-        else
-        {
-            rightRules = rules;
-        }
-
+        runtimeRules = runtimeRules.With(side, rules);
         if (current.Shuffle == rules.Shuffle)
         {
             return;
         }
 
-        if (side == BattleSide.LeftPlayer)
-        {
-            leftDeck = BuildDeck(leftCards, rules);
-        }
-        else
-        {
-            rightDeck = BuildDeck(rightCards, rules);
-        }
+        decks = decks.With(side, BuildDeck(loadouts[side], rules));
 
         HandChanged?.Invoke(side);
     }
@@ -161,15 +135,7 @@ public sealed class BattleDeckSystem
         return true;
     }
 
-    private static ArgumentOutOfRangeException UnknownSide(BattleSide side) =>
-        new(nameof(side), side, BattleSideExtensions.UnknownSideMessage);
-
-    private PlayerDeck Deck(BattleSide side) => side switch
-    {
-        BattleSide.LeftPlayer => leftDeck,
-        BattleSide.RightPlayer => rightDeck,
-        _ => throw UnknownSide(side),
-    };
+    private PlayerDeck Deck(BattleSide side) => decks[side];
 
     private UnitCardLoadoutEntry[] ValidateAndCopy(BattleSide side, BattleSideLoadout? loadout)
     {

@@ -11,16 +11,14 @@ public sealed class BattleEnergySystem
     private const string SideMultiplierMessage = "Side energy regeneration multipliers must be positive.";
 
     private readonly BattleEnergyConfig config;
-    private readonly PlayerEnergy leftEnergy;
-    private readonly PlayerEnergy rightEnergy;
+    private readonly SidePair<PlayerEnergy> energies;
 
     public BattleEnergySystem(BattleEnergyConfig energyConfig)
     {
         ArgumentNullException.ThrowIfNull(energyConfig);
         energyConfig.Validate();
         config = energyConfig;
-        leftEnergy = new PlayerEnergy(energyConfig.InitialEnergy);
-        rightEnergy = new PlayerEnergy(energyConfig.InitialEnergy);
+        energies = new(new PlayerEnergy(energyConfig.InitialEnergy), new PlayerEnergy(energyConfig.InitialEnergy));
     }
 
     /// <summary>Raised after every stored change (spend, regeneration, fill) with the side, the old and the new amount.</summary>
@@ -84,8 +82,8 @@ public sealed class BattleEnergySystem
         }
 
         var baseAmount = config.RegenerationPerSecond * regenerationMultiplier * deltaTime;
-        Regenerate(BattleSide.LeftPlayer, leftEnergy, baseAmount * leftRegenerationMultiplier);
-        Regenerate(BattleSide.RightPlayer, rightEnergy, baseAmount * rightRegenerationMultiplier);
+        Regenerate(BattleSide.LeftPlayer, energies.Left, baseAmount * leftRegenerationMultiplier);
+        Regenerate(BattleSide.RightPlayer, energies.Right, baseAmount * rightRegenerationMultiplier);
     }
 
     private static void RequirePositive(int amount)
@@ -96,12 +94,7 @@ public sealed class BattleEnergySystem
         }
     }
 
-    private PlayerEnergy Get(BattleSide side) => side switch
-    {
-        BattleSide.LeftPlayer => leftEnergy,
-        BattleSide.RightPlayer => rightEnergy,
-        _ => throw BattleSideExtensions.UnknownSide(side),
-    };
+    private PlayerEnergy Get(BattleSide side) => energies[side];
 
     private void Regenerate(BattleSide side, PlayerEnergy energy, float amount)
     {

@@ -97,12 +97,7 @@ public sealed class BattleProgressSystem
                 continue;
             }
 
-            net += unit.Side switch
-            {
-                BattleSide.LeftPlayer => 1,
-                BattleSide.RightPlayer => -1,
-                _ => throw BattleSideExtensions.UnknownSide(unit.Side, "Side"),
-            };
+            net += unit.Side.Pick(1, -1);
         }
 
         return net;

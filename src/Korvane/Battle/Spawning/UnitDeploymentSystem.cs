@@ -10,8 +10,7 @@ namespace Korvane.Battle.Spawning;
 /// </summary>
 public sealed class UnitDeploymentSystem
 {
-    private readonly PlayerDeploymentRuntime left;
-    private readonly PlayerDeploymentRuntime right;
+    private readonly SidePair<PlayerDeploymentRuntime> runtimes;
     private readonly SeededRandom random;
 
     /// <param name="leftSetup">The left side's setup, bound to the spawned map.</param>
@@ -20,8 +19,7 @@ public sealed class UnitDeploymentSystem
     public UnitDeploymentSystem(BattlePlayerSetup leftSetup, BattlePlayerSetup rightSetup, SeededRandom random)
     {
         this.random = random ?? throw new ArgumentNullException(nameof(random));
-        left = new PlayerDeploymentRuntime(leftSetup);
-        right = new PlayerDeploymentRuntime(rightSetup);
+        runtimes = new(new PlayerDeploymentRuntime(leftSetup), new PlayerDeploymentRuntime(rightSetup));
     }
 
     /// <summary>Raised once per unit, after it is configured and before its own start-up.</summary>
@@ -88,12 +86,7 @@ public sealed class UnitDeploymentSystem
         return unit;
     }
 
-    private PlayerDeploymentRuntime Runtime(BattleSide side) => side switch
-    {
-        BattleSide.LeftPlayer => left,
-        BattleSide.RightPlayer => right,
-        _ => throw new ArgumentOutOfRangeException(nameof(side), side, "Unknown battle side."),
-    };
+    private PlayerDeploymentRuntime Runtime(BattleSide side) => runtimes[side];
 
     private sealed class PlayerDeploymentRuntime
     {

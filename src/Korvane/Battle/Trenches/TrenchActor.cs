@@ -273,12 +273,7 @@ public sealed class TrenchActor : Component, IUnitTrench, ITriggerListener
         OccupancyChanged?.Invoke(this, occupants.Count);
     }
 
-    private static TrenchOwner ToOwner(BattleSide side) => side switch
-    {
-        BattleSide.LeftPlayer => TrenchOwner.LeftPlayer,
-        BattleSide.RightPlayer => TrenchOwner.RightPlayer,
-        _ => throw BattleSideExtensions.UnknownSide(side),
-    };
+    private static TrenchOwner ToOwner(BattleSide side) => side.Pick(TrenchOwner.LeftPlayer, TrenchOwner.RightPlayer);
 
     private void RequireOwnership(BattleSide side)
     {

@@ -24,12 +24,7 @@ public abstract class SideHealthBarView : Component
     protected bool HasBarReferences =>
         HealthBar is not null && HealthProgressImage is not null && LeftPlayerProgressSprite is not null && RightPlayerProgressSprite is not null;
 
-    protected void ShowSide(BattleSide side) => HealthProgressImage!.Sprite = side switch
-    {
-        BattleSide.LeftPlayer => LeftPlayerProgressSprite,
-        BattleSide.RightPlayer => RightPlayerProgressSprite,
-        _ => throw new ArgumentOutOfRangeException(nameof(side), side, "Unknown battle side."),
-    };
+    protected void ShowSide(BattleSide side) => HealthProgressImage!.Sprite = side.Pick(LeftPlayerProgressSprite, RightPlayerProgressSprite);
 
     /// <summary>Fills the bar by health out of the maximum; empty without a maximum.</summary>
     protected void ShowShare(float health, float maximum) =>

@@ -49,12 +49,7 @@ public sealed class TankAppearanceConfig : UnitPresentationConfig
     public string? BaseSkin => baseSkin;
 
     /// <summary>The colours of a side.</summary>
-    public string? GetSideSkin(BattleSide side) => side switch
-    {
-        BattleSide.LeftPlayer => leftSideSkin,
-        BattleSide.RightPlayer => rightSideSkin,
-        _ => throw new ArgumentOutOfRangeException(nameof(side), side, "Unknown battle side."),
-    };
+    public string? GetSideSkin(BattleSide side) => side.Pick(leftSideSkin, rightSideSkin);
 
     /// <summary>Driving, looped.</summary>
     public UnitAnimationReference? RunAnimation => runAnimation;

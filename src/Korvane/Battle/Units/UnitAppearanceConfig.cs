@@ -95,12 +95,7 @@ public sealed class UnitAppearanceConfig : UnitPresentationConfig
     public bool HasReloadAnimation => reloadAnimation is not null;
 
     /// <summary>The uniform and class skin of a side.</summary>
-    public string? GetSideSkin(BattleSide side) => side switch
-    {
-        BattleSide.LeftPlayer => leftSideSkin,
-        BattleSide.RightPlayer => rightSideSkin,
-        _ => throw new ArgumentOutOfRangeException(nameof(side), side, "Unknown battle side."),
-    };
+    public string? GetSideSkin(BattleSide side) => side.Pick(leftSideSkin, rightSideSkin);
 
     /// <summary>What the soldier view needs before it can play this appearance.</summary>
     public void ValidateForView()

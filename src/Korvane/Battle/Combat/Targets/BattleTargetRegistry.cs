@@ -11,13 +11,11 @@ namespace Korvane.Battle.Combat.Targets;
 /// </summary>
 public sealed class BattleTargetRegistry
 {
-    private readonly List<ICombatTarget> leftTargets;
-    private readonly List<ICombatTarget> rightTargets;
+    private readonly SidePair<List<ICombatTarget>> targets;
     private readonly List<ICombatUnit> units;
 
     // Views of the live lists, made once: the queries read them many times a frame.
-    private readonly ReadOnlyCollection<ICombatTarget> leftView;
-    private readonly ReadOnlyCollection<ICombatTarget> rightView;
+    private readonly SidePair<ReadOnlyCollection<ICombatTarget>> views;
     private readonly ReadOnlyCollection<ICombatUnit> unitsView;
 
     // Both sides sorted along x, so queries visit only the stretch they reach.
@@ -36,11 +34,9 @@ public sealed class BattleTargetRegistry
 
     public BattleTargetRegistry()
     {
-        leftTargets = new List<ICombatTarget>();
-        rightTargets = new List<ICombatTarget>();
+        targets = new(new List<ICombatTarget>(), new List<ICombatTarget>());
         units = new List<ICombatUnit>();
-        leftView = leftTargets.AsReadOnly();
-        rightView = rightTargets.AsReadOnly();
+        views = new(targets.Left.AsReadOnly(), targets.Right.AsReadOnly());
         unitsView = units.AsReadOnly();
     }
 
@@ -89,26 +85,16 @@ public sealed class BattleTargetRegistry
     }
 
     /// <summary>A live view of one side's targets, not a copy.</summary>
-    public IReadOnlyList<ICombatTarget> GetTargets(BattleSide side) => side switch
-    {
-        BattleSide.LeftPlayer => leftView,
-        BattleSide.RightPlayer => rightView,
-        _ => throw BattleSideExtensions.UnknownSide(side),
-    };
+    public IReadOnlyList<ICombatTarget> GetTargets(BattleSide side) => views[side];
 
     /// <summary>The same list as <see cref="GetTargets"/>, for the combat systems that prune it.</summary>
-    internal List<ICombatTarget> GetMutableTargets(BattleSide side) => side switch
-    {
-        BattleSide.LeftPlayer => leftTargets,
-        BattleSide.RightPlayer => rightTargets,
-        _ => throw BattleSideExtensions.UnknownSide(side),
-    };
+    internal List<ICombatTarget> GetMutableTargets(BattleSide side) => targets[side];
 
     /// <summary>Drops every entry that is no longer available, keeping the order of the rest.</summary>
     public void RemoveUnavailableTargets()
     {
-        RemoveUnavailable(leftTargets, unwatch: true);
-        RemoveUnavailable(rightTargets, unwatch: true);
+        RemoveUnavailable(targets.Left, unwatch: true);
+        RemoveUnavailable(targets.Right, unwatch: true);
         RemoveUnavailable(units, unwatch: false);
     }
 
@@ -175,18 +161,18 @@ public sealed class BattleTargetRegistry
     public void Clear()
     {
         Version++;
-        foreach (var target in leftTargets)
+        foreach (var target in targets.Left)
         {
             Unwatch(target);
         }
 
-        foreach (var target in rightTargets)
+        foreach (var target in targets.Right)
         {
             Unwatch(target);
         }
 
-        leftTargets.Clear();
-        rightTargets.Clear();
+        targets.Left.Clear();
+        targets.Right.Clear();
         units.Clear();
         unwatchedCount = 0;
     }

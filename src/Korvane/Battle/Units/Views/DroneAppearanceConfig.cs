@@ -63,12 +63,7 @@ public sealed class DroneAppearanceConfig : UnitPresentationConfig
     public string? PayloadSlot => payloadSlot;
 
     /// <summary>The colours of a side.</summary>
-    public string? GetSideSkin(BattleSide side) => side switch
-    {
-        BattleSide.LeftPlayer => leftSideSkin,
-        BattleSide.RightPlayer => rightSideSkin,
-        _ => throw new ArgumentOutOfRangeException(nameof(side), side, "Unknown battle side."),
-    };
+    public string? GetSideSkin(BattleSide side) => side.Pick(leftSideSkin, rightSideSkin);
 
     /// <summary>The hover animation, shown between attack plays.</summary>
     public string? IdleAnimation => idleAnimation;
