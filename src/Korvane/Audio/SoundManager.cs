@@ -30,7 +30,7 @@ public sealed class SoundManager : Component
 
     // Clip choice is a look, not a rule: its own generator, so a sound played never shifts a draw of the battle or the meta game.
     private readonly SeededRandom clipChoice = new(RealWorldClock.TickCount);
-    private bool initialized;
+    private Routing? routing;
     private float effectsVolume = 1f;
     private float ambienceVolume = 1f;
 
@@ -50,7 +50,7 @@ public sealed class SoundManager : Component
 
     public SoundSource? FlameSource { get; set; } = new("FlameSource", SoundMixer.EffectsGroup);
 
-    public bool IsInitialized => initialized;
+    public bool IsInitialized => routing is not null;
 
     public float EffectsVolume => effectsVolume;
 
@@ -95,7 +95,7 @@ public sealed class SoundManager : Component
     /// <summary>Removes an owner; the last owner's stop silences the channel. Never fails.</summary>
     public static void StopLoop(SoundLoopChannel channel, object owner)
     {
-        if (owner is null || instance is not { initialized: true } manager)
+        if (owner is null || instance is not { IsInitialized: true } manager)
         {
             return;
         }
@@ -116,24 +116,25 @@ public sealed class SoundManager : Component
     /// <summary>Checks the configuration, synthesises every clip of the catalog and registers this manager.</summary>
     public void Initialize()
     {
-        if (initialized)
+        if (routing is not null)
         {
             throw new InvalidOperationException("SoundManager is already initialized.");
         }
 
-        if (instance is not null && !ReferenceEquals(instance, this) && instance.initialized)
+        if (instance is not null && !ReferenceEquals(instance, this) && instance.IsInitialized)
         {
             throw new InvalidOperationException("Only one SoundManager can be initialized.");
         }
 
         var catalog = Catalog;
-        if (catalog is null || AudioMixer is null || EffectsSource is null || AmbienceSource is null || EngineSource is null
-            || GasSource is null || AirplaneEngineSource is null || FlameSource is null)
+        if (catalog is null || AudioMixer is null || EffectsSource is not { } effects || AmbienceSource is not { } ambience
+            || EngineSource is not { } engine || GasSource is not { } gas || AirplaneEngineSource is not { } airplaneEngine
+            || FlameSource is not { } flame)
         {
             throw new InvalidOperationException("SoundManager '" + Name + "' requires its catalog, mixer and all audio sources.");
         }
 
-        SoundSource[] sources = [EffectsSource, AmbienceSource, EngineSource, GasSource, AirplaneEngineSource, FlameSource];
+        SoundSource[] sources = [effects, ambience, engine, gas, airplaneEngine, flame];
         if (sources.Distinct(ReferenceEqualityComparer.Instance).Count() != sources.Length)
         {
             throw new InvalidOperationException("SoundManager '" + Name + "' requires six distinct audio sources.");
@@ -141,7 +142,7 @@ public sealed class SoundManager : Component
 
         RegisterCatalog(catalog);
         instance = this;
-        initialized = true;
+        routing = new Routing(effects, ambience, engine, gas, airplaneEngine, flame);
     }
 
     /// <summary>Clamps to 0..1, sets the effects group in decibels and, when asked, the stored preference (flushed later).</summary>
@@ -163,7 +164,7 @@ public sealed class SoundManager : Component
     /// <summary>Runs after the whole scene woke, so <c>Bootstrap</c> has initialised the manager by now.</summary>
     protected override void Start()
     {
-        if (!initialized)
+        if (routing is null)
         {
             throw new InvalidOperationException("SoundManager must be initialized by Bootstrap.");
         }
@@ -189,13 +190,15 @@ public sealed class SoundManager : Component
 
         loops.Clear();
         instance = null;
-        initialized = false;
+        routing = null;
     }
 
     private EngineRuntime Engine => GameObject.Runtime ?? throw new InvalidOperationException("SoundManager '" + Name + "' needs a running engine.");
 
+    private Routing Sources => routing ?? throw new InvalidOperationException("SoundManager is not initialized.");
+
     private static SoundManager RequireInstance() =>
-        instance is { initialized: true } manager ? manager : throw new InvalidOperationException("SoundManager is not initialized.");
+        instance is { IsInitialized: true } manager ? manager : throw new InvalidOperationException("SoundManager is not initialized.");
 
     private void RegisterCatalog(SoundCatalog catalog)
     {
@@ -269,7 +272,7 @@ public sealed class SoundManager : Component
 
         sound.LastPlayedAt = now;
         var clip = sound.Clips[SelectClip(sound)];
-        EffectsSource!.PlayOneShot(Engine.Audio, clip, sound.Definition.Volume);
+        Sources.Effects.PlayOneShot(Engine.Audio, clip, sound.Definition.Volume);
     }
 
     private void AddLoopOwner(SoundId id, SoundLoopChannel channel, object owner)
@@ -345,15 +348,19 @@ public sealed class SoundManager : Component
     /// <summary>Restarts the clip choice from <paramref name="seed"/>, for tests that need a given sequence.</summary>
     internal void ReseedClipChoice(int seed) => clipChoice.Reseed(seed);
 
-    private SoundSource SourceFor(SoundLoopChannel channel) => channel switch
+    private SoundSource SourceFor(SoundLoopChannel channel)
     {
-        SoundLoopChannel.Ambience => AmbienceSource!,
-        SoundLoopChannel.Engine => EngineSource!,
-        SoundLoopChannel.Gas => GasSource!,
-        SoundLoopChannel.AirplaneEngine => AirplaneEngineSource!,
-        SoundLoopChannel.Flame => FlameSource!,
-        _ => throw new ArgumentOutOfRangeException(nameof(channel), channel, null),
-    };
+        var sources = Sources;
+        return channel switch
+        {
+            SoundLoopChannel.Ambience => sources.Ambience,
+            SoundLoopChannel.Engine => sources.Engine,
+            SoundLoopChannel.Gas => sources.Gas,
+            SoundLoopChannel.AirplaneEngine => sources.AirplaneEngine,
+            SoundLoopChannel.Flame => sources.Flame,
+            _ => throw new ArgumentOutOfRangeException(nameof(channel), channel, null),
+        };
+    }
 
     private float ApplyVolume(float value, string parameter, string? preference)
     {
@@ -368,6 +375,15 @@ public sealed class SoundManager : Component
 
         return volume;
     }
+
+    /// <summary>The six sources checked when the manager was initialized.</summary>
+    private sealed record Routing(
+        SoundSource Effects,
+        SoundSource Ambience,
+        SoundSource Engine,
+        SoundSource Gas,
+        SoundSource AirplaneEngine,
+        SoundSource Flame);
 
     /// <summary>A registered sound with its synthesised clips and play history.</summary>
     private sealed class RuntimeSound

@@ -246,6 +246,8 @@ public sealed partial class BattlefieldCameraController : Component
         return output;
     }
 
+    private Camera WokenCamera => battleCamera ?? throw new InvalidOperationException($"BattlefieldCameraController '{Name}' has no camera before it wakes.");
+
     private void RequireWoken(string operation)
     {
         if (battleCamera is null)
@@ -265,7 +267,7 @@ public sealed partial class BattlefieldCameraController : Component
     /// <summary>Works out the range of the camera's own x that keeps both edges of the view within the bounds, and clamps into it.</summary>
     private void RefreshCameraCenterBounds()
     {
-        var camera = battleCamera!;
+        var camera = WokenCamera;
         if (!TryProjectViewportEdge(camera, 0f, out var viewLeftX) || !TryProjectViewportEdge(camera, 1f, out var viewRightX))
         {
             throw new InvalidOperationException($"BattlefieldCameraController '{Name}' cannot project its viewport onto the battlefield.");
@@ -291,7 +293,7 @@ public sealed partial class BattlefieldCameraController : Component
         TryProject(camera.ViewportPointToRay(new Vector2(viewportX, 0.5f)), out worldX);
 
     private bool TryProjectScreenPoint(Vector2 screenPosition, out float worldX) =>
-        TryProject(battleCamera!.ScreenPointToRay(screenPosition), out worldX);
+        TryProject(WokenCamera.ScreenPointToRay(screenPosition), out worldX);
 
     private bool TryProject(Ray ray, out float worldX)
     {

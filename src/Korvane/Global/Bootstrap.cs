@@ -51,6 +51,10 @@ public sealed class Bootstrap : Component
 
     public BattleModeService? BattleModes => battleModeService;
 
+    private BattleModeService BattleModesOnceAwake => battleModeService ?? throw new InvalidOperationException("Bootstrap has not built its services yet.");
+
+    private TutorialProgressService TutorialsOnceAwake => tutorialProgressService ?? throw new InvalidOperationException("Bootstrap has not built its services yet.");
+
     protected override void Awake()
     {
         if (G.Bootstrap is { IsDestroyed: false } first && !ReferenceEquals(first, this))
@@ -68,8 +72,9 @@ public sealed class Bootstrap : Component
         // Each service is given only the ones built before it; later code relies on this order.
         var save = SaveLoadService;
         save.Initialize();
-        // A missing experiment fails in the service, naming its "config" argument.
-        battleModeService = new BattleModeService(BattleExperiment!, save);
+        // A missing experiment fails as the service's own check would, naming its "config" argument.
+        ArgumentNullException.ThrowIfNull(BattleExperiment, "config");
+        battleModeService = new BattleModeService(BattleExperiment, save);
         tutorialProgressService = new TutorialProgressService();
         tutorialProgressService.Initialize(save);
         gameResourceService = new GameResourceService();
@@ -99,7 +104,7 @@ public sealed class Bootstrap : Component
 
     private void HandleSceneLoaded(string sceneName)
     {
-        if (battleModeService!.IsBattleScene(sceneName))
+        if (BattleModesOnceAwake.IsBattleScene(sceneName))
         {
             firstBattleTransitionStarted = false;
             return;
@@ -111,15 +116,16 @@ public sealed class Bootstrap : Component
     /// <summary>A lost tutorial battle does not complete it, so the menu sends the player back in, once per visit.</summary>
     private void TryStartFirstBattleTutorial(string sceneName)
     {
-        if (!battleModeService!.FirstBattleTutorialRequired
+        var modes = BattleModesOnceAwake;
+        if (!modes.FirstBattleTutorialRequired
             || firstBattleTransitionStarted
             || !string.Equals(sceneName, MainMenuSceneName, StringComparison.Ordinal)
-            || tutorialProgressService!.IsCompleted(TutorialIds.FirstBattle))
+            || TutorialsOnceAwake.IsCompleted(TutorialIds.FirstBattle))
         {
             return;
         }
 
         firstBattleTransitionStarted = true;
-        battleModeService.Launch(BattleLaunchMode.Tutorial);
+        modes.Launch(BattleLaunchMode.Tutorial);
     }
 }

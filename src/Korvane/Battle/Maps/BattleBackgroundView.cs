@@ -32,14 +32,20 @@ public sealed class BattleBackgroundView : Component
             throw new InvalidOperationException("BattleBackgroundView '" + Name + "' requires sky, background, border and ground renderers.");
         }
 
-        SkyRenderer.Sprite = GameContent.Current.Sprites.Get(config.Sky!);
-        BackgroundRenderer.Sprite = GameContent.Current.Sprites.Get(config.Background!);
-        var border = GameContent.Current.Sprites.Get(config.Border!);
+        // The config's own check has refused blank names already.
+        if (config.Sky is not { } sky || config.Background is not { } background || config.Border is not { } borderName || config.Ground is not { } ground)
+        {
+            throw new InvalidOperationException("BattleBackgroundConfig '" + config.Name + "' requires sky, background, border and ground sprites.");
+        }
+
+        SkyRenderer.Sprite = GameContent.Current.Sprites.Get(sky);
+        BackgroundRenderer.Sprite = GameContent.Current.Sprites.Get(background);
+        var border = GameContent.Current.Sprites.Get(borderName);
         foreach (var renderer in BorderRenderers)
         {
             renderer.Sprite = border;
         }
 
-        GroundRenderer.Sprite = GameContent.Current.Sprites.Get(config.Ground!);
+        GroundRenderer.Sprite = GameContent.Current.Sprites.Get(ground);
     }
 }

@@ -41,56 +41,65 @@ public sealed class BattleMapSpawner : Component
 
     public BattleMapSelection Spawn(BattleLaunchMode mode)
     {
-        var parent = ValidateFor(mode);
+        var scene = ValidateFor(mode);
         if (spawnedRoot is not null)
         {
             throw Invalid("' has already spawned a map.");
         }
 
-        var (config, background) = Choose(mode);
+        var (config, background) = Choose(mode, scene.Tutorial);
         config.Validate();
         background.Validate();
 
         // The placeholder goes first, so nothing of it is alive beside the new map.
-        var legacy = LegacyMapRoot!;
+        var legacy = scene.LegacyMapRoot;
         legacy.SetActive(false);
         if (LegacyMapHandling == LegacyMapHandling.Destroy)
         {
             GameObject.Destroy(legacy);
         }
 
-        BackgroundView!.Apply(background);
+        scene.BackgroundView.Apply(background);
         var template = config.RequireTemplate();
-        var instance = template.Instantiate(parent);
+        var instance = template.Instantiate(scene.MapParent);
         var root = instance.GetComponent<BattleMapRoot>() ?? throw new InvalidOperationException("BattleMapConfig '" + config.Name + "' requires a BattleMapRoot prefab.");
         spawnedRoot = root;
         root.ValidateConfiguration(config.TrenchesEnabled);
         root.SetTrenchesEnabled(config.TrenchesEnabled);
-        root.LeftBunker!.Configure(config.LeftBunkerConfig!);
-        root.RightBunker!.Configure(config.RightBunkerConfig!);
+        // The root's and the config's own checks above refuse a missing bunker or bunker config.
+        if (root.LeftBunker is not { } leftBunker || root.RightBunker is not { } rightBunker
+            || config.LeftBunkerConfig is not { } leftConfig || config.RightBunkerConfig is not { } rightConfig)
+        {
+            throw new InvalidOperationException("BattleMapConfig '" + config.Name + "' requires bunkers and bunker configs for both sides.");
+        }
+
+        leftBunker.Configure(leftConfig);
+        rightBunker.Configure(rightConfig);
         root.SetWagonEnabled(config.WagonEnabled);
         return new BattleMapSelection(mode, config, background, root);
     }
 
-    private Transform ValidateFor(BattleLaunchMode mode)
+    private CheckedScene ValidateFor(BattleLaunchMode mode)
     {
         var parent = MapParent ?? throw Invalid("' requires a map parent.");
-        if (mode == BattleLaunchMode.Tutorial && TutorialMap is null)
+        var tutorialMap = TutorialMap;
+        if (mode == BattleLaunchMode.Tutorial && tutorialMap is null)
         {
             throw Invalid("' requires an explicit tutorial map.");
         }
 
-        if (BackgroundView is null || (mode == BattleLaunchMode.Tutorial && TutorialBackground is null))
+        var tutorialBackground = TutorialBackground;
+        if (BackgroundView is not { } backgroundView || (mode == BattleLaunchMode.Tutorial && tutorialBackground is null))
         {
             throw Invalid("' requires a background view and an explicit tutorial background.");
         }
 
-        if (LegacyMapRoot is null)
+        if (LegacyMapRoot is not { } legacy)
         {
             throw Invalid("' requires an explicit legacy map root.");
         }
 
-        if (!LegacyMapRoot.Transform.IsChildOf(parent))
+        if (!legacy.Transform.IsChildOf(parent))
         {
             throw new InvalidOperationException("The legacy map root must be inside the configured map parent.");
         }
@@ -100,22 +109,26 @@ public sealed class BattleMapSpawner : Component
             throw Invalid("' contains an unsupported legacy map handling mode.");
         }
 
-        if (mode == BattleLaunchMode.Tutorial)
+        // Both are known present for a tutorial launch by the checks above.
+        (BattleMapConfig, BattleBackgroundConfig)? tutorial = null;
+        if (mode == BattleLaunchMode.Tutorial && tutorialMap is not null && tutorialBackground is not null)
         {
-            TutorialMap!.Validate();
-            TutorialBackground!.Validate();
-            if (!TutorialMap.TrenchesEnabled)
+            tutorialMap.Validate();
+            tutorialBackground.Validate();
+            if (!tutorialMap.TrenchesEnabled)
             {
                 throw new InvalidOperationException("The first tutorial requires trenches.");
             }
+
+            tutorial = (tutorialMap, tutorialBackground);
         }
 
-        return parent;
+        return new CheckedScene(parent, backgroundView, legacy, tutorial);
     }
 
-    private (BattleMapConfig Map, BattleBackgroundConfig Background) Choose(BattleLaunchMode mode) => mode switch
+    private (BattleMapConfig Map, BattleBackgroundConfig Background) Choose(BattleLaunchMode mode, (BattleMapConfig, BattleBackgroundConfig)? tutorial) => mode switch
     {
-        BattleLaunchMode.Tutorial => (TutorialMap!, TutorialBackground!),
+        BattleLaunchMode.Tutorial => tutorial ?? throw Invalid("' requires an explicit tutorial map."),
         BattleLaunchMode.Normal => NormalMap is { } map && NormalBackground is { } background
             ? (map, background)
             : throw new InvalidOperationException("The current arena requires a battle map and a battle background."),
@@ -123,4 +136,11 @@ public sealed class BattleMapSpawner : Component
     };
 
     private InvalidOperationException Invalid(string tail) => new(Prefix + tail);
+
+    /// <summary>The spawner's references checked for one launch; the tutorial's map and background only for a tutorial launch.</summary>
+    private sealed record CheckedScene(
+        Transform MapParent,
+        BattleBackgroundView BackgroundView,
+        GameObject LegacyMapRoot,
+        (BattleMapConfig Map, BattleBackgroundConfig Background)? Tutorial);
 }

@@ -20,9 +20,9 @@ public sealed class BattleCanvasView : Component
 
     private readonly Action frontlineChanged;
     private readonly Action<BattleMatchState, BattleMatchState> matchStateChanged;
-    private bool initialized;
+    private Wiring? parts;
     private bool acceptsCommands;
-    private FrontlineTrenchCommands? frontlineCommands;
+    private Frontline? frontline;
     private bool frontlineCommandsEnabled;
     private bool frontlineButtonRevealed;
 
@@ -63,7 +63,7 @@ public sealed class BattleCanvasView : Component
 
     public Button? SurrenderButton { get; set; }
 
-    public bool IsInitialized => initialized;
+    public bool IsInitialized => parts is not null;
 
     /// <summary>Where the frontline button is, for the tutorial's pointer.</summary>
     public RectTransform? FrontlineAttackButtonTarget => FrontlineAttackButton?.GameObject.GetComponent<RectTransform>();
@@ -71,7 +71,7 @@ public sealed class BattleCanvasView : Component
     /// <summary>The tutorial's gate of the frontline order.</summary>
     public void SetFrontlineCommandsEnabled(bool enabled)
     {
-        if (!initialized || frontlineCommands is null)
+        if (parts is null || frontline is null)
         {
             throw new InvalidOperationException("Frontline commands must be initialized before changing input state.");
         }
@@ -97,119 +97,132 @@ public sealed class BattleCanvasView : Component
             return;
         }
 
-        Validate(context);
-        var battle = context!;
+        var (wired, line) = Validate(context);
+        var battle = wired.Battle;
         var side = PlayerSide;
         acceptsCommands = battle.GetControlMode(side) == BattlePlayerControlMode.Human;
-        MatchHud!.Initialize(battle, side, acceptsCommands);
-        DeckView!.Initialize(battle, side, acceptsCommands);
-        EnergyView!.Initialize(battle, side);
-        SkillPanel!.Initialize(battle, side, acceptsCommands);
-        DebugView!.Initialize(battle, side);
+        wired.MatchHud.Initialize(battle, side, acceptsCommands);
+        wired.DeckView.Initialize(battle, side, acceptsCommands);
+        wired.EnergyView.Initialize(battle, side);
+        wired.SkillPanel.Initialize(battle, side, acceptsCommands);
+        wired.DebugView.Initialize(battle, side);
 
-        if (battle.UsesFrontlineTrenchCommands(side))
+        if (line is not null)
         {
-            frontlineCommands = battle.FrontlineCommands;
+            frontline = line;
             frontlineCommandsEnabled = !battle.IsFirstBattleTutorial;
-            frontlineCommands!.Changed += frontlineChanged;
+            line.Commands.Changed += frontlineChanged;
             battle.MatchStateChanged += matchStateChanged;
-            FrontlineAttackButton!.OnClick.AddListener(OrderFrontlineAttack);
+            line.Button.OnClick.AddListener(OrderFrontlineAttack);
         }
 
-        FrontlineAttackButton?.GameObject.SetActive(frontlineCommands is not null);
-        if (frontlineCommands is not null)
+        FrontlineAttackButton?.GameObject.SetActive(frontline is not null);
+        if (frontline is not null)
         {
             RefreshFrontline();
         }
 
-        SettingsButton!.OnClick.AddListener(ToggleSettings);
-        SoundSettingsButton!.OnClick.AddListener(ToggleSound);
-        SurrenderButton!.OnClick.AddListener(Surrender);
-        SettingsOptionsRoot!.SetActive(false);
-        WriteSoundText();
-        initialized = true;
+        wired.SettingsButton.OnClick.AddListener(ToggleSettings);
+        wired.SoundSettingsButton.OnClick.AddListener(ToggleSound);
+        wired.SurrenderButton.OnClick.AddListener(Surrender);
+        wired.SettingsOptionsRoot.SetActive(false);
+        WriteSoundText(wired.SoundSettingsText);
+        parts = wired;
     }
 
     protected override void OnDestroy()
     {
-        if (!initialized)
+        if (parts is not { } wired)
         {
             return;
         }
 
-        if (frontlineCommands is not null)
+        if (frontline is { } line)
         {
-            frontlineCommands.Changed -= frontlineChanged;
-            BattleContext!.MatchStateChanged -= matchStateChanged;
-            FrontlineAttackButton!.OnClick.RemoveListener(OrderFrontlineAttack);
+            line.Commands.Changed -= frontlineChanged;
+            wired.Battle.MatchStateChanged -= matchStateChanged;
+            line.Button.OnClick.RemoveListener(OrderFrontlineAttack);
         }
 
-        SettingsButton!.OnClick.RemoveListener(ToggleSettings);
-        SoundSettingsButton!.OnClick.RemoveListener(ToggleSound);
-        SurrenderButton!.OnClick.RemoveListener(Surrender);
-        DebugView!.Dispose();
-        SkillPanel!.Dispose();
-        EnergyView!.Dispose();
-        DeckView!.Dispose();
-        MatchHud!.Dispose();
-        initialized = false;
+        wired.SettingsButton.OnClick.RemoveListener(ToggleSettings);
+        wired.SoundSettingsButton.OnClick.RemoveListener(ToggleSound);
+        wired.SurrenderButton.OnClick.RemoveListener(Surrender);
+        wired.DebugView.Dispose();
+        wired.SkillPanel.Dispose();
+        wired.EnergyView.Dispose();
+        wired.DeckView.Dispose();
+        wired.MatchHud.Dispose();
+        parts = null;
     }
 
     private static void Click() => SoundManager.PlaySound(SoundId.UiButtonClick, force: true);
 
-    private void Validate(BattleContext? context)
+    private static void WriteSoundText(Text text) => text.Content = SoundManager.SoundEnabled ? SoundOnText : SoundOffText;
+
+    private (Wiring Parts, Frontline? Frontline) Validate(BattleContext? context)
     {
-        if (context is null || MatchHud is null || DeckView is null || EnergyView is null || SkillPanel is null || DebugView is null)
+        if (context is null || MatchHud is not { } matchHud || DeckView is not { } deck || EnergyView is not { } energy
+            || SkillPanel is not { } skills || DebugView is not { } debug)
         {
             throw new InvalidOperationException("BattleCanvasView '" + Name + "' requires its battle context and all child views.");
         }
 
-        if (context.UsesFrontlineTrenchCommands(PlayerSide) && (FrontlineAttackButton?.Image is null || FrontlineAttackText is null))
+        Frontline? line = null;
+        if (context.FrontlineCommands is { } commands && commands.Side == PlayerSide)
         {
-            throw new InvalidOperationException("BattleCanvasView '" + Name + "' requires its frontline button, image and text.");
+            if (FrontlineAttackButton is not { Image: not null } button || FrontlineAttackText is not { } text)
+            {
+                throw new InvalidOperationException("BattleCanvasView '" + Name + "' requires its frontline button, image and text.");
+            }
+
+            line = new Frontline(context, commands, button, text);
         }
 
-        if (SettingsButton is null || SettingsOptionsRoot is null || SoundSettingsButton is null || SoundSettingsText is null || SurrenderButton is null)
+        if (SettingsButton is not { } settings || SettingsOptionsRoot is not { } options || SoundSettingsButton is not { } sound
+            || SoundSettingsText is not { } soundText || SurrenderButton is not { } surrender)
         {
             throw new InvalidOperationException("BattleCanvasView '" + Name + "' requires its settings buttons, options root and sound text.");
         }
+
+        return (new Wiring(context, matchHud, deck, energy, skills, debug, settings, options, sound, soundText, surrender), line);
     }
 
     private void OrderFrontlineAttack()
     {
         // A refused order is silent: the button only sounds when units actually leave.
-        if (frontlineCommandsEnabled && BattleContext!.TryOrderFrontlineAttack(PlayerSide))
+        if (frontlineCommandsEnabled && frontline is { } line && line.Battle.TryOrderFrontlineAttack(PlayerSide))
         {
             Click();
         }
     }
 
+    private Wiring Parts => parts ?? throw new InvalidOperationException("BattleCanvasView '" + Name + "' has not started.");
+
     private void OnMatchStateChanged(BattleMatchState previous, BattleMatchState current) => RefreshFrontline();
 
     private void RefreshFrontline()
     {
-        var commands = frontlineCommands;
-        if (commands is null)
+        if (frontline is not { } line)
         {
             return;
         }
 
         // In the first battle the button appears with the side's first trench, and then stays.
-        if (!BattleContext!.IsFirstBattleTutorial || commands.Frontline is not null)
+        if (!line.Battle.IsFirstBattleTutorial || line.Commands.Frontline is not null)
         {
             frontlineButtonRevealed = true;
         }
 
-        var button = FrontlineAttackButton!;
-        button.GameObject.SetActive(frontlineButtonRevealed);
-        FrontlineAttackText!.Content = FrontlineAttackLabel;
-        button.Interactable = frontlineCommandsEnabled && commands.CanAttack && BattleContext.MatchState == BattleMatchState.Running;
+        line.Button.GameObject.SetActive(frontlineButtonRevealed);
+        line.Text.Content = FrontlineAttackLabel;
+        line.Button.Interactable = frontlineCommandsEnabled && line.Commands.CanAttack && line.Battle.MatchState == BattleMatchState.Running;
     }
 
     private void ToggleSettings()
     {
         Click();
-        SettingsOptionsRoot!.SetActive(!SettingsOptionsRoot.ActiveSelf);
+        var options = Parts.SettingsOptionsRoot;
+        options.SetActive(!options.ActiveSelf);
     }
 
     private void ToggleSound()
@@ -226,7 +239,7 @@ public sealed class BattleCanvasView : Component
             Click();
         }
 
-        WriteSoundText();
+        WriteSoundText(Parts.SoundSettingsText);
     }
 
     private void Surrender()
@@ -238,9 +251,25 @@ public sealed class BattleCanvasView : Component
         }
 
         Click();
-        SurrenderButton!.Interactable = false;
-        BattleContext!.Surrender(PlayerSide);
+        var wired = Parts;
+        wired.SurrenderButton.Interactable = false;
+        wired.Battle.Surrender(PlayerSide);
     }
 
-    private void WriteSoundText() => SoundSettingsText!.Content = SoundManager.SoundEnabled ? SoundOnText : SoundOffText;
+    /// <summary>The references checked at start, so nothing later rereads the settable ones.</summary>
+    private sealed record Wiring(
+        BattleContext Battle,
+        BattleMatchHudView MatchHud,
+        BattleDeckView DeckView,
+        BattleEnergyView EnergyView,
+        BattleSkillPanelView SkillPanel,
+        BattleDebugView DebugView,
+        Button SettingsButton,
+        GameObject SettingsOptionsRoot,
+        Button SoundSettingsButton,
+        Text SoundSettingsText,
+        Button SurrenderButton);
+
+    /// <summary>Present only when this side orders its trenches through the HUD's one button.</summary>
+    private sealed record Frontline(BattleContext Battle, FrontlineTrenchCommands Commands, Button Button, Text Text);
 }

@@ -10,9 +10,8 @@ public sealed class BattleDebugView : Component
     public const string SpeedOnText = "x1 speed";
     public const string SpeedOffText = "x3 speed";
 
-    private BattleContext? battleContext;
+    private Menu? menu;
     private BattleSide playerSide;
-    private bool initialized;
 
     /// <summary>Scene reference: the menu the debug button opens.</summary>
     public GameObject? DebugMenu { get; set; }
@@ -29,79 +28,89 @@ public sealed class BattleDebugView : Component
 
     public Button? WinButton { get; set; }
 
+    private Menu Wired => menu ?? throw new InvalidOperationException("BattleDebugView '" + Name + "' must be initialized first.");
+
     public void Initialize(BattleContext context, BattleSide side)
     {
-        if (DebugMenu is null || DebugButton is null || DebugRestartButton is null || SpeedupButton is null
-            || SpeedupButtonText is null || EnergyButton is null || WinButton is null)
+        if (DebugMenu is not { } debugMenu || DebugButton is not { } debugButton || DebugRestartButton is not { } restartButton
+            || SpeedupButton is not { } speedupButton || SpeedupButtonText is not { } speedupText || EnergyButton is not { } energyButton
+            || WinButton is not { } winButton)
         {
             throw new InvalidOperationException("BattleDebugView '" + Name + "' requires all UI references.");
         }
 
         ArgumentNullException.ThrowIfNull(context);
-        battleContext = context;
+        var wired = new Menu(context, debugMenu, debugButton, restartButton, speedupButton, speedupText, energyButton, winButton);
         playerSide = side;
-        DebugButton.OnClick.AddListener(ToggleMenu);
-        SpeedupButton.OnClick.AddListener(ToggleSpeed);
-        EnergyButton.OnClick.AddListener(FillEnergy);
-        WinButton.OnClick.AddListener(Win);
-        DebugRestartButton.OnClick.AddListener(Restart);
-        DebugMenu.SetActive(false);
-        WriteSpeedText();
-        initialized = true;
+        debugButton.OnClick.AddListener(ToggleMenu);
+        speedupButton.OnClick.AddListener(ToggleSpeed);
+        energyButton.OnClick.AddListener(FillEnergy);
+        winButton.OnClick.AddListener(Win);
+        restartButton.OnClick.AddListener(Restart);
+        debugMenu.SetActive(false);
+        WriteSpeedText(wired);
+        menu = wired;
     }
 
     public void Dispose()
     {
-        if (!initialized)
+        if (menu is not { } wired)
         {
             return;
         }
 
-        DebugButton!.OnClick.RemoveListener(ToggleMenu);
-        SpeedupButton!.OnClick.RemoveListener(ToggleSpeed);
-        EnergyButton!.OnClick.RemoveListener(FillEnergy);
-        WinButton!.OnClick.RemoveListener(Win);
-        DebugRestartButton!.OnClick.RemoveListener(Restart);
-        initialized = false;
+        wired.DebugButton.OnClick.RemoveListener(ToggleMenu);
+        wired.SpeedupButton.OnClick.RemoveListener(ToggleSpeed);
+        wired.EnergyButton.OnClick.RemoveListener(FillEnergy);
+        wired.WinButton.OnClick.RemoveListener(Win);
+        wired.DebugRestartButton.OnClick.RemoveListener(Restart);
+        menu = null;
     }
 
     protected override void OnDestroy() => Dispose();
 
     private static void Click() => SoundManager.PlaySound(SoundId.UiButtonClick, force: true);
 
+    private static void WriteSpeedText(Menu wired) =>
+        wired.SpeedupButtonText.Content = wired.Battle.Cheats.IsAccelerated ? SpeedOnText : SpeedOffText;
+
     private void ToggleMenu()
     {
         Click();
-        DebugMenu!.SetActive(!DebugMenu.ActiveSelf);
+        var debugMenu = Wired.DebugMenu;
+        debugMenu.SetActive(!debugMenu.ActiveSelf);
     }
 
     private void ToggleSpeed()
     {
         Click();
-        battleContext!.Cheats.ToggleTimeScale();
-        WriteSpeedText();
+        var wired = Wired;
+        wired.Battle.Cheats.ToggleTimeScale();
+        WriteSpeedText(wired);
     }
 
     private void FillEnergy()
     {
-        if (battleContext!.MatchState != BattleMatchState.Running)
+        var battle = Wired.Battle;
+        if (battle.MatchState != BattleMatchState.Running)
         {
             return;
         }
 
         Click();
-        battleContext.Energy.Fill(playerSide);
+        battle.Energy.Fill(playerSide);
     }
 
     private void Win()
     {
-        if (battleContext!.MatchState != BattleMatchState.Running)
+        var battle = Wired.Battle;
+        if (battle.MatchState != BattleMatchState.Running)
         {
             return;
         }
 
         Click();
-        battleContext.Cheats.WinMatch();
+        battle.Cheats.WinMatch();
     }
 
     private void Restart()
@@ -109,7 +118,8 @@ public sealed class BattleDebugView : Component
         Click();
 
         // Loaded directly, with no launch request, the battle works out its launch mode itself.
-        var scenes = GameObject.Runtime!.Scenes;
+        var runtime = GameObject.Runtime ?? throw new InvalidOperationException("BattleDebugView '" + Name + "' needs a running engine.");
+        var scenes = runtime.Scenes;
         var index = -1;
         var registered = scenes.RegisteredScenes;
         for (var i = 0; i < registered.Count; i++)
@@ -124,5 +134,14 @@ public sealed class BattleDebugView : Component
         scenes.LoadScene(index);
     }
 
-    private void WriteSpeedText() => SpeedupButtonText!.Content = battleContext!.Cheats.IsAccelerated ? SpeedOnText : SpeedOffText;
+    /// <summary>The battle and the menu's references, checked when the menu is initialized.</summary>
+    private sealed record Menu(
+        BattleContext Battle,
+        GameObject DebugMenu,
+        Button DebugButton,
+        Button DebugRestartButton,
+        Button SpeedupButton,
+        Text SpeedupButtonText,
+        Button EnergyButton,
+        Button WinButton);
 }

@@ -15,11 +15,10 @@ public sealed class BattleDeckView : Component
     private readonly Action<UnitDeploymentCardConfig> playRequested;
     private readonly Action<BattleSide> handChanged;
     private readonly Action<BattleSide, float, float> energyChanged;
-    private BattleContext? battleContext;
+    private Bound? bound;
     private BattleSide playerSide;
     private bool acceptsPlayerCommands;
     private bool commandsEnabled;
-    private bool initialized;
 
     public BattleDeckView()
     {
@@ -36,48 +35,47 @@ public sealed class BattleDeckView : Component
 
     public void Initialize(BattleContext context, BattleSide side, bool acceptsCommands)
     {
-        ValidateSlots();
+        var slots = ValidateSlots();
         ArgumentNullException.ThrowIfNull(context);
-        battleContext = context;
         playerSide = side;
         acceptsPlayerCommands = acceptsCommands;
         commandsEnabled = acceptsCommands;
         context.Decks.HandChanged += handChanged;
         context.Energy.EnergyChanged += energyChanged;
-        initialized = true;
-        RefreshHand();
+        var hand = new Bound(context, slots);
+        bound = hand;
+        RefreshHand(hand);
     }
 
     public void Dispose()
     {
-        if (!initialized)
+        if (bound is not { } hand)
         {
             return;
         }
 
-        battleContext!.Decks.HandChanged -= handChanged;
-        battleContext.Energy.EnergyChanged -= energyChanged;
-        initialized = false;
+        hand.Battle.Decks.HandChanged -= handChanged;
+        hand.Battle.Energy.EnergyChanged -= energyChanged;
+        bound = null;
     }
 
     public void SetCommandsEnabled(bool enabled)
     {
-        if (!initialized)
+        if (bound is not { } hand)
         {
             throw new InvalidOperationException("BattleDeckView '" + Name + "' must be initialized before changing command state.");
         }
 
         commandsEnabled = enabled;
-        var slots = HandSlots!;
-        for (var i = 0; i < slots.Length; i++)
+        foreach (var slot in hand.Slots)
         {
-            if (slots[i]!.Card is not null)
+            if (slot.Card is not null)
             {
-                slots[i]!.SetCommandsEnabled(enabled && acceptsPlayerCommands);
+                slot.SetCommandsEnabled(enabled && acceptsPlayerCommands);
             }
         }
 
-        RefreshSlots(battleContext!.Energy.GetCurrent(playerSide));
+        RefreshSlots(hand.Slots, hand.Battle.Energy.GetCurrent(playerSide));
     }
 
     /// <summary>Where the slot holding <paramref name="card"/> is, for the tutorial's pointer; false when no visible slot holds it.</summary>
@@ -101,7 +99,8 @@ public sealed class BattleDeckView : Component
         return false;
     }
 
-    private void ValidateSlots()
+    /// <summary>The slots checked: exactly three, none missing, none twice.</summary>
+    private CardSlotView[] ValidateSlots()
     {
         var slots = HandSlots;
         if (slots is null || slots.Length != HandSlotCount)
@@ -109,12 +108,16 @@ public sealed class BattleDeckView : Component
             throw new InvalidOperationException($"BattleDeckView '{Name}' requires exactly {HandSlotCount} hand slots.");
         }
 
+        var checkedSlots = new CardSlotView[slots.Length];
+
         for (var i = 0; i < slots.Length; i++)
         {
-            if (slots[i] is null)
+            if (slots[i] is not { } slot)
             {
                 throw new InvalidOperationException("handSlots contains a null entry.");
             }
+
+            checkedSlots[i] = slot;
 
             for (var j = 0; j < i; j++)
             {
@@ -124,60 +127,63 @@ public sealed class BattleDeckView : Component
                 }
             }
         }
+
+        return checkedSlots;
     }
 
-    private void RefreshHand()
+    private void RefreshHand(Bound shown)
     {
-        var context = battleContext!;
+        var context = shown.Battle;
         var hand = context.Decks.GetHand(playerSide);
-        var slots = HandSlots!;
+        var slots = shown.Slots;
         for (var i = 0; i < slots.Length; i++)
         {
             // A hand shorter than the slots (a deck of fewer cards) leaves the rest empty.
             if (i < hand.Count)
             {
-                slots[i]!.Configure(hand[i], acceptsPlayerCommands && commandsEnabled, playRequested);
+                slots[i].Configure(hand[i], acceptsPlayerCommands && commandsEnabled, playRequested);
             }
             else
             {
-                slots[i]!.Clear();
+                slots[i].Clear();
             }
         }
 
-        RefreshSlots(context.Energy.GetCurrent(playerSide));
+        RefreshSlots(slots, context.Energy.GetCurrent(playerSide));
     }
 
-    private void RefreshSlots(float energy)
+    private static void RefreshSlots(CardSlotView[] slots, float energy)
     {
-        var slots = HandSlots!;
-        for (var i = 0; i < slots.Length; i++)
+        foreach (var slot in slots)
         {
-            slots[i]!.Refresh(energy);
+            slot.Refresh(energy);
         }
     }
 
     private void OnPlayRequested(UnitDeploymentCardConfig card)
     {
-        var context = battleContext;
-        if (initialized && acceptsPlayerCommands && commandsEnabled && context!.MatchState == BattleMatchState.Running)
+        if (bound is { } hand && acceptsPlayerCommands && commandsEnabled && hand.Battle.MatchState == BattleMatchState.Running)
         {
-            context.Decks.TryPlay(playerSide, card);
+            hand.Battle.Decks.TryPlay(playerSide, card);
         }
     }
 
     private void OnHandChanged(BattleSide side)
     {
-        if (side == playerSide)
+        if (side == playerSide && bound is { } hand)
         {
-            RefreshHand();
+            RefreshHand(hand);
         }
     }
 
     private void OnEnergyChanged(BattleSide side, float previous, float current)
     {
-        if (side == playerSide)
+        if (side == playerSide && bound is { } hand)
         {
-            RefreshSlots(current);
+            RefreshSlots(hand.Slots, current);
         }
     }
+
+    /// <summary>The battle and the checked slots while the hand is shown.</summary>
+    private sealed record Bound(BattleContext Battle, CardSlotView[] Slots);
 }

@@ -8,9 +8,8 @@ namespace Korvane.Battle.UI;
 public sealed class BattleEnergyView : Component
 {
     private readonly Action<BattleSide, float, float> energyChanged;
-    private BattleContext? battleContext;
+    private Bar? bar;
     private BattleSide playerSide;
-    private bool initialized;
     private int shownWhole = int.MinValue;
 
     public BattleEnergyView()
@@ -26,48 +25,51 @@ public sealed class BattleEnergyView : Component
 
     public void Initialize(BattleContext context, BattleSide side)
     {
-        if (EnergyProgressImage is null || EnergyText is null)
+        if (EnergyProgressImage is not { } progress || EnergyText is not { } text)
         {
             throw new InvalidOperationException("BattleEnergyView '" + Name + "' requires all UI references.");
         }
 
         ArgumentNullException.ThrowIfNull(context);
-        battleContext = context;
         playerSide = side;
         context.Energy.EnergyChanged += energyChanged;
-        initialized = true;
-        Draw(context.Energy.GetCurrent(side));
+        var shown = new Bar(context, progress, text);
+        bar = shown;
+        Draw(shown, context.Energy.GetCurrent(side));
     }
 
     public void Dispose()
     {
-        if (!initialized)
+        if (bar is not { } shown)
         {
             return;
         }
 
-        battleContext!.Energy.EnergyChanged -= energyChanged;
-        initialized = false;
+        shown.Battle.Energy.EnergyChanged -= energyChanged;
+        bar = null;
     }
 
     private void OnEnergyChanged(BattleSide side, float previous, float current)
     {
-        if (side == playerSide)
+        if (side == playerSide && bar is { } shown)
         {
-            Draw(current);
+            Draw(shown, current);
         }
     }
 
-    private void Draw(float energy)
+    private void Draw(Bar shown, float energy)
     {
-        EnergyProgressImage!.FillAmount = energy / battleContext!.Energy.MaximumEnergy;
+        shown.EnergyProgressImage.FillAmount = energy / shown.Battle.Energy.MaximumEnergy;
 
         // Energy changes every frame while it regenerates; the number only when its whole part does.
         var whole = (int)MathF.Floor(energy);
         if (whole != shownWhole)
         {
             shownWhole = whole;
-            EnergyText!.Content = whole.ToString(CultureInfo.InvariantCulture);
+            shown.EnergyText.Content = whole.ToString(CultureInfo.InvariantCulture);
         }
     }
+
+    /// <summary>The battle and the bar's references, checked when it is initialized.</summary>
+    private sealed record Bar(BattleContext Battle, Image EnergyProgressImage, Text EnergyText);
 }

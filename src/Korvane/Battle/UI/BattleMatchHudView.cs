@@ -15,13 +15,12 @@ namespace Korvane.Battle.UI;
 public sealed class BattleMatchHudView : Component
 {
     private readonly Action<BattleSide?> matchEnded;
-    private BattleContext? battleContext;
+    private Hud? hud;
     private BattleSide playerSide;
     private bool acceptsPlayerCommands;
     private float previousProductionMultiplier;
     private bool acceleratedProductionShown;
     private Sequence? acceleratedProductionSequence;
-    private bool initialized;
     private int shownSeconds = int.MinValue;
 
     public BattleMatchHudView()
@@ -62,8 +61,9 @@ public sealed class BattleMatchHudView : Component
 
     public void Initialize(BattleContext context, BattleSide side, bool acceptsCommands)
     {
-        if (MatchTimerText is null || EndMenu is null || MatchResultText is null || ContinueButton is null
-            || AcceleratedProductionText is null || AcceleratedProductionCanvasGroup is null)
+        if (MatchTimerText is not { } timerText || EndMenu is not { } endMenu || MatchResultText is not { } resultText
+            || ContinueButton is not { } continueButton || AcceleratedProductionText is not { } bannerText
+            || AcceleratedProductionCanvasGroup is not { } bannerGroup)
         {
             throw new InvalidOperationException("BattleMatchHudView '" + Name + "' requires all UI references.");
         }
@@ -74,41 +74,41 @@ public sealed class BattleMatchHudView : Component
         }
 
         ArgumentNullException.ThrowIfNull(context);
-        battleContext = context;
         playerSide = side;
         acceptsPlayerCommands = acceptsCommands;
         context.MatchEnded += matchEnded;
-        ContinueButton.OnClick.AddListener(ReturnToMainMenu);
-        EndMenu.SetActive(false);
+        continueButton.OnClick.AddListener(ReturnToMainMenu);
+        endMenu.SetActive(false);
         previousProductionMultiplier = context.ProductionSpeedMultiplier;
         acceleratedProductionShown = false;
-        HideAcceleratedProduction();
-        initialized = true;
-        WriteTimer();
+        var wired = new Hud(context, timerText, endMenu, resultText, continueButton, bannerText, bannerGroup);
+        HideAcceleratedProduction(wired);
+        hud = wired;
+        WriteTimer(wired);
     }
 
     public void Dispose()
     {
-        if (!initialized)
+        if (hud is not { } wired)
         {
             return;
         }
 
-        battleContext!.MatchEnded -= matchEnded;
-        ContinueButton!.OnClick.RemoveListener(ReturnToMainMenu);
-        HideAcceleratedProduction();
-        initialized = false;
+        wired.Battle.MatchEnded -= matchEnded;
+        wired.ContinueButton.OnClick.RemoveListener(ReturnToMainMenu);
+        HideAcceleratedProduction(wired);
+        hud = null;
     }
 
     protected override void Update()
     {
-        if (!initialized)
+        if (hud is not { } wired)
         {
             return;
         }
 
-        WriteTimer();
-        CheckAcceleratedProduction();
+        WriteTimer(wired);
+        CheckAcceleratedProduction(wired);
     }
 
     protected override void OnDestroy() => Dispose();
@@ -118,35 +118,35 @@ public sealed class BattleMatchHudView : Component
     private static string FormatWholeSeconds(int seconds) =>
         string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", seconds / 60, seconds % 60);
 
-    private void WriteTimer()
+    private void WriteTimer(Hud wired)
     {
         // Only a new whole second changes the text, so the timer does not build a string every frame.
-        var seconds = WholeSecondsLeft(battleContext!.RemainingMatchTime);
+        var seconds = WholeSecondsLeft(wired.Battle.RemainingMatchTime);
         if (seconds != shownSeconds)
         {
             shownSeconds = seconds;
-            MatchTimerText!.Content = FormatWholeSeconds(seconds);
+            wired.MatchTimerText.Content = FormatWholeSeconds(seconds);
         }
     }
 
-    private void CheckAcceleratedProduction()
+    private void CheckAcceleratedProduction(Hud wired)
     {
-        var multiplier = battleContext!.ProductionSpeedMultiplier;
+        var multiplier = wired.Battle.ProductionSpeedMultiplier;
         if (!acceleratedProductionShown && previousProductionMultiplier <= 1f && multiplier > 1f)
         {
-            ShowAcceleratedProduction();
+            ShowAcceleratedProduction(wired);
         }
 
         previousProductionMultiplier = multiplier;
     }
 
-    private void ShowAcceleratedProduction()
+    private void ShowAcceleratedProduction(Hud wired)
     {
         acceleratedProductionShown = true;
-        AcceleratedProductionText!.Content = string.Format(
-            CultureInfo.InvariantCulture, "{0} seconds left", WholeSecondsLeft(battleContext!.RemainingMatchTime));
+        wired.AcceleratedProductionText.Content = string.Format(
+            CultureInfo.InvariantCulture, "{0} seconds left", WholeSecondsLeft(wired.Battle.RemainingMatchTime));
         acceleratedProductionSequence?.Kill();
-        var group = AcceleratedProductionCanvasGroup!;
+        var group = wired.AcceleratedProductionCanvasGroup;
         group.Alpha = 1f;
         Sequence? sequence = null;
         sequence = Tweens.Sequence()
@@ -163,18 +163,35 @@ public sealed class BattleMatchHudView : Component
         acceleratedProductionSequence = sequence;
     }
 
-    private void HideAcceleratedProduction()
+    private void HideAcceleratedProduction(Hud wired)
     {
         acceleratedProductionSequence?.Kill();
         acceleratedProductionSequence = null;
-        AcceleratedProductionCanvasGroup!.Alpha = 0f;
+        wired.AcceleratedProductionCanvasGroup.Alpha = 0f;
     }
 
-    private void OnMatchEnded(BattleSide? winner) => HideAcceleratedProduction();
+    private void OnMatchEnded(BattleSide? winner)
+    {
+        if (hud is { } wired)
+        {
+            HideAcceleratedProduction(wired);
+        }
+    }
 
     private void ReturnToMainMenu()
     {
         SoundManager.PlaySound(SoundId.UiButtonClick, force: true);
-        GameObject.Runtime!.Scenes.LoadScene(Bootstrap.MainMenuSceneName);
+        var runtime = GameObject.Runtime ?? throw new InvalidOperationException("BattleMatchHudView '" + Name + "' needs a running engine.");
+        runtime.Scenes.LoadScene(Bootstrap.MainMenuSceneName);
     }
+
+    /// <summary>The battle and the HUD's references, checked when it is initialized.</summary>
+    private sealed record Hud(
+        BattleContext Battle,
+        Text MatchTimerText,
+        GameObject EndMenu,
+        Text MatchResultText,
+        Button ContinueButton,
+        Text AcceleratedProductionText,
+        CanvasGroup AcceleratedProductionCanvasGroup);
 }

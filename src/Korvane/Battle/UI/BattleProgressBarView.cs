@@ -10,6 +10,7 @@ public sealed class BattleProgressBarView : Component
 {
     private readonly Action<float, float> progressChanged;
     private BattleProgressSystem? progress;
+    private Bar? bar;
 
     public BattleProgressBarView()
     {
@@ -35,7 +36,8 @@ public sealed class BattleProgressBarView : Component
 
     protected override void Start()
     {
-        if (BattleContext is null || LeftProgressImage is null || RightProgressImage is null || LeftPercentageText is null || RightPercentageText is null)
+        if (BattleContext is null || LeftProgressImage is not { } leftImage || RightProgressImage is not { } rightImage
+            || LeftPercentageText is not { } leftText || RightPercentageText is not { } rightText)
         {
             throw new InvalidOperationException("BattleProgressBarView '" + Name + "' requires all references.");
         }
@@ -51,9 +53,11 @@ public sealed class BattleProgressBarView : Component
             throw new InvalidOperationException("BattleProgressBarView '" + Name + "' requires initialized battle progress.");
         }
 
+        var shown = new Bar(leftImage, rightImage, leftText, rightText);
+        bar = shown;
         progress = BattleContext.Progress;
         progress.ProgressChanged += progressChanged;
-        Draw(progress.LeftProgress);
+        Draw(shown, progress.LeftProgress);
     }
 
     protected override void OnDestroy()
@@ -65,14 +69,23 @@ public sealed class BattleProgressBarView : Component
         }
     }
 
-    private void OnProgressChanged(float previous, float current) => Draw(current);
-
-    private void Draw(float position)
+    private static void Draw(Bar shown, float position)
     {
-        LeftProgressImage!.FillAmount = position;
-        RightProgressImage!.FillAmount = 1f - position;
+        shown.LeftProgressImage.FillAmount = position;
+        shown.RightProgressImage.FillAmount = 1f - position;
         var percent = LeftPercent(position);
-        LeftPercentageText!.Content = string.Format(CultureInfo.InvariantCulture, "{0}%", percent);
-        RightPercentageText!.Content = string.Format(CultureInfo.InvariantCulture, "{0}%", 100 - percent);
+        shown.LeftPercentageText.Content = string.Format(CultureInfo.InvariantCulture, "{0}%", percent);
+        shown.RightPercentageText.Content = string.Format(CultureInfo.InvariantCulture, "{0}%", 100 - percent);
     }
+
+    private void OnProgressChanged(float previous, float current)
+    {
+        if (bar is { } shown)
+        {
+            Draw(shown, current);
+        }
+    }
+
+    /// <summary>The bar's references, checked when it starts.</summary>
+    private sealed record Bar(Image LeftProgressImage, Image RightProgressImage, Text LeftPercentageText, Text RightPercentageText);
 }

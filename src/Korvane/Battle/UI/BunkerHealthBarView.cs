@@ -57,6 +57,6 @@ public sealed class BunkerHealthBarView : SideHealthBarView
 
     private void Draw(float health)
     {
-        ShowShare(health, Bunker!.Config?.MaxHealth ?? 0f);
+        ShowShare(health, subscribed?.Config?.MaxHealth ?? 0f);
     }
 }

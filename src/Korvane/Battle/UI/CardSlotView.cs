@@ -18,6 +18,7 @@ public sealed class CardSlotView : Component, IPointerClickHandler
 
     private Action<UnitDeploymentCardConfig>? playRequested;
     private bool acceptsCommands;
+    private Parts? parts;
 
     /// <summary>Scene reference: the charge bar, a filled image.</summary>
     public Image? SpawnProgressImage { get; set; }
@@ -36,6 +37,8 @@ public sealed class CardSlotView : Component, IPointerClickHandler
 
     public RectTransform RectTransform => GameObject.RequireComponent<RectTransform>();
 
+    private Parts Wired => parts ?? throw new InvalidOperationException("CardSlotView '" + Name + "' has not woken.");
+
     public void Configure(UnitDeploymentCardConfig card, bool canAcceptCommands, Action<UnitDeploymentCardConfig> onPlayRequested)
     {
         ArgumentNullException.ThrowIfNull(card);
@@ -49,13 +52,14 @@ public sealed class CardSlotView : Component, IPointerClickHandler
         ArgumentNullException.ThrowIfNull(onPlayRequested);
         playRequested = onPlayRequested;
 
-        var preview = UnitPreviewImage!;
+        var wired = Wired;
+        var preview = wired.UnitPreviewImage;
         preview.Sprite = GameContent.Current.Sprites.Get(card.Preview);
         preview.Enabled = true;
-        SpawnProgressImage!.Enabled = true;
-        UnitsCountText!.Content = string.Format(CultureInfo.InvariantCulture, "x{0}", card.UnitCount);
-        UnitsCountText.GameObject.SetActive(true);
-        EnergyText!.Content = string.Format(CultureInfo.InvariantCulture, "{0}", card.EnergyCost);
+        wired.SpawnProgressImage.Enabled = true;
+        wired.UnitsCountText.Content = string.Format(CultureInfo.InvariantCulture, "x{0}", card.UnitCount);
+        wired.UnitsCountText.GameObject.SetActive(true);
+        wired.EnergyText.Content = string.Format(CultureInfo.InvariantCulture, "{0}", card.EnergyCost);
     }
 
     public void SetCommandsEnabled(bool enabled)
@@ -77,10 +81,11 @@ public sealed class CardSlotView : Component, IPointerClickHandler
         }
 
         var cost = card.EnergyCost;
-        SpawnProgressImage!.FillAmount = Math.Clamp(currentEnergy / cost, 0f, 1f);
+        var wired = Wired;
+        wired.SpawnProgressImage.FillAmount = Math.Clamp(currentEnergy / cost, 0f, 1f);
 
         // A slot that cannot be tapped never looks unaffordable: the bot's hand and a closed tutorial gate stay bright.
-        UnitPreviewImage!.Color = currentEnergy >= cost || !acceptsCommands ? Color.White : UnaffordableTint;
+        wired.UnitPreviewImage.Color = currentEnergy >= cost || !acceptsCommands ? Color.White : UnaffordableTint;
     }
 
     public void Clear()
@@ -88,14 +93,15 @@ public sealed class CardSlotView : Component, IPointerClickHandler
         Card = null;
         playRequested = null;
         acceptsCommands = false;
-        SpawnProgressImage!.FillAmount = 0f;
-        SpawnProgressImage.Enabled = false;
-        UnitPreviewImage!.Sprite = null;
-        UnitPreviewImage.Color = Color.White;
-        UnitPreviewImage.Enabled = false;
-        UnitsCountText!.Content = string.Empty;
-        UnitsCountText.GameObject.SetActive(false);
-        EnergyText!.Content = string.Empty;
+        var wired = Wired;
+        wired.SpawnProgressImage.FillAmount = 0f;
+        wired.SpawnProgressImage.Enabled = false;
+        wired.UnitPreviewImage.Sprite = null;
+        wired.UnitPreviewImage.Color = Color.White;
+        wired.UnitPreviewImage.Enabled = false;
+        wired.UnitsCountText.Content = string.Empty;
+        wired.UnitsCountText.GameObject.SetActive(false);
+        wired.EnergyText.Content = string.Empty;
     }
 
     public void OnPointerClick(PointerEventData eventData)
@@ -108,11 +114,16 @@ public sealed class CardSlotView : Component, IPointerClickHandler
 
     protected override void Awake()
     {
-        if (SpawnProgressImage is null || UnitPreviewImage is null || UnitsCountText is null || EnergyText is null)
+        if (SpawnProgressImage is not { } progress || UnitPreviewImage is not { } preview || UnitsCountText is not { } count
+            || EnergyText is not { } energy)
         {
             throw new InvalidOperationException("CardSlotView '" + Name + "' requires all UI references.");
         }
 
+        parts = new Parts(progress, preview, count, energy);
         Clear();
     }
+
+    /// <summary>The slot's references, checked when it wakes.</summary>
+    private sealed record Parts(Image SpawnProgressImage, Image UnitPreviewImage, Text UnitsCountText, Text EnergyText);
 }

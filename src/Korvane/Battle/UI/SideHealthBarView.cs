@@ -26,7 +26,15 @@ public abstract class SideHealthBarView : Component
 
     protected void ShowSide(BattleSide side) => HealthProgressImage!.Sprite = side.Pick(LeftPlayerProgressSprite, RightPlayerProgressSprite);
 
+    /// <summary>The bar's object; each view checked it when it woke, with this same message.</summary>
+    protected GameObject CheckedHealthBar => HealthBar ?? throw MissingReferences();
+
     /// <summary>Fills the bar by health out of the maximum; empty without a maximum.</summary>
-    protected void ShowShare(float health, float maximum) =>
-        HealthProgressImage!.FillAmount = maximum > 0f ? Math.Clamp(health / maximum, 0f, 1f) : 0f;
+    protected void ShowShare(float health, float maximum)
+    {
+        var image = HealthProgressImage ?? throw MissingReferences();
+        image.FillAmount = maximum > 0f ? Math.Clamp(health / maximum, 0f, 1f) : 0f;
+    }
+
+    private InvalidOperationException MissingReferences() => new(GetType().Name + " '" + Name + "' requires all references.");
 }

@@ -24,10 +24,9 @@ public sealed class TrenchCanvasView : Component
     private readonly Action attackClicked;
     private readonly Action lockClicked;
     private BattleContext? battleContext;
-    private Image? lockUnlockImage;
+    private Bound? bound;
     private bool acceptsPlayerCommands;
     private bool commandsEnabled;
-    private bool bound;
     private bool subscribedToTrench;
     private bool listening;
 
@@ -69,23 +68,26 @@ public sealed class TrenchCanvasView : Component
     /// <summary>The tutorial's gate; it starts open exactly when the side is human-controlled.</summary>
     public bool CommandsEnabled => commandsEnabled;
 
+    private Bound Wired => bound ?? throw new InvalidOperationException("TrenchCanvasView '" + Name + "' is not bound yet.");
+
     /// <summary>Opens or closes the tutorial's gate of both buttons.</summary>
     public void SetCommandsEnabled(bool enabled)
     {
-        if (!bound)
+        if (bound is not { } wired)
         {
             throw new InvalidOperationException("TrenchCanvasView '" + Name + "' must be initialized before changing command state.");
         }
 
         commandsEnabled = enabled;
-        Refresh();
+        Refresh(wired);
     }
 
     protected override void Start()
     {
-        if (Trench is null || UnitsCounterText is null || UnitsCounterHolder is null || AttackButton is null
-            || LockUnlockButton is null || UnlockedButtonSprite is null || LockedButtonSprite is null
-            || LockUnlockButton.Image is not { } lockImage)
+        if (Trench is not { } trench || UnitsCounterText is not { } counterText || UnitsCounterHolder is null
+            || AttackButton is not { } attackButton || LockUnlockButton is not { } lockUnlockButton
+            || UnlockedButtonSprite is not { } unlockedSprite || LockedButtonSprite is not { } lockedSprite
+            || lockUnlockButton.Image is not { } lockImage)
         {
             throw new InvalidOperationException("TrenchCanvasView '" + Name + "' requires lock/unlock button references.");
         }
@@ -93,29 +95,28 @@ public sealed class TrenchCanvasView : Component
         battleContext = G.Battle is { IsDestroyed: false } battle
             ? battle
             : throw new InvalidOperationException("TrenchCanvasView '" + Name + "' requires an active battle.");
-        lockUnlockImage = lockImage;
         acceptsPlayerCommands = battleContext.GetControlMode(PlayerSide) == BattlePlayerControlMode.Human;
         commandsEnabled = acceptsPlayerCommands;
 
-        var trench = Trench;
         trench.OccupancyChanged += HandleOccupancyChanged;
         trench.OwnerChanged += HandleOwnerChanged;
         trench.SkipModeChanged += HandleSkipModeChanged;
         subscribedToTrench = true;
         battleContext.MatchStateChanged += HandleMatchStateChanged;
-        AttackButton.OnClick.AddListener(attackClicked);
-        LockUnlockButton.OnClick.AddListener(lockClicked);
+        attackButton.OnClick.AddListener(attackClicked);
+        lockUnlockButton.OnClick.AddListener(lockClicked);
         listening = true;
-        bound = true;
-        Refresh();
+        var wired = new Bound(battleContext, trench, counterText, attackButton, lockUnlockButton, lockImage, unlockedSprite, lockedSprite);
+        bound = wired;
+        Refresh(wired);
     }
 
     /// <summary>Events are not followed while the canvas is hidden, so it catches up when it shows again.</summary>
     protected override void OnEnable()
     {
-        if (bound)
+        if (bound is { } wired)
         {
-            Refresh();
+            Refresh(wired);
         }
     }
 
@@ -140,30 +141,30 @@ public sealed class TrenchCanvasView : Component
         }
     }
 
-    private void Refresh()
+    private void Refresh(Bound wired)
     {
-        var trench = Trench!;
-        var battle = battleContext!;
-        UnitsCounterText!.Content = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", trench.OccupantCount, trench.Capacity);
+        var trench = wired.Trench;
+        var battle = wired.Battle;
+        wired.UnitsCounterText.Content = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", trench.OccupantCount, trench.Capacity);
 
         // Neutral trenches belong to nobody, so they never show orders.
         var showCommands = trench.IsOwnedBy(PlayerSide) && acceptsPlayerCommands && !battle.UsesFrontlineTrenchCommands(PlayerSide);
         var canOrder = showCommands && commandsEnabled && battle.MatchState == BattleMatchState.Running;
 
-        var attack = AttackButton!;
+        var attack = wired.AttackButton;
         attack.GameObject.SetActive(showCommands);
         attack.Interactable = canOrder && trench.OccupantCount > 0;
 
-        var lockUnlock = LockUnlockButton!;
+        var lockUnlock = wired.LockUnlockButton;
         lockUnlock.GameObject.SetActive(showCommands);
         lockUnlock.Interactable = canOrder;
-        lockUnlockImage!.Sprite = trench.IsSkipModeEnabled ? LockedButtonSprite : UnlockedButtonSprite;
+        wired.LockUnlockImage.Sprite = trench.IsSkipModeEnabled ? wired.LockedSprite : wired.UnlockedSprite;
     }
 
     private void HandleAttackClicked()
     {
         SoundManager.PlaySound(SoundId.UiButtonClick, force: true);
-        var trench = Trench!;
+        var trench = Wired.Trench;
         trench.ReleaseAllForAttack(PlayerSide);
         AttackOrdered?.Invoke(trench);
     }
@@ -171,15 +172,15 @@ public sealed class TrenchCanvasView : Component
     private void HandleLockUnlockClicked()
     {
         SoundManager.PlaySound(SoundId.UiButtonClick, force: true);
-        var trench = Trench!;
+        var trench = Wired.Trench;
         trench.SetSkipMode(PlayerSide, !trench.IsSkipModeEnabled);
     }
 
     private void RefreshWhileShown()
     {
-        if (IsActiveAndEnabled)
+        if (IsActiveAndEnabled && bound is { } wired)
         {
-            Refresh();
+            Refresh(wired);
         }
     }
 
@@ -190,4 +191,15 @@ public sealed class TrenchCanvasView : Component
     private void HandleSkipModeChanged(TrenchActor trench, bool enabled) => RefreshWhileShown();
 
     private void HandleMatchStateChanged(BattleMatchState previous, BattleMatchState current) => RefreshWhileShown();
+
+    /// <summary>The battle and the canvas's references, checked when it binds.</summary>
+    private sealed record Bound(
+        BattleContext Battle,
+        TrenchActor Trench,
+        Text UnitsCounterText,
+        Button AttackButton,
+        Button LockUnlockButton,
+        Image LockUnlockImage,
+        Sprite UnlockedSprite,
+        Sprite LockedSprite);
 }

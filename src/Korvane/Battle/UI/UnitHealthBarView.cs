@@ -62,9 +62,10 @@ public sealed class UnitHealthBarView : SideHealthBarView
     {
         ShowShare(health, maximum);
         var shown = health > 0f && health < maximum;
-        if (HealthBar!.ActiveSelf != shown)
+        var bar = CheckedHealthBar;
+        if (bar.ActiveSelf != shown)
         {
-            HealthBar.SetActive(shown);
+            bar.SetActive(shown);
         }
     }
 }

@@ -11,6 +11,7 @@ public sealed class UnitStatusEffectView : Component
 {
     private readonly Action<UnitEffectConfig, bool> activityChangedHandler;
     private UnitEffectState? subscribedEffects;
+    private (UnitEffectConfig Effect, GameObject Icon)[] icons = [];
 
     public UnitStatusEffectView()
     {
@@ -32,20 +33,25 @@ public sealed class UnitStatusEffectView : Component
             throw new InvalidOperationException("UnitStatusEffectView '" + Name + "' requires a unit and effect bindings.");
         }
 
+        var checkedIcons = new (UnitEffectConfig Effect, GameObject Icon)[bindings.Length];
         for (var i = 0; i < bindings.Length; i++)
         {
             var binding = bindings[i];
-            if (binding?.Effect is null || binding.Icon is null || IndexOf(bindings, binding.Effect) != i)
+            if (binding?.Effect is not { } effect || binding.Icon is not { } icon || IndexOf(bindings, effect) != i)
             {
                 throw new InvalidOperationException("UnitStatusEffectView '" + Name + "' contains an invalid or duplicate effect binding.");
             }
+
+            checkedIcons[i] = (effect, icon);
         }
 
         var effects = unit.Effects;
-        foreach (var binding in bindings)
+        foreach (var (effect, icon) in checkedIcons)
         {
-            binding.Icon!.SetActive(effects.IsActive(binding.Effect));
+            icon.SetActive(effects.IsActive(effect));
         }
+
+        icons = checkedIcons;
 
         effects.EffectActivityChanged += activityChangedHandler;
         subscribedEffects = effects;
@@ -75,10 +81,13 @@ public sealed class UnitStatusEffectView : Component
 
     private void HandleEffectActivityChanged(UnitEffectConfig effect, bool active)
     {
-        var index = IndexOf(Bindings!, effect);
-        if (index >= 0)
+        foreach (var (bound, icon) in icons)
         {
-            Bindings![index].Icon!.SetActive(active);
+            if (ReferenceEquals(bound, effect))
+            {
+                icon.SetActive(active);
+                return;
+            }
         }
     }
 }

@@ -97,13 +97,10 @@ public sealed class UnitAppearanceConfig : UnitPresentationConfig
     /// <summary>The uniform and class skin of a side.</summary>
     public string? GetSideSkin(BattleSide side) => side.Pick(leftSideSkin, rightSideSkin);
 
-    /// <summary>What the soldier view needs before it can play this appearance.</summary>
-    public void ValidateForView()
+    /// <summary>What the soldier view needs before it can play this appearance; returns the rig it dresses.</summary>
+    public SkeletonData ValidateForView()
     {
-        if (SkeletonDataAsset is null)
-        {
-            throw new InvalidOperationException("UnitAppearanceConfig '" + Name + "' requires a skeleton data asset.");
-        }
+        var rig = SkeletonDataAsset ?? throw new InvalidOperationException("UnitAppearanceConfig '" + Name + "' requires a skeleton data asset.");
 
         RequireSkinName(baseSkin, "base skin");
         RequireSkinName(leftSideSkin, "left side skin");
@@ -129,6 +126,8 @@ public sealed class UnitAppearanceConfig : UnitPresentationConfig
         {
             throw new InvalidOperationException("UnitAppearanceConfig '" + Name + "' uses a carried payload and requires a reload animation.");
         }
+
+        return rig;
     }
 
     /// <summary>
@@ -138,18 +137,17 @@ public sealed class UnitAppearanceConfig : UnitPresentationConfig
     /// </summary>
     public override void ValidateBeforeUse()
     {
-        ValidateForView();
-        var rig = SkeletonDataAsset!;
-        RequireSkin(rig, baseSkin!, "base");
-        RequireSkin(rig, leftSideSkin!, "side/class");
-        RequireSkin(rig, rightSideSkin!, "side/class");
-        RequireSkin(rig, weaponSkin!, "weapon");
-        foreach (var accessory in accessorySkins!)
+        var rig = ValidateForView();
+        RequireSkin(rig, baseSkin, "base");
+        RequireSkin(rig, leftSideSkin, "side/class");
+        RequireSkin(rig, rightSideSkin, "side/class");
+        RequireSkin(rig, weaponSkin, "weapon");
+        foreach (var accessory in AccessorySkins)
         {
             RequireSkin(rig, accessory, "accessory");
         }
 
-        if (HasPayloadSlot && rig.FindSlot(payloadSlot!) is null)
+        if (!string.IsNullOrWhiteSpace(payloadSlot) && rig.FindSlot(payloadSlot) is null)
         {
             throw new InvalidOperationException("UnitAppearanceConfig '" + Name + "' references missing payload slot '" + payloadSlot + "'.");
         }
@@ -175,9 +173,10 @@ public sealed class UnitAppearanceConfig : UnitPresentationConfig
         }
     }
 
-    private static void RequireSkin(SkeletonData rig, string skin, string role)
+    /// <summary>The names were checked non-blank before; a missing one reads as a skin not found.</summary>
+    private static void RequireSkin(SkeletonData rig, string? skin, string role)
     {
-        if (rig.FindSkin(skin) is null)
+        if (skin is null || rig.FindSkin(skin) is null)
         {
             throw new InvalidOperationException("Required " + role + " skin '" + skin + "' was not found in skeleton '" + rig.Name + "'.");
         }

@@ -218,8 +218,9 @@ public sealed class UnitConfig : Asset
     {
         if (string.Equals(animationEvent, primaryAttackEvent, StringComparison.Ordinal))
         {
+            // Equal to the event asked for, so that is the primary event's name.
             channel = new UnitAttackChannel(
-                primaryAttackEvent!,
+                animationEvent,
                 1f,
                 attackDelivery.Value,
                 attackImpact.Value,
@@ -363,8 +364,7 @@ public sealed class UnitConfig : Asset
                 throw new InvalidOperationException(Owner + " contains a null additional attack channel.");
             }
 
-            channel.Validate(Owner);
-            if (!events.Add(channel.AnimationEvent!))
+            if (!events.Add(channel.Validate(Owner)))
             {
                 throw new InvalidOperationException(Owner + " contains duplicate attack animation event '" + channel.AnimationEvent + "'.");
             }
@@ -379,9 +379,9 @@ public sealed class UnitConfig : Asset
             return true;
         }
 
-        foreach (var additional in additionalAttackChannels!)
+        foreach (var additional in additionalAttackChannels ?? [])
         {
-            if (additional!.BuildRuntimeChannel().AttackDelivery is BombDropAttackDeliveryConfig)
+            if (additional is not null && additional.BuildRuntimeChannel().AttackDelivery is BombDropAttackDeliveryConfig)
             {
                 return true;
             }
@@ -476,7 +476,7 @@ public sealed class UnitAttackChannelConfig
     public Vector3 ShotTraceOriginOffset => shotTraceOriginOffset;
 
     public UnitAttackChannel BuildRuntimeChannel() => new(
-        animationEvent!,
+        animationEvent ?? throw new InvalidOperationException("An attack channel without an animation event cannot fire."),
         damageMultiplier,
         attackDelivery.Value,
         attackImpact.Value,
@@ -484,8 +484,8 @@ public sealed class UnitAttackChannelConfig
         attackSound,
         shotTraceOriginOffset);
 
-    /// <summary><paramref name="owner"/> starts every message, naming the unit asset.</summary>
-    public void Validate(string owner)
+    /// <summary><paramref name="owner"/> starts every message, naming the unit asset; returns the channel's animation event.</summary>
+    public string Validate(string owner)
     {
         if (string.IsNullOrWhiteSpace(animationEvent))
         {
@@ -512,6 +512,8 @@ public sealed class UnitAttackChannelConfig
         {
             shotTracePresentation.Value.Validate();
         }
+
+        return animationEvent;
     }
 }
 

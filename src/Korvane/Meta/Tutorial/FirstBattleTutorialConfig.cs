@@ -119,25 +119,18 @@ public sealed class FirstBattleTutorialConfig : Asset
     public BattleSideLoadout BuildPlayerLoadout()
     {
         Validate();
+        var (rifleman, sniper, tank) = PlayerCards();
         return new BattleSideLoadout(new[]
         {
-            new UnitCardLoadoutEntry(RiflemanCard!, playerCardLevel),
-            new UnitCardLoadoutEntry(SniperCard!, playerCardLevel),
-            new UnitCardLoadoutEntry(TankCard!, playerCardLevel),
+            new UnitCardLoadoutEntry(rifleman, playerCardLevel),
+            new UnitCardLoadoutEntry(sniper, playerCardLevel),
+            new UnitCardLoadoutEntry(tank, playerCardLevel),
         });
     }
 
     public override void Validate()
     {
-        if (RiflemanCard is not { } rifleman || SniperCard is not { } sniper || TankCard is not { } tank || EnemyRiflemanCard is null)
-        {
-            throw Invalid("' requires all cards.");
-        }
-
-        if (ReferenceEquals(rifleman, sniper) || ReferenceEquals(rifleman, tank) || ReferenceEquals(sniper, tank))
-        {
-            throw Invalid("' contains duplicate player cards.");
-        }
+        PlayerCards();
 
         // Written as the ranges that work, so a value that is not a number fails too.
         var numbersValid = playerCardLevel > 0
@@ -170,11 +163,28 @@ public sealed class FirstBattleTutorialConfig : Asset
     {
         ArgumentNullException.ThrowIfNull(content);
         var map = content.Get<BattleMapConfig>(BattleMapSceneSetup.TutorialMapName);
-        var dealt = new[] { RiflemanCard!, SniperCard!, TankCard! };
+        var (rifleman, sniper, tank) = PlayerCards();
+        var dealt = new[] { rifleman, sniper, tank };
         var owner = "FirstBattleTutorialConfig '" + Name + "'";
         DealtCardRules.RequireAffordable(owner, dealt, DealtCardRules.EnergyOf(map, content));
         DealtCardRules.RequireRoom(owner, dealt, map, BattleSide.LeftPlayer);
         DealtCardRules.RequireRoom(owner, dealt, map, BattleSide.RightPlayer);
+    }
+
+    /// <summary>The player's three cards, each present and none twice; the enemy's card must be present too.</summary>
+    private (UnitDeploymentCardConfig Rifleman, UnitDeploymentCardConfig Sniper, UnitDeploymentCardConfig Tank) PlayerCards()
+    {
+        if (RiflemanCard is not { } rifleman || SniperCard is not { } sniper || TankCard is not { } tank || EnemyRiflemanCard is null)
+        {
+            throw Invalid("' requires all cards.");
+        }
+
+        if (ReferenceEquals(rifleman, sniper) || ReferenceEquals(rifleman, tank) || ReferenceEquals(sniper, tank))
+        {
+            throw Invalid("' contains duplicate player cards.");
+        }
+
+        return (rifleman, sniper, tank);
     }
 
     private static T? ValueOf<T>(AssetRef<T> reference)

@@ -40,6 +40,16 @@ public sealed class FirstBattleTutorialConfigTests
         Assert.Equal("Tap Attack to send your units forward", config.FrontlineAttackInstruction);
     }
 
+    [Fact]
+    public void A_lesson_checked_for_use_without_its_cards_is_refused_with_its_message()
+    {
+        var lesson = new FirstBattleTutorialConfig();
+
+        var failure = Assert.Throws<InvalidOperationException>(() => lesson.ValidateBeforeUse(GameContent.Current.Database));
+
+        Assert.EndsWith("' requires all cards.", failure.Message, StringComparison.Ordinal);
+    }
+
     private static FirstBattleTutorialConfig Load(string overridesJson)
     {
         var lesson = new JsonObject

@@ -41,7 +41,7 @@ public abstract class SingleTrackUnitView : UnitSkeletonView
             throw new InvalidOperationException(Owner + " received an interruption without an active attack.");
         }
 
-        var state = SkeletonAnimation!.State!;
+        var state = State;
         var current = state.GetCurrent(MainTrack);
         if (current is null || !ReferenceEquals(current.Animation, AttackClip))
         {
@@ -64,7 +64,7 @@ public abstract class SingleTrackUnitView : UnitSkeletonView
     /// </summary>
     protected void PlayAttackSequence(AnimationState state, TrackEntry first, int shotsBeforeReload, int shotsPerPlay, float attackCooldown)
     {
-        var attack = AttackClip!;
+        var attack = AttackClip ?? throw new InvalidOperationException(Owner + " has no attack animation.");
         var last = first;
         var plays = (int)MathF.Ceiling((float)shotsBeforeReload / shotsPerPlay);
         for (var i = 1; i < plays; i++)
@@ -80,7 +80,7 @@ public abstract class SingleTrackUnitView : UnitSkeletonView
     protected void StopAttackPlayback()
     {
         ForgetPlayback();
-        SkeletonAnimation!.State!.ClearTrack(MainTrack);
+        State.ClearTrack(MainTrack);
     }
 
     /// <summary>The sequence's last entry completed, before the final cooldown starts.</summary>

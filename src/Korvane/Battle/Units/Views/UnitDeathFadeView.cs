@@ -13,6 +13,7 @@ public sealed class UnitDeathFadeView : Component
 {
     private readonly Action<UnitActor, DamageInfo> diedHandler;
     private UnitActor? subscribedUnit;
+    private SkeletonAnimator? fadedSkeleton;
     private bool fading;
     private float deathElapsed;
 
@@ -40,7 +41,7 @@ public sealed class UnitDeathFadeView : Component
     protected override void Awake()
     {
         var unit = UnitActor;
-        if (unit is null || SkeletonAnimation is null)
+        if (unit is null || SkeletonAnimation is not { } animator)
         {
             throw new InvalidOperationException(Owner + " requires unit and skeleton references.");
         }
@@ -50,19 +51,21 @@ public sealed class UnitDeathFadeView : Component
             throw new InvalidOperationException(Owner + " fade timing must fit the unit death cleanup delay.");
         }
 
+        fadedSkeleton = animator;
         unit.Died += diedHandler;
         subscribedUnit = unit;
     }
 
     protected override void Update()
     {
-        if (!fading)
+        if (!fading || fadedSkeleton is not { } animator)
         {
             return;
         }
 
-        deathElapsed += GameObject.Runtime!.Time.DeltaTime;
-        if (deathElapsed > FadeDelay && SkeletonAnimation!.Skeleton is { } skeleton)
+        var runtime = GameObject.Runtime ?? throw new InvalidOperationException(Owner + " needs a running engine.");
+        deathElapsed += runtime.Time.DeltaTime;
+        if (deathElapsed > FadeDelay && animator.Skeleton is { } skeleton)
         {
             skeleton.Alpha = 1f - Math.Clamp((deathElapsed - FadeDelay) / FadeDuration, 0f, 1f);
         }
@@ -81,7 +84,7 @@ public sealed class UnitDeathFadeView : Component
     {
         fading = true;
         deathElapsed = 0f;
-        if (SkeletonAnimation!.Skeleton is { } skeleton)
+        if (fadedSkeleton?.Skeleton is { } skeleton)
         {
             skeleton.Alpha = 1f;
         }

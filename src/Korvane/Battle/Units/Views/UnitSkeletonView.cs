@@ -23,7 +23,7 @@ public abstract class UnitSkeletonView : Component
     private readonly Action<TrackEntry, TimelineEvent> animationEventHandler;
     private readonly Action<SkeletonAnimator> skeletonUpdatedHandler;
 
-    private bool runtimeInitialized;
+    private ViewParts? parts;
     private bool subscribed;
     private bool deathPresentationApplied;
     private bool waitingForCooldown;
@@ -72,6 +72,12 @@ public abstract class UnitSkeletonView : Component
 
     protected string Owner => GetType().Name + " '" + Name + "'";
 
+    /// <summary>The unit shown, as checked when the view initialized.</summary>
+    protected UnitActor Unit => Parts.Unit;
+
+    /// <summary>The skeleton's animation state, read afresh since a view may rebuild its skeleton.</summary>
+    protected AnimationState State => Parts.Animator.State ?? throw new InvalidOperationException(Owner + " requires an animation state.");
+
     /// <summary>Set while a sequence plays and the view has not finished it.</summary>
     protected bool AttackSequencePlaying { get; set; }
 
@@ -83,21 +89,21 @@ public abstract class UnitSkeletonView : Component
 
     protected override void Start()
     {
-        if (!runtimeInitialized)
+        if (parts is null)
         {
             InitializeView();
-            runtimeInitialized = true;
+            parts = CheckParts();
         }
 
-        Subscribe();
-        PlayState(UnitActor!.State);
+        Subscribe(parts);
+        PlayState(parts.Unit.State);
     }
 
     protected override void OnEnable()
     {
-        if (runtimeInitialized)
+        if (parts is { } checkedParts)
         {
-            Subscribe();
+            Subscribe(checkedParts);
         }
     }
 
@@ -116,7 +122,8 @@ public abstract class UnitSkeletonView : Component
             return;
         }
 
-        cooldownRemaining = MathF.Max(0f, cooldownRemaining - GameObject.Runtime!.Time.DeltaTime);
+        var runtime = GameObject.Runtime ?? throw new InvalidOperationException(Owner + " needs a running engine.");
+        cooldownRemaining = MathF.Max(0f, cooldownRemaining - runtime.Time.DeltaTime);
         if (cooldownRemaining <= 0f)
         {
             CompleteAttackSequence();
@@ -197,12 +204,16 @@ public abstract class UnitSkeletonView : Component
     /// </summary>
     protected void Dress(SkeletonAnimator animator, Skin skin, BattleSide side)
     {
-        var skeleton = animator.Skeleton!;
+        if (animator.Skeleton is not { } skeleton || animator.State is not { } state)
+        {
+            throw new InvalidOperationException(Owner + " has no skeleton or animation state after initialisation.");
+        }
+
         skeleton.SetSkin(skin);
         skeleton.SetSlotsToSetupPose();
         flashTintShown = false;
         skeleton.ScaleX = side == BattleSide.LeftPlayer ? LeftSideScaleX : RightSideScaleX;
-        animator.State!.Apply(skeleton);
+        state.Apply(skeleton);
         animator.Advance(0f);
     }
 
@@ -239,7 +250,7 @@ public abstract class UnitSkeletonView : Component
         deathPresentationApplied = true;
         damageFlashEndTime = 0f;
         StopPlaybackForDeath();
-        SkeletonRenderer!.SortingOrder += DeathSortingOrderOffset;
+        Parts.Renderer.SortingOrder += DeathSortingOrderOffset;
         SetDarkTint(Color.Black);
     }
 
@@ -249,57 +260,65 @@ public abstract class UnitSkeletonView : Component
         ForgetPlayback();
         if (interrupted)
         {
-            UnitActor!.NotifyInterruptedAttackPlaybackCompleted();
+            Unit.NotifyInterruptedAttackPlaybackCompleted();
         }
         else
         {
-            UnitActor!.NotifyAttackSequenceCompleted();
+            Unit.NotifyAttackSequenceCompleted();
         }
     }
 
-    private void Subscribe()
+    /// <summary>The references every subclass checks in <see cref="InitializeView"/>, kept once it succeeded.</summary>
+    private ViewParts CheckParts()
+    {
+        if (UnitActor is not { } unit || SkeletonAnimation is not { } animator || SkeletonRenderer is not { } renderer)
+        {
+            throw new InvalidOperationException(Owner + " requires explicit unit, skeleton and renderer references.");
+        }
+
+        return new ViewParts(unit, animator, renderer);
+    }
+
+    private void Subscribe(ViewParts checkedParts)
     {
         if (subscribed)
         {
             return;
         }
 
-        var unit = UnitActor!;
+        var unit = checkedParts.Unit;
         unit.StateChanged += stateChangedHandler;
         unit.Damaged += damagedHandler;
         unit.AttackSequenceStarted += attackStartedHandler;
         unit.AttackSequenceCanceled += attackCanceledHandler;
         unit.AttackSequenceInterrupted += attackInterruptedHandler;
         SubscribeMoreUnitEvents(unit);
-        var animator = SkeletonAnimation!;
-        animator.State!.EventRaised += animationEventHandler;
-        animator.Updated += skeletonUpdatedHandler;
+        State.EventRaised += animationEventHandler;
+        checkedParts.Animator.Updated += skeletonUpdatedHandler;
         subscribed = true;
     }
 
     private void Unsubscribe()
     {
-        if (!subscribed)
+        if (!subscribed || parts is not { } checkedParts)
         {
             return;
         }
 
-        var unit = UnitActor!;
+        var unit = checkedParts.Unit;
         unit.StateChanged -= stateChangedHandler;
         unit.Damaged -= damagedHandler;
         unit.AttackSequenceStarted -= attackStartedHandler;
         unit.AttackSequenceCanceled -= attackCanceledHandler;
         unit.AttackSequenceInterrupted -= attackInterruptedHandler;
         UnsubscribeMoreUnitEvents(unit);
-        if (SkeletonAnimation is { } animator)
+        var animator = checkedParts.Animator;
+        if (animator.State is { } state)
         {
-            if (animator.State is { } state)
-            {
-                state.EventRaised -= animationEventHandler;
-            }
-
-            animator.Updated -= skeletonUpdatedHandler;
+            state.EventRaised -= animationEventHandler;
         }
+
+        animator.Updated -= skeletonUpdatedHandler;
 
         subscribed = false;
     }
@@ -328,9 +347,9 @@ public abstract class UnitSkeletonView : Component
 
     private void HandleSkeletonUpdated(SkeletonAnimator animator)
     {
-        if (payloadHidden)
+        if (payloadHidden && payloadSlot is { } slot)
         {
-            payloadSlot!.ClearAttachment();
+            slot.ClearAttachment();
         }
 
         ApplyFlashTint();
@@ -344,7 +363,7 @@ public abstract class UnitSkeletonView : Component
     /// </summary>
     private void ApplyFlashTint()
     {
-        var unit = UnitActor!;
+        var unit = Unit;
         var flashing = unit.IsInitialized && unit.State != UnitState.Dead && GameTimeNow < damageFlashEndTime;
         if (flashing != flashTintShown)
         {
@@ -366,4 +385,8 @@ public abstract class UnitSkeletonView : Component
             slots[i].DarkColor = color;
         }
     }
+
+    private ViewParts Parts => parts ?? throw new InvalidOperationException(Owner + " is not initialized.");
+
+    private sealed record ViewParts(UnitActor Unit, SkeletonAnimator Animator, SkeletonDrawer Renderer);
 }

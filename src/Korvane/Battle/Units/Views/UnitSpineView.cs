@@ -27,16 +27,8 @@ public sealed class UnitSpineView : UnitSkeletonView, IUnitAnimationView
     private readonly Action<TrackEntry> sequenceEntryCompletedHandler;
     private readonly Action<TrackEntry> reloadStartedHandler;
 
-    private UnitAppearanceConfig? activeAppearance;
-
     // Resolved once at start-up, so playing them allocates nothing.
-    private AnimationClip? idleClip;
-    private AnimationClip? runClip;
-    private AnimationClip? jumpClip;
-    private AnimationClip? deathClip;
-    private AnimationClip? aimingClip;
-    private AnimationClip? attackClip;
-    private AnimationClip? reloadClip;
+    private Loadout? loadout;
     private TrackEntry? reloadTrackEntry;
     private TrackEntry? reloadlessAttackTrackEntry;
     private TrackEntry? interruptedAttackTrackEntry;
@@ -67,11 +59,9 @@ public sealed class UnitSpineView : UnitSkeletonView, IUnitAnimationView
     /// <summary>A sequence is playing and the view has not reported its end yet.</summary>
     public bool IsPlayingAttackSequence => AttackSequencePlaying || FinishingInterruptedAttack || WaitingForCooldown;
 
-    private AnimationState State => SkeletonAnimation?.State ?? throw new InvalidOperationException(Owner + " requires an animation state.");
-
     public void PlayMovement(UnitMovementAnimation animation)
     {
-        var animator = RequireSkeleton();
+        var state = RequireSkeleton();
         var reference = animation switch
         {
             UnitMovementAnimation.Idle => IdleAnimation,
@@ -83,19 +73,19 @@ public sealed class UnitSpineView : UnitSkeletonView, IUnitAnimationView
 
         if (animation == UnitMovementAnimation.Death)
         {
-            animator.State!.ClearTrack(AttackTrack);
+            state.ClearTrack(AttackTrack);
         }
 
         var resolved = animation switch
         {
-            UnitMovementAnimation.Idle => idleClip,
-            UnitMovementAnimation.Run => runClip,
-            UnitMovementAnimation.Jump => jumpClip,
-            _ => deathClip,
+            UnitMovementAnimation.Idle => loadout?.Idle,
+            UnitMovementAnimation.Run => loadout?.Run,
+            UnitMovementAnimation.Jump => loadout?.Jump,
+            _ => loadout?.Death,
         };
-        var clip = resolved ?? ResolveViewAnimation(reference, animator, animation.ToString());
+        var clip = resolved ?? UnitAnimationReference.Resolve(reference, state.Data, Owner, animation.ToString());
         var loop = animation is not (UnitMovementAnimation.Jump or UnitMovementAnimation.Death);
-        animator.State!.SetAnimation(MovementTrack, clip, loop);
+        state.SetAnimation(MovementTrack, clip, loop);
     }
 
     /// <summary>
@@ -105,8 +95,9 @@ public sealed class UnitSpineView : UnitSkeletonView, IUnitAnimationView
     /// </summary>
     public void PlayAttackSequence(UnitAttackAnimation animation, int shotsBeforeReload, float attackCooldown, bool playInitialAiming)
     {
-        var animator = RequireSkeleton();
-        var appearance = activeAppearance ?? throw new InvalidOperationException(Owner + " has no active appearance.");
+        var state = RequireSkeleton();
+        var loaded = loadout ?? throw new InvalidOperationException(Owner + " has no active appearance.");
+        var appearance = loaded.Appearance;
         if (animation != appearance.AttackAnimationType)
         {
             throw new InvalidOperationException(
@@ -134,16 +125,15 @@ public sealed class UnitSpineView : UnitSkeletonView, IUnitAnimationView
             throw new ArgumentOutOfRangeException(nameof(attackCooldown), attackCooldown, "Attack cooldown cannot be negative.");
         }
 
-        var aiming = aimingClip!;
-        var attack = attackClip!;
-        var reload = reloadClip;
+        var aiming = loaded.Aiming;
+        var attack = loaded.Attack;
+        var reload = loaded.Reload;
         var shotsPerPlay = attack.CountEvents(UnitAnimationContract.ShotEvent);
         if (shotsPerPlay < 1)
         {
             throw new InvalidOperationException("Animation '" + attack.Name + "' must contain at least one 'shot' event.");
         }
 
-        var state = animator.State!;
         TrackEntry last;
         if (playInitialAiming)
         {
@@ -194,16 +184,16 @@ public sealed class UnitSpineView : UnitSkeletonView, IUnitAnimationView
             throw new InvalidOperationException("UnitConfig '" + config.Name + "' requires a soldier appearance config.");
         }
 
-        activeAppearance = appearance;
-        ApplyAppearance(appearance, unit.Side, animator);
-        var skeleton = animator.SkeletonData!;
-        idleClip = ResolveViewAnimation(IdleAnimation, animator, "idleAnimation");
-        runClip = ResolveViewAnimation(RunAnimation, animator, "runAnimation");
-        jumpClip = ResolveViewAnimation(JumpAnimation, animator, "jumpAnimation");
-        deathClip = ResolveViewAnimation(DeathAnimation, animator, "deathAnimation");
-        aimingClip = UnitAnimationReference.Resolve(appearance.AimingAnimation, skeleton, Owner, "AimingAnimation");
-        attackClip = UnitAnimationReference.Resolve(appearance.AttackAnimation, skeleton, Owner, "AttackAnimation");
-        reloadClip = appearance.HasReloadAnimation ? UnitAnimationReference.Resolve(appearance.ReloadAnimation, skeleton, Owner, "ReloadAnimation") : null;
+        var skeleton = ApplyAppearance(appearance, unit.Side, animator);
+        loadout = new Loadout(
+            appearance,
+            UnitAnimationReference.Resolve(IdleAnimation, skeleton, Owner, "idleAnimation"),
+            UnitAnimationReference.Resolve(RunAnimation, skeleton, Owner, "runAnimation"),
+            UnitAnimationReference.Resolve(JumpAnimation, skeleton, Owner, "jumpAnimation"),
+            UnitAnimationReference.Resolve(DeathAnimation, skeleton, Owner, "deathAnimation"),
+            UnitAnimationReference.Resolve(appearance.AimingAnimation, skeleton, Owner, "AimingAnimation"),
+            UnitAnimationReference.Resolve(appearance.AttackAnimation, skeleton, Owner, "AttackAnimation"),
+            appearance.HasReloadAnimation ? UnitAnimationReference.Resolve(appearance.ReloadAnimation, skeleton, Owner, "ReloadAnimation") : null);
     }
 
     protected override void SubscribeMoreUnitEvents(UnitActor unit) => unit.EngagementEnded += engagementEndedHandler;
@@ -247,7 +237,7 @@ public sealed class UnitSpineView : UnitSkeletonView, IUnitAnimationView
     }
 
     protected override void OnAttackSequenceStarted(int shotsBeforeReload, float attackCooldown, bool playInitialAiming) =>
-        PlayAttackSequence(activeAppearance?.AttackAnimationType ?? UnitAttackAnimation.Rifle, shotsBeforeReload, attackCooldown, playInitialAiming);
+        PlayAttackSequence(loadout?.Appearance.AttackAnimationType ?? UnitAttackAnimation.Rifle, shotsBeforeReload, attackCooldown, playInitialAiming);
 
     protected override void OnAttackSequenceCanceled() => StopAttackSequence();
 
@@ -258,16 +248,16 @@ public sealed class UnitSpineView : UnitSkeletonView, IUnitAnimationView
     protected override void OnAnimationEvent(TrackEntry entry, TimelineEvent animationEvent)
     {
         if (!AttackSequencePlaying
-            || !UnitActor!.CanProcessAnimationShot
+            || !Unit.CanProcessAnimationShot
             || entry.TrackIndex != AttackTrack
-            || !ReferenceEquals(entry.Animation, attackClip)
+            || !ReferenceEquals(entry.Animation, loadout?.Attack)
             || !string.Equals(animationEvent.Name, UnitAnimationContract.ShotEvent, StringComparison.Ordinal))
         {
             return;
         }
 
         // The unit may interrupt the sequence inside this call, which re-enters this view.
-        if (UnitActor.NotifyAnimationShot(UnitAnimationContract.ShotEvent))
+        if (Unit.NotifyAnimationShot(UnitAnimationContract.ShotEvent))
         {
             HidePayload();
             AnimationEventRaised?.Invoke(UnitAnimationEvent.Shot);
@@ -283,7 +273,7 @@ public sealed class UnitSpineView : UnitSkeletonView, IUnitAnimationView
     {
         var state = State;
         var current = state.GetCurrent(AttackTrack);
-        if (current is null || !ReferenceEquals(current.Animation, attackClip))
+        if (current is null || !ReferenceEquals(current.Animation, loadout?.Attack))
         {
             throw new InvalidOperationException(Owner + " cannot finish an interrupted attack without an active attack animation.");
         }
@@ -294,9 +284,9 @@ public sealed class UnitSpineView : UnitSkeletonView, IUnitAnimationView
         AttackSequencePlaying = false;
         FinishingInterruptedAttack = true;
         state.DropQueued(current);
-        if (unit.InterruptedAttackRequiresReload && reloadClip is not null)
+        if (unit.InterruptedAttackRequiresReload && loadout?.Reload is { } reload)
         {
-            RememberReload(Configure(state.QueueAnimation(AttackTrack, reloadClip, loop: false, delay: 0f)));
+            RememberReload(Configure(state.QueueAnimation(AttackTrack, reload, loop: false, delay: 0f)));
         }
         else
         {
@@ -323,17 +313,16 @@ public sealed class UnitSpineView : UnitSkeletonView, IUnitAnimationView
     /// uniform, the weapon and the accessories in that order, a later skin winning for the same
     /// attachment.
     /// </summary>
-    private void ApplyAppearance(UnitAppearanceConfig appearance, BattleSide side, SkeletonAnimator animator)
+    private SkeletonData ApplyAppearance(UnitAppearanceConfig appearance, BattleSide side, SkeletonAnimator animator)
     {
         ArgumentNullException.ThrowIfNull(appearance);
-        appearance.ValidateForView();
+        var skeleton = appearance.ValidateForView();
         animator.Initialize();
         if (animator.Skeleton is null || animator.State is null)
         {
             throw new InvalidOperationException(Owner + " has no skeleton or animation state after initialisation.");
         }
 
-        var skeleton = appearance.SkeletonDataAsset!;
         if (!ReferenceEquals(animator.SkeletonData, skeleton))
         {
             throw new InvalidOperationException(
@@ -341,9 +330,9 @@ public sealed class UnitSpineView : UnitSkeletonView, IUnitAnimationView
         }
 
         var skin = new Skin("unit-" + appearance.UnitClass + "-" + side);
-        AddSkin(skin, skeleton, appearance.BaseSkin!, "base");
-        AddSkin(skin, skeleton, appearance.GetSideSkin(side)!, "side/class");
-        AddSkin(skin, skeleton, appearance.WeaponSkin!, "weapon");
+        AddSkin(skin, skeleton, appearance.BaseSkin, "base");
+        AddSkin(skin, skeleton, appearance.GetSideSkin(side), "side/class");
+        AddSkin(skin, skeleton, appearance.WeaponSkin, "weapon");
         foreach (var accessory in appearance.AccessorySkins)
         {
             AddSkin(skin, skeleton, accessory, "accessory");
@@ -351,15 +340,19 @@ public sealed class UnitSpineView : UnitSkeletonView, IUnitAnimationView
 
         Dress(animator, skin, side);
         SetPayloadSlot(null);
-        if (appearance.HasPayloadSlot)
+        var payloadSlot = appearance.PayloadSlot;
+        if (!string.IsNullOrWhiteSpace(payloadSlot))
         {
-            SetPayloadSlot(animator.Skeleton.FindSlot(appearance.PayloadSlot!)
-                ?? throw new InvalidOperationException("UnitAppearanceConfig '" + appearance.Name + "' references missing payload slot '" + appearance.PayloadSlot + "'."));
+            SetPayloadSlot(animator.Skeleton.FindSlot(payloadSlot)
+                ?? throw new InvalidOperationException("UnitAppearanceConfig '" + appearance.Name + "' references missing payload slot '" + payloadSlot + "'."));
         }
+
+        return skeleton;
     }
 
-    private static void AddSkin(Skin combined, SkeletonData skeleton, string name, string role) =>
-        combined.AddSkin(skeleton.FindSkin(name)
+    /// <summary>The appearance's check has already refused a blank name; a missing one reads as a skin not found.</summary>
+    private static void AddSkin(Skin combined, SkeletonData skeleton, string? name, string role) =>
+        combined.AddSkin((name is null ? null : skeleton.FindSkin(name))
             ?? throw new InvalidOperationException("Required " + role + " skin '" + name + "' was not found in skeleton '" + skeleton.Name + "'."));
 
     private void HandleEngagementEnded(UnitActor unit) =>
@@ -412,18 +405,27 @@ public sealed class UnitSpineView : UnitSkeletonView, IUnitAnimationView
         return entry;
     }
 
-    private SkeletonAnimator RequireSkeleton()
+    /// <summary>The animation state of a built skeleton; public plays may come before the view starts.</summary>
+    private AnimationState RequireSkeleton()
     {
         var animator = SkeletonAnimation ?? throw new InvalidOperationException(Owner + " requires an explicit SkeletonAnimator reference.");
         animator.Initialize();
-        if (animator.Skeleton is null || animator.State is null)
+        if (animator.Skeleton is null || animator.State is not { } state)
         {
             throw new InvalidOperationException(Owner + " has no skeleton or animation state after initialisation.");
         }
 
-        return animator;
+        return state;
     }
 
-    private AnimationClip ResolveViewAnimation(UnitAnimationReference? reference, SkeletonAnimator animator, string role) =>
-        UnitAnimationReference.Resolve(reference, animator.SkeletonData!, Owner, role);
+    /// <summary>The appearance and its animations, resolved when the view initializes.</summary>
+    private sealed record Loadout(
+        UnitAppearanceConfig Appearance,
+        AnimationClip Idle,
+        AnimationClip Run,
+        AnimationClip Jump,
+        AnimationClip Death,
+        AnimationClip Aiming,
+        AnimationClip Attack,
+        AnimationClip? Reload);
 }
