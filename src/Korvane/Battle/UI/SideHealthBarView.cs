@@ -24,7 +24,11 @@ public abstract class SideHealthBarView : Component
     protected bool HasBarReferences =>
         HealthBar is not null && HealthProgressImage is not null && LeftPlayerProgressSprite is not null && RightPlayerProgressSprite is not null;
 
-    protected void ShowSide(BattleSide side) => HealthProgressImage!.Sprite = side.Pick(LeftPlayerProgressSprite, RightPlayerProgressSprite);
+    protected void ShowSide(BattleSide side)
+    {
+        var image = HealthProgressImage ?? throw MissingReferences();
+        image.Sprite = side.Pick(LeftPlayerProgressSprite, RightPlayerProgressSprite);
+    }
 
     /// <summary>The bar's object; each view checked it when it woke, with this same message.</summary>
     protected GameObject CheckedHealthBar => HealthBar ?? throw MissingReferences();
