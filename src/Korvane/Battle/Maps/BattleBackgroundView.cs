@@ -18,9 +18,10 @@ public sealed class BattleBackgroundView : Component
 
     public SpriteRenderer? GroundRenderer { get; set; }
 
-    /// <summary>Does nothing for no config; otherwise validates it and shows its four sprites.</summary>
-    public void Apply(BattleBackgroundConfig? config)
+    /// <summary>Does nothing for no config; otherwise validates it and shows its four sprites, taken from <paramref name="sprites"/>.</summary>
+    public void Apply(BattleBackgroundConfig? config, SpriteCatalog sprites)
     {
+        ArgumentNullException.ThrowIfNull(sprites);
         if (config is null)
         {
             return;
@@ -32,14 +33,14 @@ public sealed class BattleBackgroundView : Component
             throw new InvalidOperationException("BattleBackgroundView '" + Name + "' requires sky, background, border and ground renderers.");
         }
 
-        SkyRenderer.Sprite = GameContent.Current.Sprites.Get(config.Sky!);
-        BackgroundRenderer.Sprite = GameContent.Current.Sprites.Get(config.Background!);
-        var border = GameContent.Current.Sprites.Get(config.Border!);
+        SkyRenderer.Sprite = sprites.Get(config.Sky!);
+        BackgroundRenderer.Sprite = sprites.Get(config.Background!);
+        var border = sprites.Get(config.Border!);
         foreach (var renderer in BorderRenderers)
         {
             renderer.Sprite = border;
         }
 
-        GroundRenderer.Sprite = GameContent.Current.Sprites.Get(config.Ground!);
+        GroundRenderer.Sprite = sprites.Get(config.Ground!);
     }
 }

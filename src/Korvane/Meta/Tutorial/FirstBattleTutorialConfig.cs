@@ -9,9 +9,12 @@ namespace Korvane.Meta.Tutorial;
 
 /// <summary>The scripted first battle: the player's fixed loadout, the enemy defenders, the timings and the instruction texts.</summary>
 [AssetType("FirstBattleTutorialConfig")]
-[RequiredAsset(BattleMapSceneSetup.FirstBattleTutorialConfigName)]
+[RequiredAsset(ShippedAssetName)]
 public sealed class FirstBattleTutorialConfig : Asset
 {
+    /// <summary>The scripted first battle the battle scene plays.</summary>
+    public const string ShippedAssetName = "first_battle_tutorial";
+
     [JsonInclude]
     private AssetRef<UnitDeploymentCardConfig> riflemanCard;
 
@@ -169,7 +172,7 @@ public sealed class FirstBattleTutorialConfig : Asset
     public override void ValidateBeforeUse(AssetDatabase content)
     {
         ArgumentNullException.ThrowIfNull(content);
-        var map = content.Get<BattleMapConfig>(BattleMapSceneSetup.TutorialMapName);
+        var map = content.Get<BattleMapConfig>(BattleMapConfig.TutorialMapName);
         var dealt = new[] { RiflemanCard!, SniperCard!, TankCard! };
         var owner = "FirstBattleTutorialConfig '" + Name + "'";
         DealtCardRules.RequireAffordable(owner, dealt, DealtCardRules.EnergyOf(map, content));

@@ -46,6 +46,7 @@ internal sealed class SimulationArena : IDisposable
         root.Name = unitName + "_" + side + "_" + ++created;
         var unit = root.GetComponent<UnitActor>()!;
         unit.Configure(config, side, config.BuildBaseRuntimeStats());
+        unit.Battle = Battle;
         return unit;
     }
 
@@ -56,6 +57,7 @@ internal sealed class SimulationArena : IDisposable
         root.Transform.Position = new Vector3(x, config.FlightAltitude, 0f);
         var unit = root.GetComponent<UnitActor>()!;
         unit.Configure(config, side, stats);
+        unit.Battle = Battle;
         return unit;
     }
 

@@ -145,6 +145,7 @@ public sealed class UnitSimulationTests
         var unit = new GameObject(unitName).AddComponent<UnitActor>();
         unit.Transform.Position = new Vector3(x, 0f, z);
         unit.Configure(SimulationContent.Config(unitName), BattleSide.LeftPlayer, SimulationContent.Stats(3f));
+        unit.Battle = arena.Battle;
         unit.AttackSequenceStarted += _ => { };
         return unit;
     }

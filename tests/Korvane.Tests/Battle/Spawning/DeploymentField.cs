@@ -59,13 +59,15 @@ internal sealed class DeploymentField : IDisposable
         LeftSetup.BindBattlefield(new TestBunker(BattleSide.LeftPlayer, -12f), LeftUnits, LeftLayout);
         RightSetup.BindBattlefield(new TestBunker(BattleSide.RightPlayer, 12f), RightUnits, RightLayout);
         Content = LoadContent(cardsJson);
-        GameContent.Replace(GameContent.Current.Database, content => content.Units.Register(new ObjectTemplate(UnitTemplateName, () =>
+        var units = GameContent.Replace(GameContent.Current.Database, content => content.Units.Register(new ObjectTemplate(UnitTemplateName, () =>
         {
             var unitObject = new GameObject(UnitTemplateName);
             unitObject.AddComponent<UnitActor>();
             return unitObject;
-        })));
-        Spawning = new UnitDeploymentSystem(LeftSetup, RightSetup, Random);
+        }))).Units;
+
+        // Units spawned here never start, so the battle they would join never wakes.
+        Spawning = new UnitDeploymentSystem(LeftSetup, RightSetup, Random, units, new BattleContext());
     }
 
     public SceneFixture Scene { get; }

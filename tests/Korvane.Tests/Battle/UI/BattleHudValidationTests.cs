@@ -109,7 +109,7 @@ public sealed class BattleHudValidationTests
         // The harness puts the shipped content back when it is disposed.
         GameContent.Replace(GameContent.Current.Database, content => content.Maps.Register(new ObjectTemplate("map_two_trenches", () =>
         {
-            var map = BattleMapTemplateBuilder.Build("map_two_trenches", new[] { -6f, 6f }, () => content.Database.Get<Korvane.Battle.Trenches.TrenchConfig>(ShippedBattleMaps.TrenchConfigName));
+            var map = BattleMapTemplateBuilder.Build("map_two_trenches", new[] { -6f, 6f }, content);
             map.GetComponent<BattleMapRoot>()!.LeftBunker!.GameObject.GetComponentInChildren<BunkerHealthBarView>(includeInactive: true)!.RightPlayerProgressSprite = null;
             return map;
         })));
