@@ -112,7 +112,7 @@ public sealed class GameContent
         BattleHudSprites.RegisterAll(Sprites, loaded);
         TrenchCanvasSprites.Register(Sprites);
         BattlefieldArt.Register(Sprites);
-        UnitViewTemplates.RegisterAll(Units, loaded.All<UnitConfig>());
+        UnitViewTemplates.RegisterAll(Units, loaded);
         extend?.Invoke(this);
         Sprites.Freeze();
         Units.Freeze();
