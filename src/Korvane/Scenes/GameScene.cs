@@ -1,6 +1,5 @@
 using System.Numerics;
 using Korvane.Battle;
-using Korvane.Battle.Maps;
 using Korvane.Battle.Modes;
 using Korvane.Battle.Runtime;
 using Korvane.Battle.Units;

@@ -1,5 +1,4 @@
 using System.Text.Json.Serialization;
-using Korvane.Battle.Maps;
 using Korvane.Battle.Units;
 using Korvane.Engine.Assets;
 

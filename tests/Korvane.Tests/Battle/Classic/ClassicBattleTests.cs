@@ -1,6 +1,5 @@
 using Korvane.Battle;
 using Korvane.Battle.Maps;
-using Korvane.Battle.Trenches;
 using Korvane.Engine.Core;
 using Korvane.Engine.Input;
 using Korvane.Scenes;

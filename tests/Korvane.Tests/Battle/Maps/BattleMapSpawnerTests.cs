@@ -45,6 +45,9 @@ public sealed class BattleMapSpawnerTests : IDisposable
         Assert.False(legacy.ActiveSelf);
         Assert.True(legacy.IsDestroying || legacy.IsDestroyed);
         Assert.Equal(3, root.TrenchesLeftToRight.Count);
+        Assert.All(new[] { root.LeftBunker!.Battle, root.RightBunker!.Battle }, given => Assert.Same(battle, given));
+        Assert.All(root.TrenchesLeftToRight, trench => Assert.Same(battle, trench.Battle));
+        Assert.All(root.TrenchViewsLeftToRight, view => Assert.Same(battle, view.Battle));
         Assert.True(root.Wagon!.GameObject.ActiveSelf);
         Assert.Same(Map("map_arena_2").LeftBunkerConfig, root.LeftBunker!.Config);
         Assert.Equal(BattleLaunchMode.Normal, selection.Mode);

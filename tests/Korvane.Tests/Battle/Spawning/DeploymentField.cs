@@ -66,11 +66,13 @@ internal sealed class DeploymentField : IDisposable
             return unitObject;
         }))).Units;
 
-        // Units spawned here never start, so the battle they would join never wakes.
-        Spawning = new UnitDeploymentSystem(LeftSetup, RightSetup, Random, units, new BattleContext());
+        Spawning = new UnitDeploymentSystem(LeftSetup, RightSetup, Random, units, Battle);
     }
 
     public SceneFixture Scene { get; }
+
+    /// <summary>The battle the units are handed; they never start here, so it never wakes.</summary>
+    public BattleContext Battle { get; } = new();
 
     /// <summary>The stream a battle would hand its spawning and decks.</summary>
     public SeededRandom Random { get; } = new(SceneFixture.DefaultSeed);
