@@ -125,12 +125,13 @@ public class BattleFrameBenchmark
             var setup = side == BattleSide.LeftPlayer ? battle!.LeftPlayerSetup! : battle!.RightPlayerSetup!;
             var config = GameContent.Current.Database.Get<UnitConfig>(Mix[i / 2 % Mix.Length]);
             var position = new Vector3(AlongStretches((i + 0.5f) / Units * length), config.FlightAltitude, ((i * 7 % 9) - 4) * 0.4f);
-            var unit = GameContent.Current.Units.Resolve(config).Instantiate(position, Quaternion.Identity, setup.UnitsRoot!).GetComponent<UnitActor>()!;
+            var unit = battle.Content.Units.Resolve(config).Instantiate(position, Quaternion.Identity, setup.UnitsRoot!).GetComponent<UnitActor>()!;
             var stats = config.BuildBaseRuntimeStats();
             unit.Configure(
                 config,
                 side,
                 new UnitRuntimeStats(1e12f, stats.Damage, stats.AttackRange, stats.ShotsBeforeReload, stats.AttackCooldown, stats.MovementSpeed, stats.TargetRefreshInterval));
+            unit.Battle = battle;
         }
 
         scene!.Step();

@@ -102,6 +102,7 @@ public class SimulationStepBenchmark
     private void BuildScene()
     {
         var battle = new GameObject("Battle").AddComponent<BattleContext>();
+        battle.Content = GameContent.Current;
         battle.BareBattlefield = new BareBattlefield
         {
             MatchConfig = GameContent.Current.Database.Get<BattleMatchConfig>(GameScene.MatchConfigAssetName),
@@ -116,7 +117,7 @@ public class SimulationStepBenchmark
             var config = GameContent.Current.Database.Get<UnitConfig>(Mix[i / 2 % Mix.Length]);
             if (!templates.TryGetValue(config.Name, out var template))
             {
-                template = UnitViewTemplates.CreateTemplate(config);
+                template = UnitViewTemplates.CreateTemplate(config, GameContent.Current.Database);
                 templates.Add(config.Name, template);
             }
 
@@ -127,6 +128,7 @@ public class SimulationStepBenchmark
                 config,
                 i % 2 == 0 ? BattleSide.LeftPlayer : BattleSide.RightPlayer,
                 new UnitRuntimeStats(1e9f, stats.Damage, stats.AttackRange, stats.ShotsBeforeReload, 0f, stats.MovementSpeed, stats.TargetRefreshInterval));
+            unit.Battle = battle;
         }
     }
 }

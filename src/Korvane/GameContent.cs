@@ -6,6 +6,7 @@ using Korvane.Battle.UI;
 using Korvane.Battle.Units;
 using Korvane.Battle.Units.Views;
 using Korvane.Engine.Assets;
+using Korvane.Scenes;
 using Korvane.Utils;
 
 namespace Korvane;
@@ -33,7 +34,7 @@ public sealed class GameContent
 
     private GameContent()
     {
-        ShippedBattleMaps.RegisterAll(Maps, () => Database);
+        ShippedBattleMaps.RegisterAll(this);
     }
 
     /// <summary>The content of the engine on this thread: a replacement, else the shipped content.</summary>
@@ -111,7 +112,7 @@ public sealed class GameContent
         BattleHudSprites.RegisterAll(Sprites, loaded);
         TrenchCanvasSprites.Register(Sprites);
         BattlefieldArt.Register(Sprites);
-        UnitViewTemplates.RegisterAll(Units, loaded.All<UnitConfig>());
+        UnitViewTemplates.RegisterAll(Units, loaded);
         extend?.Invoke(this);
         Sprites.Freeze();
         Units.Freeze();

@@ -65,7 +65,7 @@ public sealed partial class BattleContext
     /// </summary>
     private (float WagonMinimumX, float WagonMaximumX) SpawnClassicBattlefield()
     {
-        var selection = MapSpawner!.Spawn(launchMode);
+        var selection = MapSpawner!.Spawn(launchMode, this);
         mapSelection = selection;
         var root = selection.Root;
         var config = selection.Config;
@@ -117,6 +117,8 @@ public sealed partial class BattleContext
             leftRules,
             BattleDeckRuntimeRules.Standard,
             Random,
+            Content.Units,
+            this,
             match.Finish);
     }
 

@@ -20,9 +20,10 @@ namespace Korvane.Battle;
 
 /// <summary>
 /// The root of a battle scene and the only driver of its simulation. When the scene wakes it
-/// checks its references, resolves the launch, builds the battle's systems, registers as
-/// <c>G.Battle</c> and starts the match; every frame it steps the systems in a fixed order; when
-/// the match is over it reports the result to the services and returns to the main menu.
+/// checks its references, resolves the launch, builds the battle's systems (handing itself and its
+/// content to the map and the units it makes), registers with <see cref="G"/> for the services and
+/// starts the match; every frame it steps the systems in a fixed order; when the match is over it
+/// reports the result to the services and returns to the main menu.
 /// </summary>
 [ExecutionOrder(WakeOrder)]
 public sealed partial class BattleContext : Component, IBunkerBattle
@@ -37,12 +38,20 @@ public sealed partial class BattleContext : Component, IBunkerBattle
     private BattleWagonActor? wagon;
     private SeededRandom? random;
     private SidePair<BattlePlayerControlMode> controlModes = new(BattlePlayerControlMode.Human, BattlePlayerControlMode.Bot);
+    private GameContent? content;
 
     /// <summary>Relays every change of the match state, with the previous and the new state.</summary>
     public event Action<BattleMatchState, BattleMatchState>? MatchStateChanged;
 
     /// <summary>Raised once when the match is over, after the result was recorded; an empty winner is a draw.</summary>
     public event Action<BattleSide?>? MatchEnded;
+
+    /// <summary>Scene reference: the loaded content the battle is built from; its map and unit templates and its sprites.</summary>
+    public GameContent Content
+    {
+        get => content ?? throw new InvalidOperationException(MissingContent);
+        set => content = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>Scene data: the mode this scene runs.</summary>
     public BattleGameMode GameMode { get; set; } = BattleGameMode.Classic;
@@ -165,7 +174,7 @@ public sealed partial class BattleContext : Component, IBunkerBattle
         }
     }
 
-    /// <summary>Wakes before the other battle components, so they find <c>G.Battle</c> when they start.</summary>
+    /// <summary>Wakes before the other battle components, so what it hands down is in place before they start.</summary>
     protected override void Awake()
     {
         if (G.Bootstrap is not { IsDestroyed: false })
@@ -257,6 +266,8 @@ public sealed partial class BattleContext : Component, IBunkerBattle
 
     private static PlayerProgressionService Player => G.Player ?? throw MissingBootstrap();
 
+    private const string MissingContent = "BattleContext requires its game content.";
+
     private static InvalidOperationException MissingBootstrap() => new("BattleContext requires an active Bootstrap.");
 
     /// <summary>The scene references, checked before anything is built; the first fault stops the wake.</summary>
@@ -265,6 +276,11 @@ public sealed partial class BattleContext : Component, IBunkerBattle
         if (!Enum.IsDefined(GameMode))
         {
             throw new InvalidOperationException("Unknown scene game mode.");
+        }
+
+        if (content is null)
+        {
+            throw new InvalidOperationException(MissingContent);
         }
 
         if (BareBattlefield is not null)

@@ -8,11 +8,12 @@ using Korvane.Tutorial;
 namespace Korvane.Global;
 
 /// <summary>
-/// Where battle, menu and tutorial code find the services of the running game. Every getter
-/// yields nothing while no live <see cref="Global.Bootstrap"/> is registered.
+/// Where the services and the scene roots find the services of the running game and the running
+/// battle. Every service getter yields nothing while no live <see cref="Global.Bootstrap"/> is
+/// registered. Battle code is handed its battle by whoever builds it and does not read it here.
 /// </summary>
 /// <remarks>
-/// Static so that any code reaches the services without being handed them; each slot is per
+/// Static so that the services reach each other without being handed them; each slot is per
 /// thread because each engine runs on its own thread (tests run several games side by side).
 /// </remarks>
 public static class G
@@ -25,7 +26,7 @@ public static class G
 
     public static Bootstrap? Bootstrap => bootstrap;
 
-    /// <summary>The battle scene's root while a battle runs.</summary>
+    /// <summary>The battle scene's root while a battle runs, for the services and scene roots; battle code uses the battle it was handed.</summary>
     public static BattleContext? Battle => battle;
 
     public static BattleModeService? BattleModes => Live?.BattleModes;

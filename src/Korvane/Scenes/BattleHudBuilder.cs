@@ -45,10 +45,11 @@ public static class BattleHudBuilder
     public static Vector2 SlotCenter(int index) =>
         new((index - 1) * (SlotWidth + SlotGap), HandBottom + (SlotHeight / 2f));
 
-    /// <summary>Builds the HUD for the human left side and assigns it to <paramref name="context"/>.</summary>
+    /// <summary>Builds the HUD for the human left side, drawn with the battle's content, and assigns it to <paramref name="context"/>.</summary>
     public static BattleCanvasView AddTo(BattleContext context, Camera? battleCamera)
     {
         ArgumentNullException.ThrowIfNull(context);
+        var sprites = context.Content.Sprites;
         var root = RectTransform.Create("BattleCanvas", null);
         root.GameObject.AddComponent<Canvas>();
         var hud = root.GameObject.AddComponent<BattleCanvasView>();
@@ -58,20 +59,20 @@ public static class BattleHudBuilder
         BuildProgressBar(root, context);
         hud.MatchHud = BuildMatchHud(root);
         hud.EnergyView = BuildEnergyBar(root);
-        hud.DeckView = BuildHand(root);
+        hud.DeckView = BuildHand(root, sprites);
         hud.SkillPanel = BuildSkillPanel(root, battleCamera);
-        hud.DebugView = BuildDebugMenu(root);
+        hud.DebugView = BuildDebugMenu(root, sprites);
         BuildFrontlineButton(root, hud);
-        BuildSettings(root, hud);
+        BuildSettings(root, hud, sprites);
 
         context.Canvas = hud;
         return hud;
     }
 
-    private static Image Icon(RectTransform parent, string sprite, Vector2 anchor, Vector2 position, Vector2 size)
+    private static Image Icon(RectTransform parent, Sprite sprite, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var image = UiBuilder.Paint(UiBuilder.Place("Icon", parent, anchor, position, size), Color.White);
-        image.Sprite = GameContent.Current.Sprites.Get(sprite);
+        image.Sprite = sprite;
         image.PreserveAspect = true;
         image.RaycastTarget = false;
         return image;
@@ -172,14 +173,14 @@ public static class BattleHudBuilder
         return view;
     }
 
-    private static BattleDeckView BuildHand(RectTransform root)
+    private static BattleDeckView BuildHand(RectTransform root, SpriteCatalog sprites)
     {
         var hand = UiBuilder.Place("Hand", root, new Vector2(0.5f, 0f), new Vector2(0f, HandBottom), new Vector2((3f * SlotWidth) + (2f * SlotGap), SlotHeight));
         hand.Pivot = new Vector2(0.5f, 0f);
         var slots = new CardSlotView?[BattleDeckView.HandSlotCount];
         for (var i = 0; i < slots.Length; i++)
         {
-            slots[i] = BuildSlot(root, i);
+            slots[i] = BuildSlot(root, i, sprites);
         }
 
         var view = hand.GameObject.AddComponent<BattleDeckView>();
@@ -187,7 +188,7 @@ public static class BattleHudBuilder
         return view;
     }
 
-    private static CardSlotView BuildSlot(RectTransform root, int index)
+    private static CardSlotView BuildSlot(RectTransform root, int index, SpriteCatalog sprites)
     {
         var slot = UiBuilder.Place($"CardSlot_{index + 1}", root, new Vector2(0.5f, 0f), SlotCenter(index), new Vector2(SlotWidth, SlotHeight));
         slot.Pivot = new Vector2(0.5f, 0.5f);
@@ -215,6 +216,7 @@ public static class BattleHudBuilder
         view.UnitPreviewImage = preview;
         view.UnitsCountText = count;
         view.EnergyText = costText;
+        view.Sprites = sprites;
         return view;
     }
 
@@ -227,14 +229,14 @@ public static class BattleHudBuilder
         return view;
     }
 
-    private static BattleDebugView BuildDebugMenu(RectTransform root)
+    private static BattleDebugView BuildDebugMenu(RectTransform root, SpriteCatalog sprites)
     {
         var topLeft = new Vector2(0f, 1f);
         var debugRoot = UiBuilder.Fill("Debug", root);
         var view = debugRoot.GameObject.AddComponent<BattleDebugView>();
         var button = UiBuilder.Place("DebugButton", debugRoot, topLeft, new Vector2(24f, -18f), new Vector2(88f, 88f));
         view.DebugButton = MakeButton(button, PanelLight, 18f);
-        Icon(button, BattleHudSprites.WrenchIconName, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56f, 56f));
+        Icon(button, sprites.Get(BattleHudSprites.WrenchIconName), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56f, 56f));
 
         var menu = UiBuilder.Place("DebugMenu", debugRoot, topLeft, new Vector2(24f, -120f), new Vector2(280f, 400f));
         UiBuilder.Paint(menu, Panel, 18f);
@@ -257,12 +259,12 @@ public static class BattleHudBuilder
         hud.FrontlineAttackText = label;
     }
 
-    private static void BuildSettings(RectTransform root, BattleCanvasView hud)
+    private static void BuildSettings(RectTransform root, BattleCanvasView hud, SpriteCatalog sprites)
     {
         var topRight = new Vector2(1f, 1f);
         var button = UiBuilder.Place("SettingsButton", root, topRight, new Vector2(-24f, -18f), new Vector2(88f, 88f));
         hud.SettingsButton = MakeButton(button, PanelLight, 18f);
-        Icon(button, BattleHudSprites.GearIconName, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60f, 60f));
+        Icon(button, sprites.Get(BattleHudSprites.GearIconName), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60f, 60f));
 
         var options = UiBuilder.Place("SettingsOptions", root, topRight, new Vector2(-24f, -120f), new Vector2(300f, 208f));
         UiBuilder.Paint(options, Panel, 18f);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvane.Battle;
-using Korvane.Battle.Maps;
 using Korvane.Battle.Modes;
+using Korvane.Battle.Runtime;
 using Korvane.Battle.Units;
 using Korvane.Battle.Units.Views;
 using Korvane.Engine.Core;
@@ -16,7 +16,7 @@ public static class GameScene
     public const string Name = "GameScene";
 
     /// <summary>The match rules the shipped maps name; a bare battlefield of the tests and benchmarks plays by them too.</summary>
-    public const string MatchConfigAssetName = "match_standard";
+    public const string MatchConfigAssetName = BattleMatchConfig.ShippedAssetName;
 
     /// <summary>Where the camera starts along the front: the left player's spawn and the middle are both in view.</summary>
     public const float StartCameraX = -9f;
@@ -32,11 +32,12 @@ public static class GameScene
         BattleHudBuilder.AddTo(context, context.BattlefieldCamera.GetComponent<Camera>());
     }
 
-    /// <summary>The classic battle root alone: no map, no camera. Tests give it a map or a bare field.</summary>
+    /// <summary>The classic battle root alone, built from the content on this thread: no map, no camera. Tests give it a map or a bare field.</summary>
     internal static BattleContext BuildRoot()
     {
         var root = new GameObject("Battle");
         var context = root.AddComponent<BattleContext>();
+        context.Content = GameContent.Current;
         context.GameMode = BattleGameMode.Classic;
         return context;
     }

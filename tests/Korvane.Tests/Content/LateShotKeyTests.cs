@@ -31,7 +31,7 @@ public sealed class LateShotKeyTests
         var appearance = content.Get<UnitAppearanceConfig>("late_look");
         using var arena = new SimulationArena();
         var target = arena.Bunker(BattleSide.RightPlayer, 3f, health: 5f);
-        var unit = arena.Place(content.Get<UnitConfig>("late_soldier"), name => UnitViewTemplates.BuildSoldier(name, content.Get<Engine.Animation.SkeletonData>("late_rig")), BattleSide.LeftPlayer, 0f, ViewContent.Stats(1, 0f));
+        var unit = arena.Place(content.Get<UnitConfig>("late_soldier"), name => UnitViewTemplates.BuildSoldier(name, content.Get<Engine.Animation.SkeletonData>("late_rig"), GameContent.Current.Database), BattleSide.LeftPlayer, 0f, ViewContent.Stats(1, 0f));
         if (refused)
         {
             // The unit is left finishing an interruption the view never took on, so the reload's end breaks it again.

@@ -3,7 +3,6 @@ using Korvane.Audio;
 using Korvane.Battle.Combat.Contracts;
 using Korvane.Battle.Combat.Targets;
 using Korvane.Engine.Core;
-using Korvane.Global;
 
 namespace Korvane.Battle.Bunkers;
 
@@ -68,10 +67,7 @@ public sealed class BunkerActor : Component, ICombatBunker
 
     public float UnitAttackRangeBonus => RequireConfig().UnitAttackRangeBonus;
 
-    /// <summary>
-    /// The battle this bunker registers with; the active battle root unless set beforehand (a test
-    /// battle). Read when the bunker starts.
-    /// </summary>
+    /// <summary>Scene reference: the battle this bunker registers with, handed down by the map spawner. Read when the bunker starts.</summary>
     internal IBunkerBattle? Battle { get; set; }
 
     /// <summary>Given by the map spawner before the bunker starts.</summary>
@@ -184,7 +180,7 @@ public sealed class BunkerActor : Component, ICombatBunker
             return;
         }
 
-        var battle = Battle ?? (G.Battle is { IsDestroyed: false } live ? live : null);
+        var battle = Battle is BattleContext { IsDestroyed: true } ? null : Battle;
         battleContext = battle ?? throw Failure("' requires an active BattleContext.");
         battle.RegisterTarget(this);
         registered = true;

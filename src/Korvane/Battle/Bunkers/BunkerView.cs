@@ -23,10 +23,14 @@ public sealed class BunkerView : Component
 
     public SpriteRenderer? Barrel { get; set; }
 
-    /// <summary>Builds the look under a bunker of a map template whose side and weapon are set; inert copies get no sprites.</summary>
-    public static BunkerView Attach(BunkerActor bunker)
+    /// <summary>
+    /// Builds the look under a bunker of a map template whose side and weapon are set, drawn with
+    /// <paramref name="sprites"/> (the template's content); inert copies get no sprites.
+    /// </summary>
+    public static BunkerView Attach(BunkerActor bunker, SpriteCatalog sprites)
     {
         ArgumentNullException.ThrowIfNull(bunker);
+        ArgumentNullException.ThrowIfNull(sprites);
         var weapon = bunker.Weapon ?? throw new InvalidOperationException("BunkerActor '" + bunker.Name + "' requires a BunkerWeapon.");
         var facing = bunker.Side.GetForwardDirection();
         var view = bunker.GameObject.AddComponent<BunkerView>();
@@ -47,8 +51,8 @@ public sealed class BunkerView : Component
 
         if (!bunker.GameObject.IsInert)
         {
-            view.Body.Sprite = GameContent.Current.Sprites.Get(bunker.Side == BattleSide.LeftPlayer ? BattlefieldArt.BunkerBlue : BattlefieldArt.BunkerRed);
-            view.Barrel.Sprite = GameContent.Current.Sprites.Get(BattlefieldArt.BunkerGun);
+            view.Body.Sprite = sprites.Get(bunker.Side == BattleSide.LeftPlayer ? BattlefieldArt.BunkerBlue : BattlefieldArt.BunkerRed);
+            view.Barrel.Sprite = sprites.Get(BattlefieldArt.BunkerGun);
         }
 
         return view;

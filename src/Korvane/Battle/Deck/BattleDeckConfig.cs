@@ -10,9 +10,12 @@ namespace Korvane.Battle.Deck;
 /// not from this list.
 /// </summary>
 [AssetType("BattleDeckConfig")]
-[RequiredAsset(BattleMapSceneSetup.DeckConfigName)]
+[RequiredAsset(ShippedAssetName)]
 public sealed class BattleDeckConfig : Asset
 {
+    /// <summary>The deck both sides of a classic battle are dealt from.</summary>
+    public const string ShippedAssetName = "deck_default";
+
     [JsonInclude]
     private AssetRef<UnitDeploymentCardConfig>[] cards;
 
@@ -65,7 +68,7 @@ public sealed class BattleDeckConfig : Asset
     public override void ValidateBeforeUse(AssetDatabase content)
     {
         ArgumentNullException.ThrowIfNull(content);
-        if (Name != BattleMapSceneSetup.DeckConfigName)
+        if (Name != ShippedAssetName)
         {
             return;
         }

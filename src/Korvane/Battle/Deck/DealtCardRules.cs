@@ -13,7 +13,7 @@ internal static class DealtCardRules
 {
     /// <summary>The energy a classic battle on <paramref name="map"/> plays with: the map's own, else the standard one.</summary>
     public static BattleEnergyConfig EnergyOf(BattleMapConfig map, AssetDatabase content) =>
-        map.EnergyConfigOverride ?? content.Get<BattleEnergyConfig>(BattleMapSceneSetup.EnergyConfigName);
+        map.EnergyConfigOverride ?? content.Get<BattleEnergyConfig>(BattleEnergyConfig.ShippedAssetName);
 
     /// <summary>A card costing more than a side can hold could never be played.</summary>
     public static void RequireAffordable(string owner, IEnumerable<UnitDeploymentCardConfig> cards, BattleEnergyConfig energy)

@@ -1,5 +1,4 @@
 using System.Text.Json.Serialization;
-using Korvane.Battle.Maps;
 using Korvane.Engine.Assets;
 
 namespace Korvane.Battle.Energy;
@@ -10,9 +9,12 @@ namespace Korvane.Battle.Energy;
 /// override check and the energy system all call it.
 /// </summary>
 [AssetType("BattleEnergyConfig")]
-[RequiredAsset(BattleMapSceneSetup.EnergyConfigName)]
+[RequiredAsset(ShippedAssetName)]
 public sealed class BattleEnergyConfig : Asset
 {
+    /// <summary>The energy rules of classic battles whose map does not bring its own.</summary>
+    public const string ShippedAssetName = "energy_standard";
+
     [JsonInclude]
     private int maximumEnergy;
 

@@ -5,10 +5,15 @@ namespace Korvane.Battle.Maps;
 
 /// <summary>The four pictures behind a battle, by sprite name: sky, far background, border and ground.</summary>
 [AssetType("BattleBackgroundConfig")]
-[RequiredAsset(BattleMapSceneSetup.TutorialBackgroundName)]
-[RequiredAsset(BattleMapSceneSetup.NormalBackgroundName)]
+[RequiredAsset(TutorialBackgroundName)]
+[RequiredAsset(NormalBackgroundName)]
 public sealed class BattleBackgroundConfig : Asset
 {
+    public const string TutorialBackgroundName = "background_tutorial";
+
+    /// <summary>The background of Normal launches until arenas exist.</summary>
+    public const string NormalBackgroundName = "background_meadow";
+
     [JsonInclude]
     private string? sky;
 

@@ -18,9 +18,10 @@ public sealed class BattleBackgroundView : Component
 
     public SpriteRenderer? GroundRenderer { get; set; }
 
-    /// <summary>Does nothing for no config; otherwise validates it and shows its four sprites.</summary>
-    public void Apply(BattleBackgroundConfig? config)
+    /// <summary>Does nothing for no config; otherwise validates it and shows its four sprites, taken from <paramref name="sprites"/>.</summary>
+    public void Apply(BattleBackgroundConfig? config, SpriteCatalog sprites)
     {
+        ArgumentNullException.ThrowIfNull(sprites);
         if (config is null)
         {
             return;
@@ -38,14 +39,14 @@ public sealed class BattleBackgroundView : Component
             throw new InvalidOperationException("BattleBackgroundConfig '" + config.Name + "' requires sky, background, border and ground sprites.");
         }
 
-        SkyRenderer.Sprite = GameContent.Current.Sprites.Get(sky);
-        BackgroundRenderer.Sprite = GameContent.Current.Sprites.Get(background);
-        var border = GameContent.Current.Sprites.Get(borderName);
+        SkyRenderer.Sprite = sprites.Get(sky);
+        BackgroundRenderer.Sprite = sprites.Get(background);
+        var border = sprites.Get(borderName);
         foreach (var renderer in BorderRenderers)
         {
             renderer.Sprite = border;
         }
 
-        GroundRenderer.Sprite = GameContent.Current.Sprites.Get(ground);
+        GroundRenderer.Sprite = sprites.Get(ground);
     }
 }

@@ -13,10 +13,15 @@ namespace Korvane.Battle.Maps;
 /// match's own rule set, so a map that validates never fails at battle start.
 /// </summary>
 [AssetType("BattleMapConfig")]
-[RequiredAsset(BattleMapSceneSetup.TutorialMapName)]
-[RequiredAsset(BattleMapSceneSetup.NormalMapName)]
+[RequiredAsset(TutorialMapName)]
+[RequiredAsset(NormalMapName)]
 public sealed class BattleMapConfig : Asset
 {
+    public const string TutorialMapName = "map_tutorial";
+
+    /// <summary>The map of Normal launches until arenas exist.</summary>
+    public const string NormalMapName = "map_arena_1";
+
     [JsonInclude]
     private string? id;
 
@@ -96,9 +101,18 @@ public sealed class BattleMapConfig : Asset
 
     public float WagonMaximumX => wagonMaximumX;
 
-    /// <summary>The map's template; a blank or unknown name fails as a missing template.</summary>
-    public ObjectTemplate RequireTemplate() =>
-        GameContent.Current.Maps.TryGet(mapPrefab, out var template) ? template : throw Invalid("' requires a BattleMapRoot prefab.");
+    /// <summary>The map's template among <paramref name="templates"/>; a blank or unknown name fails as a missing template.</summary>
+    public ObjectTemplate RequireTemplate(BattleMapTemplates templates)
+    {
+        ArgumentNullException.ThrowIfNull(templates);
+        return templates.TryGet(mapPrefab, out var template) ? template : throw Invalid("' requires a BattleMapRoot prefab.");
+    }
+
+    /// <summary>
+    /// The map's template in the content loading or served on this thread: asset checks run while
+    /// the content loads, before any battle could hand its own content down.
+    /// </summary>
+    public ObjectTemplate RequireTemplate() => RequireTemplate(GameContent.Current.Maps);
 
     public override void Validate()
     {

@@ -143,6 +143,35 @@ public sealed class BattleMapRoot : Component
         }
     }
 
+    /// <summary>Gives <paramref name="battle"/> to the bunkers, trenches and trench canvases of the map, before they start.</summary>
+    public void HandDown(BattleContext battle)
+    {
+        ArgumentNullException.ThrowIfNull(battle);
+        foreach (var bunker in new[] { LeftBunker, RightBunker })
+        {
+            if (bunker is not null)
+            {
+                bunker.Battle = battle;
+            }
+        }
+
+        foreach (var trench in TrenchArray ?? Array.Empty<TrenchActor?>())
+        {
+            if (trench is not null)
+            {
+                trench.Battle = battle;
+            }
+        }
+
+        foreach (var view in TrenchViewArray ?? Array.Empty<TrenchCanvasView?>())
+        {
+            if (view is not null)
+            {
+                view.Battle = battle;
+            }
+        }
+    }
+
     public void SetWagonEnabled(bool enabled)
     {
         var wagon = Wagon ?? throw Invalid("' requires a wagon before its state can be changed.");

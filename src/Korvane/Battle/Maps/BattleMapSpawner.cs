@@ -37,10 +37,12 @@ public sealed class BattleMapSpawner : Component
     private string Prefix => "BattleMapSpawner '" + GameObject.Name;
 
     /// <summary>The spawn with the mode of the pending launch request, which it consumes.</summary>
-    public BattleMapSelection SpawnPending() => Spawn(BattleLaunchRequest.ConsumeRequired().Mode);
+    public BattleMapSelection SpawnPending(BattleContext battle) => Spawn(BattleLaunchRequest.ConsumeRequired().Mode, battle);
 
-    public BattleMapSelection Spawn(BattleLaunchMode mode)
+    /// <summary>Spawns the map of <paramref name="mode"/> from the battle's content and hands the battle down to it.</summary>
+    public BattleMapSelection Spawn(BattleLaunchMode mode, BattleContext battle)
     {
+        ArgumentNullException.ThrowIfNull(battle);
         var scene = ValidateFor(mode);
         if (spawnedRoot is not null)
         {
@@ -59,12 +61,14 @@ public sealed class BattleMapSpawner : Component
             GameObject.Destroy(legacy);
         }
 
-        scene.BackgroundView.Apply(background);
-        var template = config.RequireTemplate();
+        var content = battle.Content;
+        scene.BackgroundView.Apply(background, content.Sprites);
+        var template = config.RequireTemplate(content.Maps);
         var instance = template.Instantiate(scene.MapParent);
         var root = instance.GetComponent<BattleMapRoot>() ?? throw new InvalidOperationException("BattleMapConfig '" + config.Name + "' requires a BattleMapRoot prefab.");
         spawnedRoot = root;
         root.ValidateConfiguration(config.TrenchesEnabled);
+        root.HandDown(battle);
         root.SetTrenchesEnabled(config.TrenchesEnabled);
         // The root's and the config's own checks above refuse a missing bunker or bunker config.
         if (root.LeftBunker is not { } leftBunker || root.RightBunker is not { } rightBunker

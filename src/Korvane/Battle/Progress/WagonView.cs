@@ -15,11 +15,15 @@ public sealed class WagonView : Component
 {
     public const float ArrowHeight = 2.3f;
 
-    /// <summary>Builds the look on a wagon of a map template and hands it its arrows; inert copies get no sprites.</summary>
-    public static WagonView Attach(BattleWagonActor wagon, SpriteRenderer renderer)
+    /// <summary>
+    /// Builds the look on a wagon of a map template and hands it its arrows, drawn with
+    /// <paramref name="sprites"/> (the template's content); inert copies get no sprites.
+    /// </summary>
+    public static WagonView Attach(BattleWagonActor wagon, SpriteRenderer renderer, SpriteCatalog sprites)
     {
         ArgumentNullException.ThrowIfNull(wagon);
         ArgumentNullException.ThrowIfNull(renderer);
+        ArgumentNullException.ThrowIfNull(sprites);
         var view = wagon.GameObject.AddComponent<WagonView>();
         renderer.Size = BattlefieldArt.WagonSize;
         renderer.Pivot = new Vector2(0.5f, 0f);
@@ -27,9 +31,9 @@ public sealed class WagonView : Component
         var red = Arrow(wagon.Transform, "red_arrow", -1f);
         if (!wagon.GameObject.IsInert)
         {
-            renderer.Sprite = GameContent.Current.Sprites.Get(BattlefieldArt.Wagon);
-            blue.Sprite = GameContent.Current.Sprites.Get(BattlefieldArt.WagonArrowBlue);
-            red.Sprite = GameContent.Current.Sprites.Get(BattlefieldArt.WagonArrowRed);
+            renderer.Sprite = sprites.Get(BattlefieldArt.Wagon);
+            blue.Sprite = sprites.Get(BattlefieldArt.WagonArrowBlue);
+            red.Sprite = sprites.Get(BattlefieldArt.WagonArrowRed);
         }
 
         wagon.BlueArrow = blue.GameObject;

@@ -1,6 +1,5 @@
 using System.Text.Json.Serialization;
 using Korvane.Engine.Assets;
-using Korvane.Scenes;
 
 namespace Korvane.Battle.Runtime;
 
@@ -10,9 +9,12 @@ namespace Korvane.Battle.Runtime;
 /// accepted at start-up is never refused when a battle starts.
 /// </summary>
 [AssetType("BattleMatchConfig")]
-[RequiredAsset(GameScene.MatchConfigAssetName)]
+[RequiredAsset(ShippedAssetName)]
 public sealed class BattleMatchConfig : Asset
 {
+    /// <summary>The match rules the shipped maps name.</summary>
+    public const string ShippedAssetName = "match_standard";
+
     [JsonInclude]
     private float durationSeconds;
 

@@ -20,8 +20,10 @@ public sealed class BattlePlayerRuntime : IBattleModeRuntime
         BattleSideLoadout leftLoadout,
         BattleSideLoadout rightLoadout,
         SeededRandom random,
+        UnitTemplates unitTemplates,
+        BattleContext battle,
         Action<BattleSide?> finishMatch)
-        : this(energyConfig, leftPlayerSetup, rightPlayerSetup, leftLoadout, rightLoadout, BattleDeckRuntimeRules.Standard, BattleDeckRuntimeRules.Standard, random, finishMatch)
+        : this(energyConfig, leftPlayerSetup, rightPlayerSetup, leftLoadout, rightLoadout, BattleDeckRuntimeRules.Standard, BattleDeckRuntimeRules.Standard, random, unitTemplates, battle, finishMatch)
     {
     }
 
@@ -34,12 +36,14 @@ public sealed class BattlePlayerRuntime : IBattleModeRuntime
         BattleDeckRuntimeRules leftDeckRules,
         BattleDeckRuntimeRules rightDeckRules,
         SeededRandom random,
+        UnitTemplates unitTemplates,
+        BattleContext battle,
         Action<BattleSide?> finishMatch)
     {
         ArgumentNullException.ThrowIfNull(leftPlayerSetup);
         ArgumentNullException.ThrowIfNull(rightPlayerSetup);
         Energy = new BattleEnergySystem(energyConfig);
-        Spawning = new UnitDeploymentSystem(leftPlayerSetup, rightPlayerSetup, random);
+        Spawning = new UnitDeploymentSystem(leftPlayerSetup, rightPlayerSetup, random, unitTemplates, battle);
         Decks = new BattleDeckSystem(Energy, Spawning, leftLoadout, rightLoadout, leftDeckRules, rightDeckRules, random);
         Cheats = new CheatManager(Energy, finishMatch);
     }

@@ -12,13 +12,19 @@ public sealed class UnitDeploymentSystem
 {
     private readonly SidePair<PlayerDeploymentRuntime> runtimes;
     private readonly SeededRandom random;
+    private readonly UnitTemplates templates;
+    private readonly BattleContext battle;
 
     /// <param name="leftSetup">The left side's setup, bound to the spawned map.</param>
     /// <param name="rightSetup">The right side's setup, bound to the spawned map.</param>
     /// <param name="random">The battle's stream, which random spawn points draw from.</param>
-    public UnitDeploymentSystem(BattlePlayerSetup leftSetup, BattlePlayerSetup rightSetup, SeededRandom random)
+    /// <param name="templates">The unit templates of the battle's content.</param>
+    /// <param name="battle">The battle every spawned unit joins.</param>
+    public UnitDeploymentSystem(BattlePlayerSetup leftSetup, BattlePlayerSetup rightSetup, SeededRandom random, UnitTemplates templates, BattleContext battle)
     {
         this.random = random ?? throw new ArgumentNullException(nameof(random));
+        this.templates = templates ?? throw new ArgumentNullException(nameof(templates));
+        this.battle = battle ?? throw new ArgumentNullException(nameof(battle));
         runtimes = new(new PlayerDeploymentRuntime(leftSetup), new PlayerDeploymentRuntime(rightSetup));
     }
 
@@ -47,7 +53,7 @@ public sealed class UnitDeploymentSystem
         }
 
         var runtime = Runtime(side);
-        var template = GameContent.Current.Units.Resolve(unitConfig);
+        var template = templates.Resolve(unitConfig);
         var layout = RequireLayout(runtime);
         var positions = layout.GetDistinctSpawnPositions(runtime.NextSpawnPointIndex, count, random);
         runtime.NextSpawnPointIndex = (runtime.NextSpawnPointIndex + count) % layout.PointCount;
@@ -62,7 +68,7 @@ public sealed class UnitDeploymentSystem
     {
         ArgumentNullException.ThrowIfNull(unitConfig);
         var runtime = Runtime(side);
-        var template = GameContent.Current.Units.Resolve(unitConfig);
+        var template = templates.Resolve(unitConfig);
         var layout = RequireLayout(runtime);
         var position = layout.GetSpawnPosition(runtime.NextSpawnPointIndex, random);
         runtime.NextSpawnPointIndex = (runtime.NextSpawnPointIndex + 1) % layout.PointCount;
@@ -82,6 +88,7 @@ public sealed class UnitDeploymentSystem
         var unit = unitObject.GetComponent<UnitActor>()
             ?? throw new InvalidOperationException("UnitConfig '" + unitConfig.Name + "' requires a unit prefab.");
         unit.Configure(unitConfig, side, stats);
+        unit.Battle = battle;
         UnitSpawned?.Invoke(side, unit);
         return unit;
     }

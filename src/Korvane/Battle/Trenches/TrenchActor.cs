@@ -2,7 +2,6 @@ using Korvane.Audio;
 using Korvane.Battle.Units;
 using Korvane.Engine.Core;
 using Korvane.Engine.Physics;
-using Korvane.Global;
 
 namespace Korvane.Battle.Trenches;
 
@@ -41,6 +40,9 @@ public sealed class TrenchActor : Component, IUnitTrench, ITriggerListener
 
     /// <summary>Scene data, set on the map template.</summary>
     public TrenchConfig? Config { get; set; }
+
+    /// <summary>Scene reference: the battle whose stream draws the attack exit delays; handed down by the map spawner.</summary>
+    public BattleContext? Battle { get; set; }
 
     /// <summary>The current owner. The map template authors the initial one; once awake only captures change it.</summary>
     public TrenchOwner Owner
@@ -284,8 +286,8 @@ public sealed class TrenchActor : Component, IUnitTrench, ITriggerListener
     }
 
     /// <summary>Exit delays are a rule of the battle, so they draw from the running battle's stream.</summary>
-    private static SeededRandom BattleRandom() =>
-        (G.Battle ?? throw new InvalidOperationException("TrenchActor requires an active BattleContext to order an attack.")).Random;
+    private SeededRandom BattleRandom() =>
+        (Battle ?? throw new InvalidOperationException("TrenchActor requires an active BattleContext to order an attack.")).Random;
 
     private TrenchConfig RequireConfig() =>
         Config ?? throw new InvalidOperationException("TrenchActor '" + Name + "' requires a TrenchConfig.");

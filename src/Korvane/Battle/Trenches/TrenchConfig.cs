@@ -1,5 +1,4 @@
 using System.Text.Json.Serialization;
-using Korvane.Battle.Maps;
 using Korvane.Battle.Units;
 using Korvane.Engine.Assets;
 
@@ -7,9 +6,12 @@ namespace Korvane.Battle.Trenches;
 
 /// <summary>How many units a trench holds, the cover it gives them and how they leave it on an attack order.</summary>
 [AssetType("TrenchConfig")]
-[RequiredAsset(ShippedBattleMaps.TrenchConfigName)]
+[RequiredAsset(ShippedAssetName)]
 public sealed class TrenchConfig : Asset
 {
+    /// <summary>The trench configuration of every shipped map.</summary>
+    public const string ShippedAssetName = "trench_standard";
+
     [JsonInclude]
     private int capacity;
 

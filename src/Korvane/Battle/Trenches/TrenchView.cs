@@ -23,10 +23,11 @@ public sealed class TrenchView : Component
 
     public SpriteRenderer? NearWall { get; set; }
 
-    /// <summary>Builds the look under a trench of a map template; inert copies get no sprites.</summary>
-    public static TrenchView Attach(TrenchActor trench)
+    /// <summary>Builds the look under a trench of a map template, drawn with <paramref name="sprites"/> (the template's content); inert copies get no sprites.</summary>
+    public static TrenchView Attach(TrenchActor trench, SpriteCatalog sprites)
     {
         ArgumentNullException.ThrowIfNull(trench);
+        ArgumentNullException.ThrowIfNull(sprites);
         var trenchObject = trench.GameObject;
         var view = trenchObject.AddComponent<TrenchView>();
         var pit = GameObject.CreateChild("trench_pit", trench.Transform);
@@ -45,8 +46,8 @@ public sealed class TrenchView : Component
         view.NearWall = Wall(trench.Transform, "trench_near_wall", -HalfLength + 0.2f, BattlefieldArt.TrenchParapetSize * new Vector2(0.9f, 0.6f));
         if (!trenchObject.IsInert)
         {
-            view.Pit.Sprite = GameContent.Current.Sprites.Get(BattlefieldArt.TrenchPit);
-            var wall = GameContent.Current.Sprites.Get(BattlefieldArt.TrenchParapet);
+            view.Pit.Sprite = sprites.Get(BattlefieldArt.TrenchPit);
+            var wall = sprites.Get(BattlefieldArt.TrenchParapet);
             view.FarWall.Sprite = wall;
             view.NearWall.Sprite = wall;
         }

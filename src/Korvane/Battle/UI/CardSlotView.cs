@@ -32,6 +32,9 @@ public sealed class CardSlotView : Component, IPointerClickHandler
     /// <summary>Scene reference: the card's energy cost.</summary>
     public Text? EnergyText { get; set; }
 
+    /// <summary>Scene reference: the battle content's sprites, which hold the card previews.</summary>
+    public SpriteCatalog? Sprites { get; set; }
+
     /// <summary>The card shown, or none.</summary>
     public UnitDeploymentCardConfig? Card { get; set; }
 
@@ -54,7 +57,8 @@ public sealed class CardSlotView : Component, IPointerClickHandler
 
         var wired = Wired;
         var preview = wired.UnitPreviewImage;
-        preview.Sprite = GameContent.Current.Sprites.Get(card.Preview);
+        var sprites = Sprites ?? throw new InvalidOperationException("CardSlotView '" + Name + "' requires the battle's sprites.");
+        preview.Sprite = sprites.Get(card.Preview);
         preview.Enabled = true;
         wired.SpawnProgressImage.Enabled = true;
         wired.UnitsCountText.Content = string.Format(CultureInfo.InvariantCulture, "x{0}", card.UnitCount);

@@ -4,7 +4,6 @@ using Korvane.Battle.AI;
 using Korvane.Battle.Trenches;
 using Korvane.Engine.Core;
 using Korvane.Engine.UI;
-using Korvane.Global;
 
 namespace Korvane.Battle.UI;
 
@@ -38,6 +37,9 @@ public sealed class TrenchCanvasView : Component
 
     /// <summary>Raised after the Attack button sent the trench's occupants out.</summary>
     public event Action<TrenchActor>? AttackOrdered;
+
+    /// <summary>Scene reference: the battle the canvas follows and gives orders in; handed down by the map spawner.</summary>
+    public BattleContext? Battle { get; set; }
 
     /// <summary>Scene reference: the trench this canvas describes.</summary>
     public TrenchActor? Trench { get; set; }
@@ -92,7 +94,7 @@ public sealed class TrenchCanvasView : Component
             throw new InvalidOperationException("TrenchCanvasView '" + Name + "' requires lock/unlock button references.");
         }
 
-        battleContext = G.Battle is { IsDestroyed: false } battle
+        battleContext = Battle is { IsDestroyed: false } battle
             ? battle
             : throw new InvalidOperationException("TrenchCanvasView '" + Name + "' requires an active battle.");
         acceptsPlayerCommands = battleContext.GetControlMode(PlayerSide) == BattlePlayerControlMode.Human;

@@ -3,7 +3,6 @@ using Korvane.Audio;
 using Korvane.Battle.Combat.Contracts;
 using Korvane.Battle.Combat.Targets;
 using Korvane.Engine.Core;
-using Korvane.Global;
 
 namespace Korvane.Battle.Units;
 
@@ -82,6 +81,9 @@ public sealed partial class UnitActor : Component, ICombatUnit
 
     /// <summary>Template data: how far beyond the trench's edge an attack exit lands.</summary>
     public float TrenchExitLandingOffset { get; set; } = 0.35f;
+
+    /// <summary>Scene reference: the battle the unit joins when it starts; set by whoever creates the unit.</summary>
+    public BattleContext? Battle { get; set; }
 
     /// <summary>The unit definition; set by <see cref="Configure"/>.</summary>
     public UnitConfig Config => config ?? throw Failure("' must be configured by the spawn system before Start.");
@@ -366,7 +368,7 @@ public sealed partial class UnitActor : Component, ICombatUnit
             return;
         }
 
-        var battle = G.Battle is { IsDestroyed: false } live ? live : null;
+        var battle = Battle is { IsDestroyed: false } live ? live : null;
         battleContext = battle ?? throw Failure("' requires an active BattleContext.");
         battle.RegisterTarget(this);
         registered = true;

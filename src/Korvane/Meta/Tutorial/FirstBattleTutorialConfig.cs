@@ -9,9 +9,12 @@ namespace Korvane.Meta.Tutorial;
 
 /// <summary>The scripted first battle: the player's fixed loadout, the enemy defenders, the timings and the instruction texts.</summary>
 [AssetType("FirstBattleTutorialConfig")]
-[RequiredAsset(BattleMapSceneSetup.FirstBattleTutorialConfigName)]
+[RequiredAsset(ShippedAssetName)]
 public sealed class FirstBattleTutorialConfig : Asset
 {
+    /// <summary>The scripted first battle the battle scene plays.</summary>
+    public const string ShippedAssetName = "first_battle_tutorial";
+
     [JsonInclude]
     private AssetRef<UnitDeploymentCardConfig> riflemanCard;
 
@@ -162,7 +165,7 @@ public sealed class FirstBattleTutorialConfig : Asset
     public override void ValidateBeforeUse(AssetDatabase content)
     {
         ArgumentNullException.ThrowIfNull(content);
-        var map = content.Get<BattleMapConfig>(BattleMapSceneSetup.TutorialMapName);
+        var map = content.Get<BattleMapConfig>(BattleMapConfig.TutorialMapName);
         var (rifleman, sniper, tank) = PlayerCards();
         var dealt = new[] { rifleman, sniper, tank };
         var owner = "FirstBattleTutorialConfig '" + Name + "'";

@@ -204,9 +204,10 @@ public sealed class BunkerActorTests : IDisposable
     [Fact]
     public void A_bunker_of_the_battle_scene_registers_with_the_battle_root()
     {
-        var bunker = range.Start(adjust: b => b.Battle = null);
+        var root = range.Scene.Runtime.FindComponents<BattleContext>().Single();
+        var bunker = range.Start(adjust: b => b.Battle = root);
 
-        Assert.Contains(bunker, range.Scene.Runtime.FindComponents<BattleContext>().Single().Targets.GetTargets(BattleSide.LeftPlayer));
+        Assert.Contains(bunker, root.Targets.GetTargets(BattleSide.LeftPlayer));
         Assert.Empty(range.Battle.Registry.GetTargets(BattleSide.LeftPlayer));
     }
 

@@ -1,5 +1,6 @@
 using Korvane.Battle;
 using Korvane.Battle.Maps;
+using Korvane.Scenes;
 using Korvane.Tests.Battle.Root;
 
 namespace Korvane.Tests.Battle.Classic;

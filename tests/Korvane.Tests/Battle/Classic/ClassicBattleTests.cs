@@ -1,8 +1,8 @@
 using Korvane.Battle;
 using Korvane.Battle.Maps;
-using Korvane.Battle.Trenches;
 using Korvane.Engine.Core;
 using Korvane.Engine.Input;
+using Korvane.Scenes;
 using Korvane.Tests.Battle.Root;
 
 namespace Korvane.Tests.Battle.Classic;
@@ -158,9 +158,9 @@ public sealed class ClassicBattleTests : IDisposable
                 case "no deck": context.DeckConfig = null; break;
                 default:
                     // The arena's map with a left spawn row of two points.
-                    GameContent.Replace(GameContent.Current.Database, content => content.Maps.Register(new ObjectTemplate("map_two_trenches", () =>
+                    context.Content = GameContent.Replace(GameContent.Current.Database, content => content.Maps.Register(new ObjectTemplate("map_two_trenches", () =>
                     {
-                        var map = BattleMapTemplateBuilder.Build("map_two_trenches", new[] { -6f, 6f }, () => content.Database.Get<TrenchConfig>(ShippedBattleMaps.TrenchConfigName));
+                        var map = BattleMapTemplateBuilder.Build("map_two_trenches", new[] { -6f, 6f }, content);
                         map.GetComponent<BattleMapRoot>()!.LeftSpawnPointLayout!.PointCount = 2;
                         return map;
                     })));

@@ -1,3 +1,4 @@
+using Korvane.Battle;
 using Korvane.Battle.Maps;
 using Korvane.Battle.Modes;
 using Korvane.Engine.Core;
@@ -8,6 +9,9 @@ namespace Korvane.Tests.Battle.Maps;
 public sealed class BattleMapSpawnerTests : IDisposable
 {
     private readonly SceneFixture scene = new(KorvaneGame.Configure);
+
+    // The battle the map is handed to; it never wakes here, as nothing in these scenes starts.
+    private readonly BattleContext battle = new() { Content = GameContent.Current };
     private BattleMapSpawner spawner = null!;
     private GameObject legacy = null!;
 
@@ -31,7 +35,7 @@ public sealed class BattleMapSpawnerTests : IDisposable
     [Fact]
     public void Spawning_replaces_the_placeholder_with_a_configured_instance_of_the_template()
     {
-        var selection = spawner.Spawn(BattleLaunchMode.Normal);
+        var selection = spawner.Spawn(BattleLaunchMode.Normal, battle);
         scene.Step(0);
 
         var root = selection.Root;
@@ -41,6 +45,9 @@ public sealed class BattleMapSpawnerTests : IDisposable
         Assert.False(legacy.ActiveSelf);
         Assert.True(legacy.IsDestroying || legacy.IsDestroyed);
         Assert.Equal(3, root.TrenchesLeftToRight.Count);
+        Assert.All(new[] { root.LeftBunker!.Battle, root.RightBunker!.Battle }, given => Assert.Same(battle, given));
+        Assert.All(root.TrenchesLeftToRight, trench => Assert.Same(battle, trench.Battle));
+        Assert.All(root.TrenchViewsLeftToRight, view => Assert.Same(battle, view.Battle));
         Assert.True(root.Wagon!.GameObject.ActiveSelf);
         Assert.Same(Map("map_arena_2").LeftBunkerConfig, root.LeftBunker!.Config);
         Assert.Equal(BattleLaunchMode.Normal, selection.Mode);
@@ -55,12 +62,12 @@ public sealed class BattleMapSpawnerTests : IDisposable
     {
         spawner.LegacyMapHandling = LegacyMapHandling.Disable;
 
-        var selection = spawner.Spawn(BattleLaunchMode.Tutorial);
+        var selection = spawner.Spawn(BattleLaunchMode.Tutorial, battle);
 
         Assert.False(selection.Root.Wagon!.GameObject.ActiveSelf);
         Assert.False(legacy.ActiveSelf);
         Assert.False(legacy.IsDestroying);
-        var again = Assert.Throws<InvalidOperationException>(() => spawner.Spawn(BattleLaunchMode.Normal));
+        var again = Assert.Throws<InvalidOperationException>(() => spawner.Spawn(BattleLaunchMode.Normal, battle));
         Assert.Equal("BattleMapSpawner 'spawner' has already spawned a map.", again.Message);
     }
 
@@ -96,7 +103,7 @@ public sealed class BattleMapSpawnerTests : IDisposable
                 break;
         }
 
-        var failure = Assert.Throws<InvalidOperationException>(() => spawner.Spawn(mode));
+        var failure = Assert.Throws<InvalidOperationException>(() => spawner.Spawn(mode, battle));
 
         Assert.Equal(message, failure.Message);
         Assert.True(legacy.ActiveSelf);
@@ -106,7 +113,7 @@ public sealed class BattleMapSpawnerTests : IDisposable
     [Fact]
     public void Switching_trenches_off_hides_them_and_empties_the_list()
     {
-        var root = spawner.Spawn(BattleLaunchMode.Normal).Root;
+        var root = spawner.Spawn(BattleLaunchMode.Normal, battle).Root;
         var trenches = root.TrenchArray!;
 
         root.SetTrenchesEnabled(false);
@@ -121,7 +128,7 @@ public sealed class BattleMapSpawnerTests : IDisposable
     [Fact]
     public void An_unknown_launch_mode_is_out_of_range()
     {
-        var failure = Assert.Throws<ArgumentOutOfRangeException>(() => spawner.Spawn((BattleLaunchMode)4));
+        var failure = Assert.Throws<ArgumentOutOfRangeException>(() => spawner.Spawn((BattleLaunchMode)4, battle));
 
         Assert.Equal("mode", failure.ParamName);
     }

@@ -3,6 +3,7 @@ using Korvane.Battle;
 using Korvane.Battle.Maps;
 using Korvane.Battle.Trenches;
 using Korvane.Engine.Assets;
+using Korvane.Scenes;
 
 namespace Korvane.Tests.Battle.Maps;
 
@@ -13,7 +14,7 @@ public sealed class BattleMapValidationTests : IDisposable
     // The test maps name a template of their own; the shipped content plus that template serves every test here.
     private static readonly Lazy<GameContent> WithTestTemplate = new(() => GameContent.Create(
         GameContent.Current.Database,
-        content => content.Maps.Register(BattleMapTemplateBuilder.Create(TemplateName, new[] { -5f, 5f }, () => null!))));
+        content => content.Maps.Register(BattleMapTemplateBuilder.Create(TemplateName, new[] { -5f, 5f }, content))));
 
     public BattleMapValidationTests() => GameContent.Replace(WithTestTemplate.Value);
 
@@ -120,7 +121,7 @@ public sealed class BattleMapValidationTests : IDisposable
 
     // A fresh inert copy each time, so one case's changes never reach another.
     private static BattleMapRoot FreshRoot() =>
-        BattleMapTemplateBuilder.Create(TemplateName, new[] { -5f, 5f }, () => null!).Inert.GetComponent<BattleMapRoot>()!;
+        BattleMapTemplateBuilder.Create(TemplateName, new[] { -5f, 5f }, GameContent.Current).Inert.GetComponent<BattleMapRoot>()!;
 
     private static BattleMapConfig LoadMap(string overridesJson)
     {

@@ -149,6 +149,20 @@ public sealed class BattleContextConfigurationTests : IDisposable
     }
 
     [Fact]
+    public void A_battle_root_given_no_content_does_not_start()
+    {
+        game.StartMenu();
+        game.Scene.Runtime.Scenes.Register("BattleWithoutContent", () => new GameObject("Battle").AddComponent<BattleContext>());
+        game.Scene.Host.ExpectLoggedException(entry => entry.Exception is not null);
+
+        game.Scene.LoadScene("BattleWithoutContent");
+
+        var error = Assert.Single(game.Scene.Log, entry => entry.Level == LogLevel.Exception).Exception!;
+        Assert.Equal("BattleContext requires its game content.", Assert.IsType<InvalidOperationException>(error).Message);
+        Assert.Null(G.Battle);
+    }
+
+    [Fact]
     public void A_scene_without_match_rules_fails_on_the_match_config()
     {
         game.StartMenu();

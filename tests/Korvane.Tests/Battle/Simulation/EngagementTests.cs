@@ -121,6 +121,7 @@ public sealed class EngagementTests
         var config = SimulationContent.Config(unitName);
         var unit = new GameObject(unitName).AddComponent<UnitActor>();
         unit.Configure(config, side, SimulationContent.Stats(range));
+        unit.Battle = arena.Battle;
         arena.Step();
         unit.GameObject.SetActive(false);
         unit.Transform.Position = new Vector3(0f, config.FlightAltitude, 0f);

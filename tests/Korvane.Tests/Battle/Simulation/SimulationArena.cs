@@ -42,10 +42,11 @@ internal sealed class SimulationArena : IDisposable
     public UnitActor Place(string unitName, BattleSide side, float x, float z = 0f)
     {
         var config = Unit(unitName);
-        var root = UnitViewTemplates.CreateTemplate(config).Instantiate(new Vector3(x, config.FlightAltitude, z));
+        var root = UnitViewTemplates.CreateTemplate(config, GameContent.Current.Database).Instantiate(new Vector3(x, config.FlightAltitude, z));
         root.Name = unitName + "_" + side + "_" + ++created;
         var unit = root.GetComponent<UnitActor>()!;
         unit.Configure(config, side, config.BuildBaseRuntimeStats());
+        unit.Battle = Battle;
         return unit;
     }
 
@@ -56,6 +57,7 @@ internal sealed class SimulationArena : IDisposable
         root.Transform.Position = new Vector3(x, config.FlightAltitude, 0f);
         var unit = root.GetComponent<UnitActor>()!;
         unit.Configure(config, side, stats);
+        unit.Battle = Battle;
         return unit;
     }
 

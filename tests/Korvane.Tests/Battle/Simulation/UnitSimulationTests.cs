@@ -93,7 +93,7 @@ public sealed class UnitSimulationTests
     {
         using var arena = new SimulationArena();
         var bunker = arena.Bunker(BattleSide.RightPlayer, 3f, health: 1e6f);
-        var unit = arena.Place(ViewContent.Soldier, name => Korvane.Battle.Units.Views.UnitViewTemplates.BuildSoldier(name, ViewContent.Rig("soldier_rig")), BattleSide.LeftPlayer, 0f, ViewContent.Stats(2, 0.1f));
+        var unit = arena.Place(ViewContent.Soldier, name => Korvane.Battle.Units.Views.UnitViewTemplates.BuildSoldier(name, ViewContent.Rig("soldier_rig"), GameContent.Current.Database), BattleSide.LeftPlayer, 0f, ViewContent.Stats(2, 0.1f));
         var ended = 0;
         unit.EngagementEnded += _ => ended++;
         arena.RunUntil(() => unit.IsAttackSequenceInProgress, maxSeconds: 1f);
@@ -145,6 +145,7 @@ public sealed class UnitSimulationTests
         var unit = new GameObject(unitName).AddComponent<UnitActor>();
         unit.Transform.Position = new Vector3(x, 0f, z);
         unit.Configure(SimulationContent.Config(unitName), BattleSide.LeftPlayer, SimulationContent.Stats(3f));
+        unit.Battle = arena.Battle;
         unit.AttackSequenceStarted += _ => { };
         return unit;
     }

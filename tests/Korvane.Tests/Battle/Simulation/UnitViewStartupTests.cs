@@ -30,9 +30,9 @@ public sealed class UnitViewStartupTests
         using var arena = new SimulationArena();
         Func<string, GameObject> build = view switch
         {
-            View.Soldier => name => UnitViewTemplates.BuildSoldier(name, ViewContent.Rig("soldier_rig")),
-            View.Tank => name => UnitViewTemplates.BuildTank(name, ViewContent.Rig("tank_rig")),
-            _ => UnitViewTemplates.BuildDrone,
+            View.Soldier => name => UnitViewTemplates.BuildSoldier(name, ViewContent.Rig("soldier_rig"), GameContent.Current.Database),
+            View.Tank => name => UnitViewTemplates.BuildTank(name, ViewContent.Rig("tank_rig"), GameContent.Current.Database),
+            _ => name => UnitViewTemplates.BuildDrone(name, GameContent.Current.Database),
         };
         arena.Place(ViewContent.Config(unitName), build, BattleSide.LeftPlayer, 0f, ViewContent.Stats(1, 0f));
         arena.Scene.ExpectLoggedException<InvalidOperationException>(message);
@@ -46,7 +46,7 @@ public sealed class UnitViewStartupTests
     public void A_soldier_view_refuses_a_zero_side_scale()
     {
         using var arena = new SimulationArena();
-        var unit = arena.Place(ViewContent.Soldier, name => UnitViewTemplates.BuildSoldier(name, ViewContent.Rig("soldier_rig")), BattleSide.LeftPlayer, 0f, ViewContent.Stats(1, 0f));
+        var unit = arena.Place(ViewContent.Soldier, name => UnitViewTemplates.BuildSoldier(name, ViewContent.Rig("soldier_rig"), GameContent.Current.Database), BattleSide.LeftPlayer, 0f, ViewContent.Stats(1, 0f));
         unit.GetComponent<UnitSpineView>()!.RightSideScaleX = 0f;
         var message = "UnitSpineView '" + unit.Name + "' requires non-zero side ScaleX values.";
         arena.Scene.ExpectLoggedException<InvalidOperationException>(message);
@@ -60,7 +60,7 @@ public sealed class UnitViewStartupTests
     public void A_tank_told_to_jump_into_a_trench_fails()
     {
         using var arena = new SimulationArena();
-        var unit = arena.Place(ViewContent.Tank, name => UnitViewTemplates.BuildTank(name, ViewContent.Rig("tank_rig")), BattleSide.LeftPlayer, 0f, ViewContent.Stats(1, 0f));
+        var unit = arena.Place(ViewContent.Tank, name => UnitViewTemplates.BuildTank(name, ViewContent.Rig("tank_rig"), GameContent.Current.Database), BattleSide.LeftPlayer, 0f, ViewContent.Stats(1, 0f));
         arena.Step();
 
         var failure = Assert.Throws<InvalidOperationException>(() => unit.SetState(Korvane.Battle.Units.UnitState.EnteringTrench));

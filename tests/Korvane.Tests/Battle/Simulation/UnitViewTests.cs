@@ -28,7 +28,7 @@ public sealed class UnitViewTests
     {
         using var arena = new SimulationArena();
         var target = arena.Bunker(BattleSide.RightPlayer, 3f);
-        var unit = arena.Place(ViewContent.Soldier, name => UnitViewTemplates.BuildSoldier(name, ViewContent.Rig("soldier_rig")), BattleSide.LeftPlayer, 0f, ViewContent.Stats(5, cooldown));
+        var unit = arena.Place(ViewContent.Soldier, name => UnitViewTemplates.BuildSoldier(name, ViewContent.Rig("soldier_rig"), GameContent.Current.Database), BattleSide.LeftPlayer, 0f, ViewContent.Stats(5, cooldown));
         var log = Record(arena, unit);
 
         arena.RunUntil(() => log.Ends.Count > 0, maxSeconds: 5f);
@@ -48,7 +48,7 @@ public sealed class UnitViewTests
     {
         using var arena = new SimulationArena();
         var target = arena.Bunker(BattleSide.RightPlayer, 3f, health: 15f);
-        var unit = arena.Place(ViewContent.Soldier, name => UnitViewTemplates.BuildSoldier(name, ViewContent.Rig("soldier_rig")), BattleSide.LeftPlayer, 0f, ViewContent.Stats(5, 0.25f));
+        var unit = arena.Place(ViewContent.Soldier, name => UnitViewTemplates.BuildSoldier(name, ViewContent.Rig("soldier_rig"), GameContent.Current.Database), BattleSide.LeftPlayer, 0f, ViewContent.Stats(5, 0.25f));
         var log = Record(arena, unit);
 
         arena.RunUntil(() => log.Ends.Count > 0, maxSeconds: 5f);
@@ -64,7 +64,7 @@ public sealed class UnitViewTests
     {
         using var arena = new SimulationArena();
         arena.Bunker(BattleSide.RightPlayer, 3f);
-        var unit = arena.Place(ViewContent.Soldier, name => UnitViewTemplates.BuildSoldier(name, ViewContent.Rig("soldier_rig")), BattleSide.LeftPlayer, 0f, ViewContent.Stats(5, 0.25f));
+        var unit = arena.Place(ViewContent.Soldier, name => UnitViewTemplates.BuildSoldier(name, ViewContent.Rig("soldier_rig"), GameContent.Current.Database), BattleSide.LeftPlayer, 0f, ViewContent.Stats(5, 0.25f));
         var log = Record(arena, unit);
         arena.RunUntil(() => log.Shots.Count == 2, maxSeconds: 5f);
 
@@ -84,7 +84,7 @@ public sealed class UnitViewTests
     {
         using var arena = new SimulationArena();
         var target = arena.Bunker(BattleSide.RightPlayer, 3f);
-        var unit = arena.Place(ViewContent.Tank, name => UnitViewTemplates.BuildTank(name, ViewContent.Rig("tank_rig")), BattleSide.LeftPlayer, 0f, ViewContent.Stats(6, 0.2f));
+        var unit = arena.Place(ViewContent.Tank, name => UnitViewTemplates.BuildTank(name, ViewContent.Rig("tank_rig"), GameContent.Current.Database), BattleSide.LeftPlayer, 0f, ViewContent.Stats(6, 0.2f));
         var log = Record(arena, unit);
 
         arena.RunUntil(() => log.Ends.Count > 0, maxSeconds: 5f);
@@ -101,7 +101,7 @@ public sealed class UnitViewTests
     {
         using var arena = new SimulationArena();
         arena.Bunker(BattleSide.RightPlayer, 3f);
-        var unit = arena.Place(ViewContent.Drone, UnitViewTemplates.BuildDrone, BattleSide.LeftPlayer, 0f, ViewContent.Stats(3, 0.2f));
+        var unit = arena.Place(ViewContent.Drone, name => UnitViewTemplates.BuildDrone(name, GameContent.Current.Database), BattleSide.LeftPlayer, 0f, ViewContent.Stats(3, 0.2f));
         var log = Record(arena, unit);
         var animator = unit.GetComponent<SkeletonAnimator>()!;
         string? hovering = null;

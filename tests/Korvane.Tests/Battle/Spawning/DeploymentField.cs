@@ -59,16 +59,20 @@ internal sealed class DeploymentField : IDisposable
         LeftSetup.BindBattlefield(new TestBunker(BattleSide.LeftPlayer, -12f), LeftUnits, LeftLayout);
         RightSetup.BindBattlefield(new TestBunker(BattleSide.RightPlayer, 12f), RightUnits, RightLayout);
         Content = LoadContent(cardsJson);
-        GameContent.Replace(GameContent.Current.Database, content => content.Units.Register(new ObjectTemplate(UnitTemplateName, () =>
+        var units = GameContent.Replace(GameContent.Current.Database, content => content.Units.Register(new ObjectTemplate(UnitTemplateName, () =>
         {
             var unitObject = new GameObject(UnitTemplateName);
             unitObject.AddComponent<UnitActor>();
             return unitObject;
-        })));
-        Spawning = new UnitDeploymentSystem(LeftSetup, RightSetup, Random);
+        }))).Units;
+
+        Spawning = new UnitDeploymentSystem(LeftSetup, RightSetup, Random, units, Battle);
     }
 
     public SceneFixture Scene { get; }
+
+    /// <summary>The battle the units are handed; they never start here, so it never wakes.</summary>
+    public BattleContext Battle { get; } = new();
 
     /// <summary>The stream a battle would hand its spawning and decks.</summary>
     public SeededRandom Random { get; } = new(SceneFixture.DefaultSeed);

@@ -38,6 +38,7 @@ public sealed class UnitDeploymentSystemTests
 
         Assert.Equal(Enumerable.Repeat("RightPlayer RightPlayer 250 initialized=False", 5), seen);
         Assert.All(field.UnitsOf(field.RightUnits), unit => Assert.Equal(10f, unit.Transform.Position.X));
+        Assert.All(field.UnitsOf(field.RightUnits), unit => Assert.Same(field.Battle, unit.Battle));
         Assert.Empty(field.UnitsOf(field.LeftUnits));
     }
 

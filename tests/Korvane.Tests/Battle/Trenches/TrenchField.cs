@@ -47,6 +47,7 @@ internal sealed class TrenchField : IDisposable
             trenchObject.AddComponent<BoxTrigger>().Size = new Vector3(2f, 4f, 10f);
             var trench = trenchObject.AddComponent<TrenchActor>();
             trench.Config = config ?? Config();
+            trench.Battle = arena.Battle;
             trench.Owner = owner;
             trench.OwnerChanged += (t, previous, current) => Events.Add($"{t.Name}.OwnerChanged({previous}, {current})");
             trench.OccupancyChanged += (t, count) => Events.Add($"{t.Name}.OccupancyChanged({count})");

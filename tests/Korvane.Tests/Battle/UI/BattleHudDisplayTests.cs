@@ -5,6 +5,7 @@ using Korvane.Battle.Deck;
 using Korvane.Battle.Maps;
 using Korvane.Battle.UI;
 using Korvane.Engine.Rendering;
+using Korvane.Scenes;
 using Korvane.Tests.Battle.Root;
 
 namespace Korvane.Tests.Battle.UI;

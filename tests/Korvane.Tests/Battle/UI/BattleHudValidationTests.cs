@@ -45,7 +45,7 @@ public sealed class BattleHudValidationTests
                 case "options": hud.SettingsOptionsRoot = null; break;
                 case "progress texts": hud.GameObject.GetComponentInChildren<BattleProgressBarView>()!.RightPercentageText = null; break;
                 case "slot preview": hud.DeckView!.HandSlots![1]!.UnitPreviewImage = null; break;
-                case "bunker sprite": BreakBunkerBars(); break;
+                case "bunker sprite": context.Content = BreakBunkerBars(); break;
             }
         });
         game.Scene.Step();
@@ -104,12 +104,12 @@ public sealed class BattleHudValidationTests
         Assert.False(hud.Hud.TryGetCardTarget(null, out _));
     }
 
-    private static void BreakBunkerBars()
+    private static GameContent BreakBunkerBars()
     {
         // The harness puts the shipped content back when it is disposed.
-        GameContent.Replace(GameContent.Current.Database, content => content.Maps.Register(new ObjectTemplate("map_two_trenches", () =>
+        return GameContent.Replace(GameContent.Current.Database, content => content.Maps.Register(new ObjectTemplate("map_two_trenches", () =>
         {
-            var map = BattleMapTemplateBuilder.Build("map_two_trenches", new[] { -6f, 6f }, () => content.Database.Get<Korvane.Battle.Trenches.TrenchConfig>(ShippedBattleMaps.TrenchConfigName));
+            var map = BattleMapTemplateBuilder.Build("map_two_trenches", new[] { -6f, 6f }, content);
             map.GetComponent<BattleMapRoot>()!.LeftBunker!.GameObject.GetComponentInChildren<BunkerHealthBarView>(includeInactive: true)!.RightPlayerProgressSprite = null;
             return map;
         })));

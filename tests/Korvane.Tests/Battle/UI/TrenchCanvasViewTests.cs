@@ -260,5 +260,5 @@ public sealed class TrenchCanvasViewTests : IDisposable
     }
 
     private static BattleMapRoot InertMap() =>
-        BattleMapTemplateBuilder.Create("test_canvas_map", new[] { -5f, 5f }, () => null!).Inert.GetComponent<BattleMapRoot>()!;
+        BattleMapTemplateBuilder.Create("test_canvas_map", new[] { -5f, 5f }, GameContent.Current).Inert.GetComponent<BattleMapRoot>()!;
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Korvane.Battle.Spawning;
 using Korvane.Battle.UI;
 using Korvane.Engine.Animation;
+using Korvane.Engine.Assets;
 using Korvane.Engine.Core;
 using Korvane.Engine.Physics;
 using Korvane.Engine.Rendering;
@@ -37,11 +38,15 @@ public static class UnitViewTemplates
 
     private static readonly Color BarBackground = new(16, 16, 18, 210);
 
-    /// <summary>Registers a template under the prefab name of every unit; units sharing a prefab must share a kind of view.</summary>
-    public static void RegisterAll(UnitTemplates templates, IEnumerable<UnitConfig> units)
+    /// <summary>
+    /// Registers a template under the prefab name of every unit of <paramref name="content"/>, whose
+    /// effects its icons show; units sharing a prefab must share a kind of view.
+    /// </summary>
+    public static void RegisterAll(UnitTemplates templates, AssetDatabase content)
     {
         ArgumentNullException.ThrowIfNull(templates);
-        ArgumentNullException.ThrowIfNull(units);
+        ArgumentNullException.ThrowIfNull(content);
+        var units = content.All<UnitConfig>();
         var groups = new Dictionary<string, List<UnitConfig>>(StringComparer.Ordinal);
         var order = new List<string>();
         foreach (var unit in units)
@@ -71,32 +76,39 @@ public static class UnitViewTemplates
         foreach (var prefab in order)
         {
             var group = groups[prefab];
-            templates.Register(CreateTemplate(group[0], group.Max(WidgetHeightOf)));
+            templates.Register(CreateTemplate(group[0], group.Max(WidgetHeightOf), content));
         }
     }
 
-    /// <summary>A template named after the unit's prefab, building a unit with the view its appearance needs.</summary>
-    public static ObjectTemplate CreateTemplate(UnitConfig unit)
+    /// <summary>A template named after the unit's prefab, building a unit with the view its appearance needs; its icons show effects of <paramref name="content"/>.</summary>
+    public static ObjectTemplate CreateTemplate(UnitConfig unit, AssetDatabase content)
     {
         ArgumentNullException.ThrowIfNull(unit);
-        return CreateTemplate(unit, WidgetHeightOf(unit));
+        ArgumentNullException.ThrowIfNull(content);
+        return CreateTemplate(unit, WidgetHeightOf(unit), content);
     }
 
     /// <summary>A soldier with its four movement animations taken from the skeleton by the contract's names.</summary>
-    public static GameObject BuildSoldier(string name, SkeletonData skeleton)
+    public static GameObject BuildSoldier(string name, SkeletonData skeleton, AssetDatabase content)
     {
         ArgumentNullException.ThrowIfNull(skeleton);
-        return BuildSoldier(name, skeleton, WidgetHeightOf(skeleton));
+        ArgumentNullException.ThrowIfNull(content);
+        return BuildSoldier(name, skeleton, WidgetHeightOf(skeleton), content);
     }
 
-    public static GameObject BuildTank(string name, SkeletonData skeleton)
+    public static GameObject BuildTank(string name, SkeletonData skeleton, AssetDatabase content)
     {
         ArgumentNullException.ThrowIfNull(skeleton);
-        return BuildTank(name, skeleton, WidgetHeightOf(skeleton));
+        ArgumentNullException.ThrowIfNull(content);
+        return BuildTank(name, skeleton, WidgetHeightOf(skeleton), content);
     }
 
     /// <summary>The skeleton comes from the unit's appearance when the view starts.</summary>
-    public static GameObject BuildDrone(string name) => BuildDrone(name, DefaultDroneWidgetHeight);
+    public static GameObject BuildDrone(string name, AssetDatabase content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        return BuildDrone(name, DefaultDroneWidgetHeight, content);
+    }
 
     /// <summary>
     /// The height over a unit's origin at which its widgets start: a little above the top of its
@@ -121,21 +133,21 @@ public static class UnitViewTemplates
     private static float WidgetHeightOf(UnitConfig unit) =>
         unit.Appearance?.SkeletonDataAsset is { } skeleton ? WidgetHeightOf(skeleton) : DefaultDroneWidgetHeight;
 
-    private static ObjectTemplate CreateTemplate(UnitConfig unit, float widgetHeight)
+    private static ObjectTemplate CreateTemplate(UnitConfig unit, float widgetHeight, AssetDatabase content)
     {
         var name = unit.Prefab ?? throw new InvalidOperationException("UnitConfig '" + unit.Name + "' requires a unit prefab.");
         var appearance = unit.Appearance ?? throw new InvalidOperationException("UnitConfig '" + unit.Name + "' requires an appearance config.");
         return appearance switch
         {
-            UnitAppearanceConfig soldier => new ObjectTemplate(name, () => BuildSoldier(name, RequireSkeleton(soldier), widgetHeight)),
-            TankAppearanceConfig tank => new ObjectTemplate(name, () => BuildTank(name, RequireSkeleton(tank), widgetHeight)),
-            DroneAppearanceConfig => new ObjectTemplate(name, () => BuildDrone(name, widgetHeight)),
+            UnitAppearanceConfig soldier => new ObjectTemplate(name, () => BuildSoldier(name, RequireSkeleton(soldier), widgetHeight, content)),
+            TankAppearanceConfig tank => new ObjectTemplate(name, () => BuildTank(name, RequireSkeleton(tank), widgetHeight, content)),
+            DroneAppearanceConfig => new ObjectTemplate(name, () => BuildDrone(name, widgetHeight, content)),
             _ => throw new InvalidOperationException("UnitConfig '" + unit.Name + "' has an appearance no unit view shows."),
         };
     }
 
-    private static GameObject BuildSoldier(string name, SkeletonData skeleton, float widgetHeight) =>
-        BuildUnit<UnitSpineView>(name, skeleton, widgetHeight, view =>
+    private static GameObject BuildSoldier(string name, SkeletonData skeleton, float widgetHeight, AssetDatabase content) =>
+        BuildUnit<UnitSpineView>(name, skeleton, widgetHeight, content, view =>
         {
             view.IdleAnimation = new UnitAnimationReference(skeleton, UnitAnimationContract.IdleMovement);
             view.RunAnimation = new UnitAnimationReference(skeleton, UnitAnimationContract.RunMovement);
@@ -143,17 +155,17 @@ public static class UnitViewTemplates
             view.DeathAnimation = new UnitAnimationReference(skeleton, UnitAnimationContract.DeathMovement);
         });
 
-    private static GameObject BuildTank(string name, SkeletonData skeleton, float widgetHeight) =>
-        BuildUnit<TankSpineView>(name, skeleton, widgetHeight);
+    private static GameObject BuildTank(string name, SkeletonData skeleton, float widgetHeight, AssetDatabase content) =>
+        BuildUnit<TankSpineView>(name, skeleton, widgetHeight, content);
 
-    private static GameObject BuildDrone(string name, float widgetHeight) =>
-        BuildUnit<DroneSpineView>(name, null, widgetHeight);
+    private static GameObject BuildDrone(string name, float widgetHeight, AssetDatabase content) =>
+        BuildUnit<DroneSpineView>(name, null, widgetHeight, content);
 
     /// <summary>
     /// A unit with its view of kind <typeparamref name="TView"/> over the skeleton (none: the view
     /// loads one when it starts) and the presentation every unit carries.
     /// </summary>
-    private static GameObject BuildUnit<TView>(string name, SkeletonData? skeleton, float widgetHeight, Action<TView>? configure = null)
+    private static GameObject BuildUnit<TView>(string name, SkeletonData? skeleton, float widgetHeight, AssetDatabase content, Action<TView>? configure = null)
         where TView : UnitSkeletonView, new()
     {
         var root = new GameObject(name);
@@ -169,18 +181,18 @@ public static class UnitViewTemplates
         view.SkeletonAnimation = animator;
         view.SkeletonRenderer = AddDrawer(root, animator);
         configure?.Invoke(view);
-        AddPresentation(root, unit, animator, widgetHeight);
+        AddPresentation(root, unit, animator, widgetHeight, content);
         return root;
     }
 
     /// <summary>The death fade, the health bar and the effect icons every unit carries.</summary>
-    private static void AddPresentation(GameObject root, UnitActor unit, SkeletonAnimator animator, float widgetHeight)
+    private static void AddPresentation(GameObject root, UnitActor unit, SkeletonAnimator animator, float widgetHeight, AssetDatabase content)
     {
         // Widgets check their references when they wake, which outside a template build is as
         // soon as they are added: each comes with its references already set.
         root.AddComponent(new UnitDeathFadeView { UnitActor = unit, SkeletonAnimation = animator });
         AddHealthBar(root, unit, widgetHeight);
-        AddEffectIcons(root, unit, widgetHeight + (BarHeight * BarScale) + (IconSize * 0.6f));
+        AddEffectIcons(root, unit, widgetHeight + (BarHeight * BarScale) + (IconSize * 0.6f), content);
     }
 
     /// <summary>
@@ -206,9 +218,8 @@ public static class UnitViewTemplates
     /// One icon per effect in a row; the two trench covers share a place, since a unit holds one
     /// trench at a time.
     /// </summary>
-    private static void AddEffectIcons(GameObject root, UnitActor unit, float height)
+    private static void AddEffectIcons(GameObject root, UnitActor unit, float height, AssetDatabase database)
     {
-        var database = GameContent.Current.Database;
         var icons = new[]
         {
             (Effect: IconEffects[0], Sprite: UnitWidgetSprites.TrenchCoverIcon, X: -IconSpacing / 2f),

@@ -38,7 +38,9 @@ internal sealed class UnitArena : IDisposable
     {
         var gameObject = new GameObject(name);
         gameObject.Transform.Position = new Vector3(x, 0f, z);
-        return gameObject.AddComponent<UnitActor>();
+        var unit = gameObject.AddComponent<UnitActor>();
+        unit.Battle = Battle;
+        return unit;
     }
 
     /// <summary>A unit that started in the battle, standing at (x, 0, z).</summary>

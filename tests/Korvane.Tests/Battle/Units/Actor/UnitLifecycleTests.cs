@@ -77,7 +77,7 @@ public sealed class UnitLifecycleTests : IDisposable
     [Fact]
     public void A_unit_outside_a_battle_fails_when_it_starts()
     {
-        // The battle ends and the menu is back: there is no G.Battle any more.
+        // The battle ends and the menu is back: the battle the unit is handed is gone.
         arena.Battle.Surrender(BattleSide.LeftPlayer);
         arena.Scene.RunUntil(() => Korvane.Global.G.Battle is null);
         var unit = arena.Create(ActorContent.Rifleman);

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Korvane.Battle;
 using Korvane.Battle.Bunkers;
+using Korvane.Battle.Maps;
 using Korvane.Battle.Progress;
 using Korvane.Battle.Spawning;
 using Korvane.Battle.Trenches;
@@ -7,16 +9,16 @@ using Korvane.Battle.UI;
 using Korvane.Engine.Core;
 using Korvane.Engine.Physics;
 using Korvane.Engine.Rendering;
-using Korvane.Scenes;
+using Korvane.Utils;
 
-namespace Korvane.Battle.Maps;
+namespace Korvane.Scenes;
 
 /// <summary>
 /// Builds the game's map templates: a bunker at each end, each side's units root and spawn row in
 /// front of its bunker, the wagon in the middle and the trenches at the given x positions, each
-/// with its look. The
-/// trench configuration is looked up only when a live copy is built: the inert copy that map
-/// validation inspects is built while the content itself is still loading.
+/// with its look, drawn with the sprites of the content the template belongs to. The trench
+/// configuration is looked up in that content only when a live copy is built: the inert copy that
+/// map validation inspects is built while the content itself is still loading.
 /// </summary>
 public static class BattleMapTemplateBuilder
 {
@@ -24,27 +26,28 @@ public static class BattleMapTemplateBuilder
     public const float SpawnX = 18f;
     public static readonly Vector3 TrenchSize = new(2f, 4f, 10f);
 
-    /// <summary>A template named <paramref name="name"/> with trenches at <paramref name="trenchXs"/>, left to right.</summary>
-    public static ObjectTemplate Create(string name, float[] trenchXs, Func<TrenchConfig> trenchConfig)
+    /// <summary>A template of <paramref name="content"/> named <paramref name="name"/> with trenches at <paramref name="trenchXs"/>, left to right.</summary>
+    public static ObjectTemplate Create(string name, float[] trenchXs, GameContent content)
     {
         ArgumentNullException.ThrowIfNull(trenchXs);
-        ArgumentNullException.ThrowIfNull(trenchConfig);
+        ArgumentNullException.ThrowIfNull(content);
         var positions = (float[])trenchXs.Clone();
-        return new ObjectTemplate(name, () => Build(name, positions, trenchConfig));
+        return new ObjectTemplate(name, () => Build(name, positions, content));
     }
 
     /// <summary>One map tree, for template builders that adjust the standard layout.</summary>
-    public static GameObject Build(string name, float[] trenchXs, Func<TrenchConfig> trenchConfig)
+    public static GameObject Build(string name, float[] trenchXs, GameContent content)
     {
         ArgumentNullException.ThrowIfNull(trenchXs);
-        ArgumentNullException.ThrowIfNull(trenchConfig);
+        ArgumentNullException.ThrowIfNull(content);
         var rootObject = new GameObject(name);
-        var config = rootObject.IsInert ? null : trenchConfig();
+        var config = rootObject.IsInert ? null : content.Database.Get<TrenchConfig>(TrenchConfig.ShippedAssetName);
+        var sprites = content.Sprites;
         var root = rootObject.AddComponent<BattleMapRoot>();
         var parent = rootObject.Transform;
 
-        root.LeftBunker = Bunker(parent, BattleSide.LeftPlayer, -BunkerX);
-        root.RightBunker = Bunker(parent, BattleSide.RightPlayer, BunkerX);
+        root.LeftBunker = Bunker(parent, BattleSide.LeftPlayer, -BunkerX, sprites);
+        root.RightBunker = Bunker(parent, BattleSide.RightPlayer, BunkerX, sprites);
         root.LeftUnitsRoot = GameObject.CreateChild("left_units", parent).Transform;
         root.RightUnitsRoot = GameObject.CreateChild("right_units", parent).Transform;
         root.LeftSpawnPointLayout = Layout(parent, "left_spawns", -SpawnX);
@@ -53,7 +56,7 @@ public static class BattleMapTemplateBuilder
         var wagonObject = GameObject.CreateChild("wagon", parent);
         root.Wagon = wagonObject.AddComponent<BattleWagonActor>();
         root.WagonRenderer = wagonObject.AddComponent<SpriteRenderer>();
-        WagonView.Attach(root.Wagon, root.WagonRenderer);
+        WagonView.Attach(root.Wagon, root.WagonRenderer, sprites);
 
         var trenches = new TrenchActor?[trenchXs.Length];
         var trenchViews = new TrenchCanvasView?[trenchXs.Length];
@@ -64,7 +67,7 @@ public static class BattleMapTemplateBuilder
             trenchObject.AddComponent<BoxTrigger>().Size = TrenchSize;
             var trench = trenchObject.AddComponent<TrenchActor>();
             trench.Config = config;
-            TrenchView.Attach(trench);
+            TrenchView.Attach(trench, sprites);
             trenches[i] = trench;
             trenchViews[i] = TrenchCanvasBuilder.AddTo(trenchObject, trench, BattleSide.LeftPlayer);
         }
@@ -74,7 +77,7 @@ public static class BattleMapTemplateBuilder
         return rootObject;
     }
 
-    private static BunkerActor Bunker(Transform parent, BattleSide side, float x)
+    private static BunkerActor Bunker(Transform parent, BattleSide side, float x, SpriteCatalog sprites)
     {
         var bunkerObject = GameObject.CreateChild(side == BattleSide.LeftPlayer ? "left_bunker" : "right_bunker", parent);
         bunkerObject.Transform.LocalPosition = new Vector3(x, 0f, 0f);
@@ -82,8 +85,8 @@ public static class BattleMapTemplateBuilder
         var bunker = bunkerObject.AddComponent<BunkerActor>();
         bunker.Side = side;
         bunker.Weapon = gun;
-        Korvane.Battle.UI.BunkerHealthBarBuilder.AddTo(bunkerObject, bunker);
-        BunkerView.Attach(bunker);
+        BunkerHealthBarBuilder.AddTo(bunkerObject, bunker);
+        BunkerView.Attach(bunker, sprites);
         return bunker;
     }
 

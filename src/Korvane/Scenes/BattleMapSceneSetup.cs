@@ -1,29 +1,31 @@
+using Korvane.Battle;
 using Korvane.Battle.Deck;
 using Korvane.Battle.Energy;
+using Korvane.Battle.Maps;
 using Korvane.Engine.Core;
 using Korvane.Meta.Tutorial;
 
-namespace Korvane.Battle.Maps;
+namespace Korvane.Scenes;
 
 /// <summary>
 /// The part of a classic battle scene that brings the map: the map parent with its placeholder
 /// map, the spawner with the tutorial and arena maps, and the energy, deck and tutorial assets the
-/// battle root reads. Runs inside the scene's build, before the root wakes.
+/// battle root reads, all from the battle's content. Runs inside the scene's build, before the root wakes.
 /// </summary>
 public static class BattleMapSceneSetup
 {
-    public const string TutorialMapName = "map_tutorial";
-    public const string NormalMapName = "map_arena_1";
-    public const string TutorialBackgroundName = "background_tutorial";
-    public const string NormalBackgroundName = "background_meadow";
-    public const string EnergyConfigName = "energy_standard";
-    public const string DeckConfigName = "deck_default";
-    public const string FirstBattleTutorialConfigName = "first_battle_tutorial";
+    public const string TutorialMapName = BattleMapConfig.TutorialMapName;
+    public const string NormalMapName = BattleMapConfig.NormalMapName;
+    public const string TutorialBackgroundName = BattleBackgroundConfig.TutorialBackgroundName;
+    public const string NormalBackgroundName = BattleBackgroundConfig.NormalBackgroundName;
+    public const string EnergyConfigName = BattleEnergyConfig.ShippedAssetName;
+    public const string DeckConfigName = BattleDeckConfig.ShippedAssetName;
+    public const string FirstBattleTutorialConfigName = FirstBattleTutorialConfig.ShippedAssetName;
 
     public static BattleMapSpawner AddTo(BattleContext context, string normalMapName = NormalMapName)
     {
         ArgumentNullException.ThrowIfNull(context);
-        var content = GameContent.Current.Database;
+        var content = context.Content.Database;
         var mapParent = new GameObject("Maps");
         var legacy = GameObject.CreateChild("LegacyMap", mapParent.Transform);
         var spawner = new GameObject("MapSpawner").AddComponent<BattleMapSpawner>();
