@@ -157,6 +157,17 @@ public sealed class CombatEffectSystemTests
     }
 
     [Fact]
+    public void A_default_context_is_refused_before_any_payload_runs()
+    {
+        var failure = Assert.Throws<ArgumentException>(() => effects.Apply(Impact("recorded"), default));
+
+        Assert.Equal("context", failure.ParamName);
+        Assert.StartsWith("A combat impact context requires a damage source; a default context has none.", failure.Message, StringComparison.Ordinal);
+        Assert.Empty(recorder.Applied);
+        Assert.Empty(presented);
+    }
+
+    [Fact]
     public void A_payload_without_a_handler_is_named()
     {
         var damage = new DamageSystem();
