@@ -17,6 +17,9 @@ public sealed class DroneSpineView : SingleTrackUnitView
 
     private Setup? setup;
 
+    /// <summary>What start-up checked and resolved; every later step works on these.</summary>
+    private Setup Started => setup ?? throw new InvalidOperationException(Owner + " has not started.");
+
     protected override void InitializeView()
     {
         var unit = UnitActor;
@@ -55,9 +58,6 @@ public sealed class DroneSpineView : SingleTrackUnitView
                 ?? throw new InvalidOperationException("Drone skeleton does not contain payload slot '" + drone.PayloadSlot + "'."));
         }
     }
-
-    /// <summary>What start-up checked and resolved; every later step works on these.</summary>
-    private Setup Started => setup ?? throw new InvalidOperationException(Owner + " has not started.");
 
     protected override void PlayState(UnitState state)
     {

@@ -17,6 +17,9 @@ public sealed class TankSpineView : SingleTrackUnitView
     /// <summary>How many attack events one play of the attack animation holds, counted at start-up.</summary>
     public int AttackEventsPerPlay => attackEventsPerPlay;
 
+    /// <summary>What start-up checked and resolved; every later step works on these.</summary>
+    private Setup Started => setup ?? throw new InvalidOperationException(Owner + " has not started.");
+
     protected override void InitializeView()
     {
         var unit = UnitActor ?? throw new InvalidOperationException(Owner + " requires an explicit UnitActor reference.");
@@ -53,9 +56,6 @@ public sealed class TankSpineView : SingleTrackUnitView
             throw new InvalidOperationException("Tank attack animation '" + attack.Name + "' must contain at least one configured attack event.");
         }
     }
-
-    /// <summary>What start-up checked and resolved; every later step works on these.</summary>
-    private Setup Started => setup ?? throw new InvalidOperationException(Owner + " has not started.");
 
     protected override void PlayState(UnitState state)
     {
