@@ -73,98 +73,12 @@ public static class SoundSynthesizer
             return;
         }
 
-        var random = new NoiseSource(seed);
-        var frequency = layer.Frequency;
-        var frequencyStep = SweepStep(layer.Frequency, layer.FrequencyEnd, count);
-        var cutoff = layer.LowPass;
-        var cutoffStep = SweepStep(layer.LowPass, layer.LowPassEnd, count);
-        var sweepsCutoff = cutoffStep != 1f;
-        var lowPassCoefficient = cutoff > 0f ? OnePole(cutoff) : 0f;
-        var highPassCoefficient = layer.HighPass > 0f ? OnePole(layer.HighPass) : 0f;
-        var attackSamples = (int)(layer.Attack * SampleRate);
-        var decayStep = layer.Decay > 0f ? MathF.Exp(-1f / (layer.Decay * SampleRate)) : 1f;
-        var releaseSamples = loop && toEnd ? 0 : Math.Min(count / 2, (int)(ReleaseSeconds * SampleRate));
-        var popChance = layer.Pops / SampleRate;
-        var popStep = MathF.Exp(-1f / (PopSeconds * SampleRate));
-        var tremoloStep = layer.TremoloRate / SampleRate;
-
-        var phase = 0.0;
-        var tremoloPhase = 0.0;
-        var decayLevel = 1f;
-        var popLevel = 0f;
-        var low1 = 0f;
-        var low2 = 0f;
-        var highState = 0f;
+        var source = new LayerSource(layer, seed, count);
+        var filters = new LayerFilters(layer, count);
+        var envelope = new LayerEnvelope(layer, count, releases: !(loop && toEnd));
         for (var k = 0; k < count; k++)
         {
-            float x;
-            if (layer.Wave == SoundWave.Noise)
-            {
-                x = random.NextSigned();
-                if (popChance > 0f)
-                {
-                    popLevel *= popStep;
-                    if (random.NextUnit() < popChance)
-                    {
-                        popLevel = 0.5f + (0.5f * random.NextUnit());
-                    }
-
-                    x *= popLevel;
-                }
-            }
-            else
-            {
-                x = Oscillate(layer.Wave, (float)phase);
-                phase += frequency / SampleRate;
-                phase -= Math.Floor(phase);
-                frequency *= frequencyStep;
-            }
-
-            if (highPassCoefficient > 0f)
-            {
-                highState += highPassCoefficient * (x - highState);
-                x -= highState;
-            }
-
-            if (cutoff > 0f)
-            {
-                // Two one-pole stages: a gentle slope is enough to turn noise into rumble.
-                if (sweepsCutoff)
-                {
-                    lowPassCoefficient = OnePole(cutoff);
-                    cutoff *= cutoffStep;
-                }
-
-                low1 += lowPassCoefficient * (x - low1);
-                low2 += lowPassCoefficient * (low1 - low2);
-                x = low2;
-            }
-
-            var envelope = layer.Level;
-            if (k < attackSamples)
-            {
-                envelope *= k / (float)attackSamples;
-            }
-            else
-            {
-                envelope *= decayLevel;
-                decayLevel *= decayStep;
-            }
-
-            var remaining = count - k;
-            if (remaining <= releaseSamples)
-            {
-                envelope *= remaining / (float)(releaseSamples + 1);
-            }
-
-            if (tremoloStep > 0f)
-            {
-                envelope *= 1f - (layer.TremoloDepth * 0.5f * (1f - MathF.Cos(2f * MathF.PI * (float)tremoloPhase)));
-                tremoloPhase += tremoloStep;
-                tremoloPhase -= Math.Floor(tremoloPhase);
-            }
-
-            mix[first + k] += x * envelope;
+            mix[first + k] += filters.Process(source.Next()) * envelope.Next(k);
         }
     }
 
@@ -215,6 +129,168 @@ public static class SoundSynthesizer
     {
         var mixed = unchecked(((uint)seed * 0x9E3779B1u) ^ ((uint)(layer + 1) * 0x85EBCA6Bu));
         return mixed == 0 ? 1u : mixed;
+    }
+
+    /// <summary>The raw signal of a layer: a swept oscillator, or noise with optional crackle.</summary>
+    private struct LayerSource
+    {
+        private readonly SoundWave wave;
+        private readonly float frequencyStep;
+        private readonly float popChance;
+        private readonly float popStep;
+        private NoiseSource random;
+        private double phase;
+        private float frequency;
+        private float popLevel;
+
+        public LayerSource(SoundLayer layer, uint seed, int count)
+        {
+            wave = layer.Wave;
+            frequencyStep = SweepStep(layer.Frequency, layer.FrequencyEnd, count);
+            popChance = layer.Pops / SampleRate;
+            popStep = MathF.Exp(-1f / (PopSeconds * SampleRate));
+            random = new NoiseSource(seed);
+            phase = 0.0;
+            frequency = layer.Frequency;
+            popLevel = 0f;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public float Next()
+        {
+            if (wave == SoundWave.Noise)
+            {
+                var x = random.NextSigned();
+                if (popChance > 0f)
+                {
+                    popLevel *= popStep;
+                    if (random.NextUnit() < popChance)
+                    {
+                        popLevel = 0.5f + (0.5f * random.NextUnit());
+                    }
+
+                    x *= popLevel;
+                }
+
+                return x;
+            }
+
+            var sample = Oscillate(wave, (float)phase);
+            phase += frequency / SampleRate;
+            phase -= Math.Floor(phase);
+            frequency *= frequencyStep;
+            return sample;
+        }
+    }
+
+    /// <summary>A one-pole high-pass, then a two-stage low-pass whose cutoff may sweep.</summary>
+    private struct LayerFilters
+    {
+        private readonly float highPassCoefficient;
+        private readonly float cutoffStep;
+        private readonly bool sweepsCutoff;
+        private float cutoff;
+        private float lowPassCoefficient;
+        private float highState;
+        private float low1;
+        private float low2;
+
+        public LayerFilters(SoundLayer layer, int count)
+        {
+            highPassCoefficient = layer.HighPass > 0f ? OnePole(layer.HighPass) : 0f;
+            cutoffStep = SweepStep(layer.LowPass, layer.LowPassEnd, count);
+            sweepsCutoff = cutoffStep != 1f;
+            cutoff = layer.LowPass;
+            lowPassCoefficient = cutoff > 0f ? OnePole(cutoff) : 0f;
+            highState = 0f;
+            low1 = 0f;
+            low2 = 0f;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public float Process(float x)
+        {
+            if (highPassCoefficient > 0f)
+            {
+                highState += highPassCoefficient * (x - highState);
+                x -= highState;
+            }
+
+            if (cutoff > 0f)
+            {
+                // Two one-pole stages: a gentle slope is enough to turn noise into rumble.
+                if (sweepsCutoff)
+                {
+                    lowPassCoefficient = OnePole(cutoff);
+                    cutoff *= cutoffStep;
+                }
+
+                low1 += lowPassCoefficient * (x - low1);
+                low2 += lowPassCoefficient * (low1 - low2);
+                x = low2;
+            }
+
+            return x;
+        }
+    }
+
+    /// <summary>The level of a layer over time: attack, exponential decay, the closing ramp and tremolo.</summary>
+    private struct LayerEnvelope
+    {
+        private readonly float level;
+        private readonly int count;
+        private readonly int attackSamples;
+        private readonly float decayStep;
+        private readonly int releaseSamples;
+        private readonly float tremoloStep;
+        private readonly float tremoloDepth;
+        private float decayLevel;
+        private double tremoloPhase;
+
+        // A loop's layer that runs to the end gets no closing ramp: the seam joins it to the start instead.
+        public LayerEnvelope(SoundLayer layer, int count, bool releases)
+        {
+            level = layer.Level;
+            this.count = count;
+            attackSamples = (int)(layer.Attack * SampleRate);
+            decayStep = layer.Decay > 0f ? MathF.Exp(-1f / (layer.Decay * SampleRate)) : 1f;
+            releaseSamples = releases ? Math.Min(count / 2, (int)(ReleaseSeconds * SampleRate)) : 0;
+            tremoloStep = layer.TremoloRate / SampleRate;
+            tremoloDepth = layer.TremoloDepth;
+            decayLevel = 1f;
+            tremoloPhase = 0.0;
+        }
+
+        /// <summary>The level at sample <paramref name="k"/>; called once for each sample, in order.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public float Next(int k)
+        {
+            var envelope = level;
+            if (k < attackSamples)
+            {
+                envelope *= k / (float)attackSamples;
+            }
+            else
+            {
+                envelope *= decayLevel;
+                decayLevel *= decayStep;
+            }
+
+            var remaining = count - k;
+            if (remaining <= releaseSamples)
+            {
+                envelope *= remaining / (float)(releaseSamples + 1);
+            }
+
+            if (tremoloStep > 0f)
+            {
+                envelope *= 1f - (tremoloDepth * 0.5f * (1f - MathF.Cos(2f * MathF.PI * (float)tremoloPhase)));
+                tremoloPhase += tremoloStep;
+                tremoloPhase -= Math.Floor(tremoloPhase);
+            }
+
+            return envelope;
+        }
     }
 
     /// <summary>A tiny xorshift generator: fast, and fixed forever so clips never change.</summary>

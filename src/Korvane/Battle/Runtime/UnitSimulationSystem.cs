@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Korvane.Battle.Combat.Contracts;
 using Korvane.Battle.Combat.Delivery;
 using Korvane.Battle.Combat.Targets;
@@ -156,29 +157,19 @@ public sealed class UnitSimulationSystem : IDisposable
         observedUnits.Clear();
     }
 
+    /// <summary>One unit's step: its timers, then the first of flying off, a trench move, its attack sequence or its engagement.</summary>
     private void TickUnit(UnitActor unit, float deltaTime)
     {
         unit.TickTimers(deltaTime);
-
-        if (unit.Config.CombatLayer == CombatLayer.Air)
+        if (HasFlownOffBattlefield(unit))
         {
-            var x = unit.TargetPosition.X;
-            if (x < battlefieldMinimumX || x > battlefieldMaximumX)
-            {
-                unit.Despawn();
-                return;
-            }
+            unit.Despawn();
+            return;
         }
 
-        switch (unit.State)
+        if (TickTrenchMove(unit, deltaTime))
         {
-            case UnitState.EnteringTrench:
-            case UnitState.ExitingTrench:
-                unit.TickTrenchJump(deltaTime);
-                return;
-            case UnitState.PreparingTrenchExit:
-                unit.TickTrenchExitDelay(deltaTime);
-                return;
+            return;
         }
 
         // Also while an interrupted sequence is being finished: only the handler moves the unit.
@@ -192,12 +183,82 @@ public sealed class UnitSimulationSystem : IDisposable
         if (unit.IsExitingBattlefield)
         {
             unit.ResetAiming();
-            unit.SetState(UnitState.Advancing);
-            unit.Advance(speedStep);
+            Advance(unit, speedStep);
             return;
         }
 
+        TickEngagement(unit, speedStep);
+    }
+
+    private bool HasFlownOffBattlefield(UnitActor unit)
+    {
+        if (unit.Config.CombatLayer != CombatLayer.Air)
+        {
+            return false;
+        }
+
+        var x = unit.TargetPosition.X;
+        return x < battlefieldMinimumX || x > battlefieldMaximumX;
+    }
+
+    /// <summary>A jump into or out of a trench, or the wait before leaving one, takes the unit's whole step.</summary>
+    private static bool TickTrenchMove(UnitActor unit, float deltaTime)
+    {
+        switch (unit.State)
+        {
+            case UnitState.EnteringTrench:
+            case UnitState.ExitingTrench:
+                unit.TickTrenchJump(deltaTime);
+                return true;
+            case UnitState.PreparingTrenchExit:
+                unit.TickTrenchExitDelay(deltaTime);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>
+    /// Attacks the unit's target from where it stands, or closes in on it, or advances when it has
+    /// none; a unit in a trench holds it instead of moving.
+    /// </summary>
+    private void TickEngagement(UnitActor unit, float speedStep)
+    {
         var holdsTrench = unit.CurrentTrench is not null;
+        var target = RefreshTarget(unit);
+        if (!IsValidEnemy(unit, target))
+        {
+            unit.ResetAiming();
+            if (!holdsTrench)
+            {
+                Advance(unit, speedStep);
+            }
+
+            return;
+        }
+
+        if (engagement.IsInAttackPosition(unit, target))
+        {
+            if (!holdsTrench)
+            {
+                unit.SetState(UnitState.Engaging);
+            }
+
+            unit.BeginAttackSequence(target, engagement.CommitsAttackSequence(unit));
+            return;
+        }
+
+        unit.ResetAiming();
+        if (!holdsTrench)
+        {
+            unit.SetState(UnitState.Advancing);
+            engagement.MoveTowardsAttackPosition(unit, target, speedStep);
+        }
+    }
+
+    /// <summary>The unit's target, chosen again when it is no longer a valid enemy or its refresh is due.</summary>
+    private ICombatTarget? RefreshTarget(UnitActor unit)
+    {
         var target = unit.CurrentTarget;
         if (!IsValidEnemy(unit, target) || unit.TargetRefreshRemaining <= 0f)
         {
@@ -206,44 +267,19 @@ public sealed class UnitSimulationSystem : IDisposable
             unit.ResetTargetRefresh();
         }
 
-        if (IsValidEnemy(unit, target))
-        {
-            if (engagement.IsInAttackPosition(unit, target!))
-            {
-                if (!holdsTrench)
-                {
-                    unit.SetState(UnitState.Engaging);
-                }
+        return target;
+    }
 
-                unit.BeginAttackSequence(target!, engagement.CommitsAttackSequence(unit));
-                return;
-            }
-
-            unit.ResetAiming();
-            if (holdsTrench)
-            {
-                return;
-            }
-
-            unit.SetState(UnitState.Advancing);
-            engagement.MoveTowardsAttackPosition(unit, target!, speedStep);
-            return;
-        }
-
-        unit.ResetAiming();
-        if (holdsTrench)
-        {
-            return;
-        }
-
+    private static void Advance(UnitActor unit, float speedStep)
+    {
         unit.SetState(UnitState.Advancing);
         unit.Advance(speedStep);
     }
 
     /// <summary>Available, of the other side, on a layer the unit attacks, and not behind it along x.</summary>
-    private static bool IsValidEnemy(UnitActor unit, ICombatTarget? target) =>
+    private static bool IsValidEnemy(UnitActor unit, [NotNullWhen(true)] ICombatTarget? target) =>
         CombatTargetUtility.IsAvailable(target)
-        && target!.Side != unit.Side
+        && target.Side != unit.Side
         && unit.Config.AttackTargetLayers.Contains(target.CombatLayer)
         && (target.TargetPosition.X - unit.TargetPosition.X) * unit.ForwardDirection >= 0f;
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Korvane.Engine.Core;
 
 namespace Korvane.Battle.Combat.Contracts;
@@ -8,7 +9,7 @@ public static class CombatTargetUtility
     /// Whether a target can still be chosen or hit. Every combat query uses this rather than
     /// <see cref="ICombatTarget.IsAlive"/> alone, because a destroyed scene object may still be listed.
     /// </summary>
-    public static bool IsAvailable(ICombatTarget? target)
+    public static bool IsAvailable([NotNullWhen(true)] ICombatTarget? target)
     {
         if (target is null)
         {

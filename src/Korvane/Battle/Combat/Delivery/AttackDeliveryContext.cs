@@ -4,8 +4,11 @@ using Korvane.Battle.Combat.Effects;
 
 namespace Korvane.Battle.Combat.Delivery;
 
-/// <summary>Everything a delivery handler needs about one shot, read at the moment of the shot.</summary>
-public readonly struct AttackDeliveryContext
+/// <summary>
+/// Everything a delivery handler needs about one shot, read at the moment of the shot. A default
+/// value has no source and no impact and is refused where a shot is delivered.
+/// </summary>
+public readonly record struct AttackDeliveryContext
 {
     public AttackDeliveryContext(
         IDamageSource source,
@@ -19,6 +22,8 @@ public readonly struct AttackDeliveryContext
         ShotTracePresentationConfig? shotTracePresentation,
         Vector3 shotTraceOriginPosition)
     {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(impact);
         Source = source;
         PrimaryTarget = primaryTarget;
         SourcePosition = sourcePosition;

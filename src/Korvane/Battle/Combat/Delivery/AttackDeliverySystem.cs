@@ -150,7 +150,15 @@ public sealed class AttackDeliverySystem
     }
 
     /// <summary>Hands a prepared shot to the handler of its delivery's exact type.</summary>
-    internal void Deliver(AttackDeliveryConfig config, in AttackDeliveryContext context) => GetHandler(config).Deliver(config, context);
+    internal void Deliver(AttackDeliveryConfig config, in AttackDeliveryContext context)
+    {
+        if (context.Source is null || context.Impact is null)
+        {
+            throw new ArgumentException("An attack delivery context requires a damage source and an impact; a default context has neither.", nameof(context));
+        }
+
+        GetHandler(config).Deliver(config, context);
+    }
 
     private void Register(IAttackDeliveryHandler handler)
     {

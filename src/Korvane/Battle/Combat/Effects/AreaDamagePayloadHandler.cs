@@ -18,9 +18,9 @@ public sealed class AreaDamagePayloadHandler : ICombatEffectPayloadHandler
     public void Apply(CombatEffectPayloadConfig payload, in CombatImpactContext context)
     {
         var config = (AreaDamagePayloadConfig)payload;
-        if (!(config.Radius > 0f) || !(config.DamageMultiplier > 0f))
+        if (!config.HasUsableValues)
         {
-            throw new InvalidOperationException("AreaDamagePayloadConfig '" + config.Name + "' requires a positive radius and damage multiplier.");
+            throw config.InvalidValues();
         }
 
         areaDamage.Apply(

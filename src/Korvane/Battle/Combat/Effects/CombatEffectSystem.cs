@@ -41,6 +41,11 @@ public sealed class CombatEffectSystem
     public void Apply(CombatImpactConfig impact, in CombatImpactContext context)
     {
         ArgumentNullException.ThrowIfNull(impact);
+        if (context.Source is null)
+        {
+            throw new ArgumentException("A combat impact context requires a damage source; a default context has none.", nameof(context));
+        }
+
         var payloads = impact.Payloads;
         if (payloads is null || payloads.Count == 0)
         {

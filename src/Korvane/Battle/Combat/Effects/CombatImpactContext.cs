@@ -3,8 +3,11 @@ using Korvane.Battle.Combat.Contracts;
 
 namespace Korvane.Battle.Combat.Effects;
 
-/// <summary>The immutable record of one impact, handed to every payload of it.</summary>
-public readonly struct CombatImpactContext
+/// <summary>
+/// The immutable record of one impact, handed to every payload of it. A default value has no
+/// source and is refused where an impact runs.
+/// </summary>
+public readonly record struct CombatImpactContext
 {
     public CombatImpactContext(
         IDamageSource source,

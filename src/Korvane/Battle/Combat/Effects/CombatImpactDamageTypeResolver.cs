@@ -50,11 +50,8 @@ public static class CombatImpactDamageTypeResolver
             case DirectDamagePayloadConfig direct:
                 damageType = direct.DamageType;
                 return true;
-            case AreaDamagePayloadConfig area:
+            case MultiTargetDamagePayloadConfig area:
                 damageType = area.DamageType;
-                return true;
-            case ForwardAreaDamagePayloadConfig forward:
-                damageType = forward.DamageType;
                 return true;
             default:
                 damageType = default;

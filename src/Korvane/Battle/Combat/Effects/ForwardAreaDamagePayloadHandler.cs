@@ -18,9 +18,9 @@ public sealed class ForwardAreaDamagePayloadHandler : ICombatEffectPayloadHandle
     public void Apply(CombatEffectPayloadConfig payload, in CombatImpactContext context)
     {
         var config = (ForwardAreaDamagePayloadConfig)payload;
-        if (!(config.HalfWidth > 0f) || !(config.DamageMultiplier > 0f) || !(context.AttackRange > 0f))
+        if (!config.HasUsableValues || !(context.AttackRange > 0f))
         {
-            throw new InvalidOperationException("ForwardAreaDamagePayloadConfig '" + config.Name + "' contains invalid values.");
+            throw config.InvalidValues();
         }
 
         areaDamage.ApplyForward(

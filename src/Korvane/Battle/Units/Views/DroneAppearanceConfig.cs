@@ -7,8 +7,9 @@ namespace Korvane.Battle.Units.Views;
 
 /// <summary>
 /// A flying unit's appearance: a body skin, a skin per side, further skins, the slot of a carried
-/// bomb and its animations by name. The animations are found by name in its skeleton, so one
-/// drone object template can show any drone appearance.
+/// bomb and its animations by name. The names refer to the appearance's own skeleton, so one drone
+/// object template can show any drone appearance; they resolve through an animation reference to
+/// that skeleton, as every unit's animations do.
 /// </summary>
 [AssetType("DroneAppearanceConfig")]
 public sealed class DroneAppearanceConfig : UnitPresentationConfig
@@ -91,10 +92,11 @@ public sealed class DroneAppearanceConfig : UnitPresentationConfig
             RequireSkin(rig, additional[i], "additional[" + i.ToString(CultureInfo.InvariantCulture) + "]");
         }
 
-        RequireAnimation(rig, idleAnimation, "idle");
-        RequireAnimation(rig, runAnimation, "run");
-        var attack = RequireAnimation(rig, attackAnimation, "attack");
-        RequireAnimation(rig, deathAnimation, "death");
+        var owner = "DroneAppearanceConfig '" + Name + "'";
+        ResolveAnimation(rig, idleAnimation, owner, "idle");
+        ResolveAnimation(rig, runAnimation, owner, "run");
+        var attack = ResolveAnimation(rig, attackAnimation, owner, "attack");
+        ResolveAnimation(rig, deathAnimation, owner, "death");
         if (attack.CountEvents(DroneSpineView.ShotEvent) < 1)
         {
             throw new InvalidOperationException("Drone attack animation '" + attack.Name + "' must contain at least one 'shoot' event.");
@@ -119,14 +121,17 @@ public sealed class DroneAppearanceConfig : UnitPresentationConfig
         }
     }
 
-    private static AnimationClip RequireAnimation(SkeletonData rig, string? name, string role)
+    /// <summary>
+    /// The animation <paramref name="name"/> of <paramref name="rig"/>, through a reference to it.
+    /// <paramref name="owner"/> starts the message when the rig has no such animation; <paramref name="role"/> says which one it is.
+    /// </summary>
+    internal static AnimationClip ResolveAnimation(SkeletonData rig, string? name, string owner, string role)
     {
         if (string.IsNullOrWhiteSpace(name))
         {
             throw new InvalidOperationException("Drone appearance requires a non-empty " + role + " animation name.");
         }
 
-        return rig.FindAnimation(name)
-            ?? throw new InvalidOperationException("Drone skeleton does not contain required " + role + " animation '" + name + "'.");
+        return UnitAnimationReference.Resolve(new UnitAnimationReference(rig, name), rig, owner, role);
     }
 }

@@ -15,9 +15,10 @@ public sealed class DroneSpineView : SingleTrackUnitView
     /// <summary>The skeleton's shot key; the unit is told the contract's "shot" instead.</summary>
     public const string ShotEvent = "shoot";
 
-    private AnimationClip? idleClip;
-    private AnimationClip? runClip;
-    private AnimationClip? deathClip;
+    private Setup? setup;
+
+    /// <summary>What start-up checked and resolved; every later step works on these.</summary>
+    private Setup Started => setup ?? throw new InvalidOperationException(Owner + " has not started.");
 
     protected override void InitializeView()
     {
@@ -43,32 +44,35 @@ public sealed class DroneSpineView : SingleTrackUnitView
         }
 
         var drone = (DroneAppearanceConfig)presentation;
-        var skeleton = ApplyAppearance(drone, unit.Side, animator);
-        idleClip = FindAnimation(skeleton, drone.IdleAnimation, "idle");
-        runClip = FindAnimation(skeleton, drone.RunAnimation, "run");
-        AttackClip = FindAnimation(skeleton, drone.AttackAnimation, "attack");
-        deathClip = FindAnimation(skeleton, drone.DeathAnimation, "death");
+        var (skeleton, pose, state) = ApplyAppearance(drone, unit.Side, animator);
+        var idle = DroneAppearanceConfig.ResolveAnimation(skeleton, drone.IdleAnimation, Owner, "idle");
+        var run = DroneAppearanceConfig.ResolveAnimation(skeleton, drone.RunAnimation, Owner, "run");
+        var attack = DroneAppearanceConfig.ResolveAnimation(skeleton, drone.AttackAnimation, Owner, "attack");
+        var death = DroneAppearanceConfig.ResolveAnimation(skeleton, drone.DeathAnimation, Owner, "death");
+        setup = new Setup(unit, state, idle, run, attack, death);
+        AttackClip = attack;
         SetPayloadSlot(null);
         if (!string.IsNullOrWhiteSpace(drone.PayloadSlot))
         {
-            SetPayloadSlot(animator.Skeleton!.FindSlot(drone.PayloadSlot)
+            SetPayloadSlot(pose.FindSlot(drone.PayloadSlot)
                 ?? throw new InvalidOperationException("Drone skeleton does not contain payload slot '" + drone.PayloadSlot + "'."));
         }
     }
 
     protected override void PlayState(UnitState state)
     {
-        var animationState = SkeletonAnimation!.State!;
+        var started = Started;
+        var animationState = started.State;
         switch (state)
         {
             case UnitState.Spawning:
             case UnitState.Advancing:
-                animationState.SetAnimation(MainTrack, runClip!, loop: true);
+                animationState.SetAnimation(MainTrack, started.Run, loop: true);
                 break;
             case UnitState.Engaging:
                 if (!AttackSequencePlaying)
                 {
-                    animationState.SetAnimation(MainTrack, idleClip!, loop: true);
+                    animationState.SetAnimation(MainTrack, started.Idle, loop: true);
                 }
 
                 break;
@@ -79,7 +83,7 @@ public sealed class DroneSpineView : SingleTrackUnitView
                 throw new InvalidOperationException(string.Format(null, "{0} '{1}' cannot present trench state '{2}'.", nameof(DroneSpineView), Name, state));
             case UnitState.Dead:
                 ApplyDeathPresentation();
-                animationState.SetAnimation(MainTrack, deathClip!, loop: false);
+                animationState.SetAnimation(MainTrack, started.Death, loop: false);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(state), state, "Unknown unit state.");
@@ -99,28 +103,30 @@ public sealed class DroneSpineView : SingleTrackUnitView
             throw new ArgumentOutOfRangeException(nameof(attackCooldown), attackCooldown, "Attack cooldown cannot be negative.");
         }
 
-        var attack = AttackClip!;
+        var started = Started;
+        var attack = started.Attack;
         var shotsPerPlay = attack.CountEvents(ShotEvent);
         if (shotsPerPlay < 1)
         {
             throw new InvalidOperationException("Drone attack animation '" + attack.Name + "' must contain at least one 'shoot' event.");
         }
 
-        var state = SkeletonAnimation!.State!;
+        var state = started.State;
         PlayAttackSequence(state, state.SetAnimation(MainTrack, attack, loop: false), shotsBeforeReload, shotsPerPlay, attackCooldown);
     }
 
     protected override void OnAnimationEvent(TrackEntry entry, TimelineEvent animationEvent)
     {
+        var started = Started;
         if (!AttackSequencePlaying
-            || !UnitActor!.CanProcessAnimationShot
-            || !ReferenceEquals(entry.Animation, AttackClip)
+            || !started.Unit.CanProcessAnimationShot
+            || !ReferenceEquals(entry.Animation, started.Attack)
             || !string.Equals(animationEvent.Name, ShotEvent, StringComparison.Ordinal))
         {
             return;
         }
 
-        if (UnitActor.NotifyAnimationShot(UnitAnimationContract.ShotEvent))
+        if (started.Unit.NotifyAnimationShot(UnitAnimationContract.ShotEvent))
         {
             // Never shown again: the drone carries one bomb.
             HidePayload();
@@ -131,36 +137,26 @@ public sealed class DroneSpineView : SingleTrackUnitView
     protected override void OnAttackSequenceCanceled()
     {
         StopAttackPlayback();
-        var unit = UnitActor!;
+        var unit = Started.Unit;
         if (unit.IsInitialized && unit.State != UnitState.Dead)
         {
             PlayState(unit.State);
         }
     }
 
-    private static AnimationClip FindAnimation(SkeletonData skeleton, string? name, string role)
-    {
-        if (string.IsNullOrWhiteSpace(name))
-        {
-            throw new InvalidOperationException("Drone appearance requires a non-empty " + role + " animation name.");
-        }
-
-        return skeleton.FindAnimation(name)
-            ?? throw new InvalidOperationException("Drone skeleton does not contain required " + role + " animation '" + name + "'.");
-    }
-
     /// <summary>
     /// Loads the appearance's skeleton into the component (replacing any built before) and dresses
-    /// it in "drone-{side}": the body, the side's colours and the additional skins in order.
+    /// it in "drone-{side}": the body, the side's colours and the additional skins in order. Returns
+    /// the skeleton data with the posed skeleton and the animation state built from it.
     /// </summary>
-    private SkeletonData ApplyAppearance(DroneAppearanceConfig drone, BattleSide side, SkeletonAnimator animator)
+    private (SkeletonData Data, Skeleton Pose, AnimationState State) ApplyAppearance(DroneAppearanceConfig drone, BattleSide side, SkeletonAnimator animator)
     {
         var skeleton = drone.SkeletonDataAsset
             ?? throw new InvalidOperationException("DroneAppearanceConfig '" + drone.Name + "' requires a skeleton data asset.");
         animator.SkeletonData = skeleton;
         animator.InitialSkinName = drone.BaseSkin;
         animator.Reinitialize();
-        if (animator.Skeleton is null || animator.State is null)
+        if (animator.Skeleton is not { } pose || animator.State is not { } state)
         {
             throw new InvalidOperationException(Owner + " has no skeleton or animation state after loading '" + skeleton.Name + "'.");
         }
@@ -175,10 +171,15 @@ public sealed class DroneSpineView : SingleTrackUnitView
         }
 
         Dress(animator, skin, side);
-        return skeleton;
+        return (skeleton, pose, state);
     }
 
     /// <summary>The drone hovers in idle through the final cooldown.</summary>
-    protected override void OnLastAttackEntryCompleted() =>
-        SkeletonAnimation!.State!.SetAnimation(MainTrack, idleClip!, loop: true);
+    protected override void OnLastAttackEntryCompleted()
+    {
+        var started = Started;
+        started.State.SetAnimation(MainTrack, started.Idle, loop: true);
+    }
+
+    private sealed record Setup(UnitActor Unit, AnimationState State, AnimationClip Idle, AnimationClip Run, AnimationClip Attack, AnimationClip Death);
 }

@@ -11,13 +11,14 @@ namespace Korvane.Battle.Units.Views;
 /// </summary>
 public sealed class TankSpineView : SingleTrackUnitView
 {
-    private AnimationClip? runClip;
-    private AnimationClip? aimingClip;
-    private AnimationClip? deathClip;
+    private Setup? setup;
     private int attackEventsPerPlay;
 
     /// <summary>How many attack events one play of the attack animation holds, counted at start-up.</summary>
     public int AttackEventsPerPlay => attackEventsPerPlay;
+
+    /// <summary>What start-up checked and resolved; every later step works on these.</summary>
+    private Setup Started => setup ?? throw new InvalidOperationException(Owner + " has not started.");
 
     protected override void InitializeView()
     {
@@ -42,27 +43,29 @@ public sealed class TankSpineView : SingleTrackUnitView
         }
 
         config.ValidateAttackChannels();
-        var skeleton = ApplyAppearance(tank, unit.Side, animator);
-        runClip = UnitAnimationReference.Resolve(tank.RunAnimation, skeleton, Owner, "RunAnimation");
-        aimingClip = UnitAnimationReference.Resolve(tank.AimingAnimation, skeleton, Owner, "AimingAnimation");
-        var attackClip = UnitAnimationReference.Resolve(tank.AttackAnimation, skeleton, Owner, "AttackAnimation");
-        AttackClip = attackClip;
-        deathClip = UnitAnimationReference.Resolve(tank.DeathAnimation, skeleton, Owner, "DeathAnimation");
-        attackEventsPerPlay = CountAttackEvents(config, attackClip);
+        var (skeleton, state) = ApplyAppearance(tank, unit.Side, animator);
+        var run = UnitAnimationReference.Resolve(tank.RunAnimation, skeleton, Owner, "RunAnimation");
+        var aiming = UnitAnimationReference.Resolve(tank.AimingAnimation, skeleton, Owner, "AimingAnimation");
+        var attack = UnitAnimationReference.Resolve(tank.AttackAnimation, skeleton, Owner, "AttackAnimation");
+        AttackClip = attack;
+        var death = UnitAnimationReference.Resolve(tank.DeathAnimation, skeleton, Owner, "DeathAnimation");
+        setup = new Setup(unit, state, run, aiming, attack, death);
+        attackEventsPerPlay = CountAttackEvents(config, attack);
         if (attackEventsPerPlay < 1)
         {
-            throw new InvalidOperationException("Tank attack animation '" + attackClip.Name + "' must contain at least one configured attack event.");
+            throw new InvalidOperationException("Tank attack animation '" + attack.Name + "' must contain at least one configured attack event.");
         }
     }
 
     protected override void PlayState(UnitState state)
     {
-        var animationState = SkeletonAnimation!.State!;
+        var started = Started;
+        var animationState = started.State;
         switch (state)
         {
             case UnitState.Spawning:
             case UnitState.Advancing:
-                animationState.SetAnimation(MainTrack, runClip!, loop: true);
+                animationState.SetAnimation(MainTrack, started.Run, loop: true);
                 break;
             case UnitState.Engaging:
                 // The attack sequence owns the track.
@@ -74,7 +77,7 @@ public sealed class TankSpineView : SingleTrackUnitView
                 throw new InvalidOperationException(string.Format(null, "{0} '{1}' cannot present trench state '{2}'.", nameof(TankSpineView), Name, state));
             case UnitState.Dead:
                 ApplyDeathPresentation();
-                animationState.SetAnimation(MainTrack, deathClip!, loop: false);
+                animationState.SetAnimation(MainTrack, started.Death, loop: false);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(state), state, "Unknown unit state.");
@@ -99,12 +102,13 @@ public sealed class TankSpineView : SingleTrackUnitView
             throw new ArgumentOutOfRangeException(nameof(attackCooldown), attackCooldown, "Attack cooldown cannot be negative.");
         }
 
-        var state = SkeletonAnimation!.State!;
-        var attack = AttackClip!;
+        var started = Started;
+        var state = started.State;
+        var attack = started.Attack;
         TrackEntry first;
         if (playInitialAiming)
         {
-            state.SetAnimation(MainTrack, aimingClip!, loop: false);
+            state.SetAnimation(MainTrack, started.Aiming, loop: false);
             first = state.QueueAnimation(MainTrack, attack, loop: false, delay: 0f);
         }
         else
@@ -117,10 +121,11 @@ public sealed class TankSpineView : SingleTrackUnitView
 
     protected override void OnAnimationEvent(TrackEntry entry, TimelineEvent animationEvent)
     {
-        var unit = UnitActor!;
+        var started = Started;
+        var unit = started.Unit;
         if (!AttackSequencePlaying
             || !unit.CanProcessAnimationShot
-            || !ReferenceEquals(entry.Animation, AttackClip)
+            || !ReferenceEquals(entry.Animation, started.Attack)
             || !unit.Config.TryResolveAttackChannel(animationEvent.Name, out _))
         {
             return;
@@ -153,8 +158,11 @@ public sealed class TankSpineView : SingleTrackUnitView
         return count;
     }
 
-    /// <summary>The hull skin and the side's colours, in a skin of its own named "tank-{side}".</summary>
-    private SkeletonData ApplyAppearance(TankAppearanceConfig tank, BattleSide side, SkeletonAnimator animator)
+    /// <summary>
+    /// The hull skin and the side's colours, in a skin of its own named "tank-{side}". Returns the
+    /// skeleton data with the animation state built from it.
+    /// </summary>
+    private (SkeletonData Data, AnimationState State) ApplyAppearance(TankAppearanceConfig tank, BattleSide side, SkeletonAnimator animator)
     {
         var skeleton = tank.SkeletonDataAsset
             ?? throw new InvalidOperationException("TankAppearanceConfig '" + tank.Name + "' requires a skeleton data asset.");
@@ -165,10 +173,17 @@ public sealed class TankSpineView : SingleTrackUnitView
                 Owner + " uses skeleton '" + animator.SkeletonData?.Name + "', but TankAppearanceConfig '" + tank.Name + "' requires '" + skeleton.Name + "'.");
         }
 
+        if (animator.Skeleton is null || animator.State is not { } state)
+        {
+            throw new InvalidOperationException(Owner + " has no skeleton or animation state after loading '" + skeleton.Name + "'.");
+        }
+
         var skin = new Skin("tank-" + side);
         AddRequiredSkin(skin, skeleton, tank.BaseSkin, "base", "Tank");
         AddRequiredSkin(skin, skeleton, tank.GetSideSkin(side), "side", "Tank");
         Dress(animator, skin, side);
-        return skeleton;
+        return (skeleton, state);
     }
+
+    private sealed record Setup(UnitActor Unit, AnimationState State, AnimationClip Run, AnimationClip Aiming, AnimationClip Attack, AnimationClip Death);
 }

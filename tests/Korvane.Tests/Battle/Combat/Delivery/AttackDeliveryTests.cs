@@ -376,6 +376,30 @@ public sealed class AttackDeliveryTests
         Assert.Equal((5f, null, Vector3.One, false), (bomb.FallSpeed, bomb.VisualPrefab, bomb.VisualScale, bomb.DropDirectlyBelowSource));
     }
 
+    [Theory]
+    [InlineData("immediate")]
+    [InlineData("linear")]
+    [InlineData("arc")]
+    [InlineData("bomb")]
+    public void A_default_shot_context_is_refused_before_its_handler_sees_it(string delivery)
+    {
+        var failure = Assert.Throws<ArgumentException>(() => deliveries.Deliver(Delivery(delivery), default));
+
+        Assert.Equal("context", failure.ParamName);
+        Assert.StartsWith("An attack delivery context requires a damage source and an impact; a default context has neither.", failure.Message, StringComparison.Ordinal);
+        Assert.Empty(recorder.Applied);
+        Assert.Equal(0, deliveries.PendingCount);
+    }
+
+    [Fact]
+    public void A_shot_context_requires_its_source_and_impact()
+    {
+        var shooter = new HitUnit(BattleSide.LeftPlayer, 0f);
+
+        Assert.Equal("source", Assert.Throws<ArgumentNullException>(() => new AttackDeliveryContext(null!, null, Vector3.Zero, Vector3.One, 1f, 5f, 10f, Impact("recorded"), null, Vector3.Zero)).ParamName);
+        Assert.Equal("impact", Assert.Throws<ArgumentNullException>(() => new AttackDeliveryContext(shooter, null, Vector3.Zero, Vector3.One, 1f, 5f, 10f, null!, null, Vector3.Zero)).ParamName);
+    }
+
     [Fact]
     public void A_trace_request_needs_its_look_and_a_positive_flight_time()
     {

@@ -18,6 +18,8 @@ public sealed class CombatEffectSystemTests
         ("blast_flat", """{"$type": "AreaDamagePayloadConfig", "radius": 0}"""),
         ("flame", """{"$type": "ForwardAreaDamagePayloadConfig", "halfWidth": 0.5}"""),
         ("flame_flat", """{"$type": "ForwardAreaDamagePayloadConfig", "halfWidth": 0}"""),
+        ("blast_toxic", """{"$type": "AreaDamagePayloadConfig", "damageMultiplier": 0.25, "damageType": "Toxic", "affectedLayers": "Air"}"""),
+        ("flame_toxic", """{"$type": "ForwardAreaDamagePayloadConfig", "damageMultiplier": 0.25, "damageType": "Toxic", "affectedLayers": "Air"}"""),
         ("record", """{"$type": "RecordingPayloadConfig"}"""),
         ("boom", """{"$type": "ImpactPresentationConfig", "soundId": "Explosion", "lifetime": 1.5}"""),
         ("shell", """{"$type": "CombatImpactConfig", "payloads": ["blast", "direct"], "presentation": "boom"}"""),
@@ -155,6 +157,17 @@ public sealed class CombatEffectSystemTests
     }
 
     [Fact]
+    public void A_default_context_is_refused_before_any_payload_runs()
+    {
+        var failure = Assert.Throws<ArgumentException>(() => effects.Apply(Impact("recorded"), default));
+
+        Assert.Equal("context", failure.ParamName);
+        Assert.StartsWith("A combat impact context requires a damage source; a default context has none.", failure.Message, StringComparison.Ordinal);
+        Assert.Empty(recorder.Applied);
+        Assert.Empty(presented);
+    }
+
+    [Fact]
     public void A_payload_without_a_handler_is_named()
     {
         var damage = new DamageSystem();
@@ -188,6 +201,16 @@ public sealed class CombatEffectSystemTests
         Assert.Equal("presentation", Assert.Throws<ArgumentNullException>(() => new CombatImpactPresentationRequest(null!, Vector3.Zero)).ParamName);
         Assert.Equal("source", Assert.Throws<ArgumentNullException>(() => new CombatImpactContext(null!, null, Vector3.Zero, Vector3.Zero, 1f, 0f, 1f)).ParamName);
         Assert.Equal("impact", Assert.Throws<ArgumentNullException>(() => effects.Apply(null!, Context(null))).ParamName);
+    }
+
+    [Theory]
+    [InlineData("blast_toxic")]
+    [InlineData("flame_toxic")]
+    public void Both_area_payloads_read_the_damage_they_share_under_the_same_names(string name)
+    {
+        var payload = Content.Get<MultiTargetDamagePayloadConfig>(name);
+
+        Assert.Equal((0.25f, DamageType.Toxic, CombatLayerMask.Air), (payload.DamageMultiplier, payload.DamageType, payload.AffectedLayers));
     }
 
     [Fact]
