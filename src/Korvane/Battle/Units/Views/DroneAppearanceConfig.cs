@@ -123,13 +123,19 @@ public sealed class DroneAppearanceConfig : UnitPresentationConfig
 
     /// <summary>
     /// The animation <paramref name="name"/> of <paramref name="rig"/>, through a reference to it.
-    /// <paramref name="owner"/> starts the message when the rig has no such animation; <paramref name="role"/> says which one it is.
+    /// <paramref name="owner"/> names the config or view; <paramref name="role"/> says which animation it is.
     /// </summary>
     internal static AnimationClip ResolveAnimation(SkeletonData rig, string? name, string owner, string role)
     {
         if (string.IsNullOrWhiteSpace(name))
         {
             throw new InvalidOperationException("Drone appearance requires a non-empty " + role + " animation name.");
+        }
+
+        // The drone's own message for a name its rig lacks, before the reference resolves it.
+        if (rig.FindAnimation(name) is null)
+        {
+            throw new InvalidOperationException("Drone skeleton does not contain required " + role + " animation '" + name + "'.");
         }
 
         return UnitAnimationReference.Resolve(new UnitAnimationReference(rig, name), rig, owner, role);
