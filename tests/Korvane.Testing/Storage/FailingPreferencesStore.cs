@@ -9,7 +9,7 @@ namespace Korvane.Tests.Meta;
 /// the real stores it refuses what it could not write faithfully (lone surrogates, non-finite
 /// numbers); <see cref="Plant"/> puts in any entry, as a store may hold from an older file.
 /// </summary>
-internal sealed class FailingPreferencesStore : IPreferencesStore
+public sealed class FailingPreferencesStore : IPreferencesStore
 {
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
