@@ -5,15 +5,15 @@ using Korvane.Battle.Units;
 using Korvane.Battle.Units.Views;
 using Korvane.Engine.Core;
 using Korvane.Testing;
-using Korvane.Tests.Battle.Root;
 
-namespace Korvane.Tests.Battle.Simulation;
+namespace Korvane.Testing.Game.Battle;
 
 /// <summary>
 /// The game's own battle scene with the shipped content, into which a test places units (built from
 /// the game's unit templates, with their views) and bunker stand-ins. Units start on the next frame.
+/// Use it when units must move, engage and animate as in a real battle, timed in game seconds.
 /// </summary>
-internal sealed class SimulationArena : IDisposable
+public sealed class SimulationArena : IDisposable
 {
     private readonly BattleHarness game = new();
     private int created;

@@ -1,10 +1,10 @@
 using Korvane.Battle.Combat.Effects;
 using Korvane.Engine.Assets;
 
-namespace Korvane.Tests.Battle.Combat.Effects;
+namespace Korvane.Testing.Game.Combat;
 
-/// <summary>A payload that only tells its handler it ran; no game handler serves it.</summary>
+/// <summary>A payload that only tells its handler it ran; no game handler serves it. <see cref="Content.CombatContent"/> registers it.</summary>
 [AssetType("RecordingPayloadConfig")]
-internal sealed class RecordingPayloadConfig : CombatEffectPayloadConfig
+public sealed class RecordingPayloadConfig : CombatEffectPayloadConfig
 {
 }

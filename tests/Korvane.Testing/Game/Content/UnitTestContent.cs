@@ -2,13 +2,14 @@ using System.Text.Json.Nodes;
 using Korvane.Battle.Units;
 using Korvane.Engine.Assets;
 
-namespace Korvane.Tests.Battle.Units;
+namespace Korvane.Testing.Game.Content;
 
 /// <summary>
 /// A small content folder around one unit asset named "test_unit", loaded through the game's own
-/// asset database. Cases change the unit by merging JSON members into a valid one.
+/// asset database. Cases change the unit by merging JSON members into a valid one. Use it for unit
+/// validation and for rules read straight off one unit's config.
 /// </summary>
-internal static class UnitTestContent
+public static class UnitTestContent
 {
     public const string UnitName = "test_unit";
 

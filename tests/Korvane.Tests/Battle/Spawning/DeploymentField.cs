@@ -39,14 +39,12 @@ internal sealed class DeploymentField : IDisposable
         ("support/test_impact.json", """{"$type": "CombatImpactConfig"}"""),
     };
 
+    private readonly BattleHarness game = new();
+
     public DeploymentField(int pointCount = 5, SpawnPointSelectionMode mode = SpawnPointSelectionMode.Sequential, string cardsJson = "")
     {
-        var store = new InMemoryPreferencesStore();
-        store.SetString(PlayerSaveData.PlayerDataKey, BattleHarness.ReturningPlayer);
-        Scene = new SceneFixture(KorvaneGame.Configure, store);
-
         // The main menu brings the services (the sound manager among them), which survive the next scene.
-        Scene.LoadScene(MainMenuScene.Name);
+        game.StartMenu();
         Scene.LoadScene("DeploymentField", () =>
         {
             LeftLayout = MakeLayout("left_spawns", -10f, pointCount, mode);
@@ -68,7 +66,7 @@ internal sealed class DeploymentField : IDisposable
         Spawning = new UnitDeploymentSystem(LeftSetup, RightSetup, Random);
     }
 
-    public SceneFixture Scene { get; }
+    public SceneFixture Scene => game.Scene;
 
     /// <summary>The stream a battle would hand its spawning and decks.</summary>
     public SeededRandom Random { get; } = new(SceneFixture.DefaultSeed);
@@ -107,11 +105,7 @@ internal sealed class DeploymentField : IDisposable
     public IReadOnlyList<UnitActor> UnitsOf(Transform root) =>
         root.Children.Select(child => child.GameObject.GetComponent<UnitActor>()!).ToArray();
 
-    public void Dispose()
-    {
-        Scene.Dispose();
-        GameContent.RestoreShipped();
-    }
+    public void Dispose() => game.Dispose();
 
     private static SpawnPointLayout MakeLayout(string name, float x, int pointCount, SpawnPointSelectionMode mode)
     {
