@@ -13,18 +13,16 @@ using Korvane.Engine.Storage;
 using Korvane.Meta.Save;
 using Korvane.Scenes;
 using Korvane.Testing;
-using Korvane.Tests.Battle.Root;
-using Korvane.Tests.Battle.Combat;
-using Korvane.Tests.Battle.Units;
 
-namespace Korvane.Tests.Battle.Spawning;
+namespace Korvane.Testing.Game.Battle;
 
 /// <summary>
 /// A bare scene with both sides' spawn layouts, unit roots and bunkers bound into their setups,
 /// and a small card content: cards "p", "q", "r", "s" (and more on request) of one test unit.
-/// Units spawned here are configured but never stepped into their own start-up.
+/// Units spawned here are configured but never stepped into their own start-up. Use it for the
+/// deck, energy, spawning and deployment rules without a map.
 /// </summary>
-internal sealed class DeploymentField : IDisposable
+public sealed class DeploymentField : IDisposable
 {
     public const string FlyingUnitName = "test_flyer";
 
@@ -99,7 +97,7 @@ internal sealed class DeploymentField : IDisposable
     public static BattleEnergyConfig Energy(int maximum = 10, int initial = 10)
     {
         var text = $$"""{"$type": "BattleEnergyConfig", "maximumEnergy": {{maximum}}, "initialEnergy": {{initial}}}""";
-        return AssetDatabase.LoadFromTexts(new[] { ("energy.json", text) }, GameContent.CreateRegistry()).Get<BattleEnergyConfig>("energy");
+        return TestAssets.Load(new[] { ("energy.json", text) }).Get<BattleEnergyConfig>("energy");
     }
 
     public IReadOnlyList<UnitActor> UnitsOf(Transform root) =>
@@ -138,7 +136,7 @@ internal sealed class DeploymentField : IDisposable
             }
         }
 
-        return AssetDatabase.LoadFromTexts(Support.Concat(files), GameContent.CreateRegistry());
+        return TestAssets.Load(Support.Concat(files));
     }
 
     private static string CardJson(string id) =>

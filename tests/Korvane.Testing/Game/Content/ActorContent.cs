@@ -32,7 +32,7 @@ public static class ActorContent
         ("units/captain.json", Unit("captain", """, "aura": "aura_command_short" """)),
     };
 
-    public static AssetDatabase Database { get; } = AssetDatabase.LoadFromTexts(Files, GameContent.CreateRegistry());
+    public static AssetDatabase Database { get; } = TestAssets.Load(Files);
 
     public static UnitConfig Rifleman => UnitConfig("rifleman");
 

@@ -30,7 +30,7 @@ public static class SimulationContent
         ("units/bomber.json", """{"$type": "UnitConfig", "id": "bomber", "appearance": "sim_air_appearance", "engagementProfile": "sim_bombing", "attackDelivery": "sim_bomb", "attackImpact": "sim_impact", "attackSound": "Whoosh", "combatLayer": "Air", "flightAltitude": 3, "attackTargetLayers": "Ground", "trenchInteraction": "PassThrough", "battlefieldInteractions": "None"}"""),
     };
 
-    public static AssetDatabase Database { get; } = AssetDatabase.LoadFromTexts(Files, GameContent.CreateRegistry());
+    public static AssetDatabase Database { get; } = TestAssets.Load(Files);
 
     public static UnitConfig Config(string name) => Database.Get<UnitConfig>(name);
 

@@ -1,16 +1,29 @@
 using Korvane.Engine.Assets;
 
-namespace Korvane.Tests.Meta;
+namespace Korvane.Testing.Game.Content;
 
-/// <summary>Builds single game assets from JSON, through the same database the game loads its content with.</summary>
-internal static class TestAssets
+/// <summary>
+/// Builds game assets from JSON, through the same database and type registry the game loads its
+/// content with. Use <see cref="Load(ValueTuple{string, string}[])"/> for a rule test's own small
+/// content, and <see cref="Shipped"/> only where the test is about what ships.
+/// </summary>
+public static class TestAssets
 {
     public static T Load<T>(string json)
         where T : Asset
     {
-        var database = AssetDatabase.LoadFromTexts(new[] { ("test/asset.json", json) }, GameContent.CreateRegistry());
+        var database = Load(("test/asset.json", json));
         return database.Get<T>("asset");
     }
+
+    /// <summary>A database of just these files, by path relative to a content folder.</summary>
+    public static AssetDatabase Load(params (string RelativePath, string Json)[] files) => Load(files.AsEnumerable());
+
+    public static AssetDatabase Load(IEnumerable<(string RelativePath, string Json)> files) =>
+        AssetDatabase.LoadFromTexts(files, GameContent.CreateRegistry());
+
+    /// <summary>A fresh load of the shipped content folder, as the game reads it at start-up.</summary>
+    public static AssetDatabase Shipped() => AssetDatabase.Load(ContentLocator.FindContentRoot(), GameContent.CreateRegistry());
 
     /// <summary>The shipped content with some files replaced (or added), by path relative to the content folder.</summary>
     public static AssetDatabase ShippedContentWith(params (string RelativePath, string Json)[] replacements)
@@ -23,6 +36,6 @@ internal static class TestAssets
             files[relativePath] = json;
         }
 
-        return AssetDatabase.LoadFromTexts(files.Select(pair => (pair.Key, pair.Value)), GameContent.CreateRegistry());
+        return Load(files.Select(pair => (pair.Key, pair.Value)));
     }
 }

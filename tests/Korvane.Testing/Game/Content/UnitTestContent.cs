@@ -60,7 +60,7 @@ public static class UnitTestContent
     }
 
     public static AssetDatabase Load(JsonObject unit) =>
-        AssetDatabase.LoadFromTexts(Support.Append(($"units/{UnitName}.json", unit.ToJsonString())), GameContent.CreateRegistry());
+        TestAssets.Load(Support.Append(($"units/{UnitName}.json", unit.ToJsonString())));
 
     public static UnitConfig LoadUnit(JsonObject unit) => Load(unit).Get<UnitConfig>(UnitName);
 

@@ -65,7 +65,7 @@ public static class ViewContent
             """, "combatLayer": "Air", "flightAltitude": 2, "trenchInteraction": "PassThrough", "battlefieldInteractions": "None" """)),
     };
 
-    public static AssetDatabase Database { get; } = AssetDatabase.LoadFromTexts(Files, GameContent.CreateRegistry());
+    public static AssetDatabase Database { get; } = TestAssets.Load(Files);
 
     public static UnitConfig Soldier => Database.Get<UnitConfig>("view_soldier");
 
