@@ -1,5 +1,7 @@
+using Korvane.Battle.Modes;
 using Korvane.Engine.Storage;
 using Korvane.Global;
+using Korvane.Meta.Progression;
 using Korvane.Meta.Save;
 using Korvane.Testing;
 
@@ -35,7 +37,8 @@ public sealed class MainMenuSceneTests : IDisposable
         Assert.True(bootstrap.Sounds!.IsInitialized);
         Assert.Same(bootstrap.GameObject, bootstrap.Save!.GameObject);
         Assert.Same(bootstrap.GameObject, bootstrap.Player!.GameObject);
-        Assert.Equal(3, bootstrap.Player.WinsPerBattleChest);
-        Assert.Equal("auto_spawn_v1", bootstrap.BattleModes!.ExperimentId);
+        var content = GameContent.Current.Database;
+        Assert.Same(content.Get<PlayerProgressionConfig>(PlayerProgressionConfig.ShippedAssetName), bootstrap.Player.Config);
+        Assert.Equal(content.Get<BattleExperimentConfig>(BattleExperimentConfig.ShippedAssetName).ExperimentId, bootstrap.BattleModes!.ExperimentId);
     }
 }

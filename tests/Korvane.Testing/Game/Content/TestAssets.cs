@@ -1,3 +1,4 @@
+using System.Globalization;
 using Korvane.Engine.Assets;
 
 namespace Korvane.Testing.Game.Content;
@@ -24,6 +25,19 @@ public static class TestAssets
 
     /// <summary>A fresh load of the shipped content folder, as the game reads it at start-up.</summary>
     public static AssetDatabase Shipped() => AssetDatabase.Load(ContentLocator.FindContentRoot(), GameContent.CreateRegistry());
+
+    /// <summary>
+    /// Energy rules a test states for itself, as a replacement for the shipped file (see
+    /// <see cref="ShippedContentWith"/>), so a balance change there leaves the test alone.
+    /// </summary>
+    public static (string RelativePath, string Json) EnergyRules(int initial = 5, int maximum = 10, float perSecond = 1f) =>
+        ("battle/energy_standard.json", string.Create(
+            CultureInfo.InvariantCulture,
+            $$"""{"$type": "BattleEnergyConfig", "initialEnergy": {{initial}}, "maximumEnergy": {{maximum}}, "regenerationPerSecond": {{perSecond}}}"""));
+
+    /// <summary>Match rules a test states for itself, as a replacement for the shipped file; the wagon keeps its defaults.</summary>
+    public static (string RelativePath, string Json) MatchRules(int durationSeconds, int acceleratedProductionRemainingTime) =>
+        ("battle/match_standard.json", $$"""{"$type": "BattleMatchConfig", "durationSeconds": {{durationSeconds}}, "acceleratedProductionRemainingTime": {{acceleratedProductionRemainingTime}}}""");
 
     /// <summary>The shipped content with some files replaced (or added), by path relative to the content folder.</summary>
     public static AssetDatabase ShippedContentWith(params (string RelativePath, string Json)[] replacements)

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Korvane.Battle.Deck;
 using Korvane.Battle.Units;
 using Korvane.Engine.Assets;
 
@@ -59,8 +60,18 @@ public static class UnitTestContent
         return unit;
     }
 
-    public static AssetDatabase Load(JsonObject unit) =>
-        TestAssets.Load(Support.Append(($"units/{UnitName}.json", unit.ToJsonString())));
+    public static AssetDatabase Load(JsonObject unit, params (string RelativePath, string Json)[] extraFiles) =>
+        TestAssets.Load(Support.Append(($"units/{UnitName}.json", unit.ToJsonString())).Concat(extraFiles));
+
+    /// <summary>
+    /// A card "test_card" of the valid unit with the given cost and squad size. It shows the shipped
+    /// rifleman's preview, a look the HUD can draw, and takes none of the shipped card's numbers.
+    /// </summary>
+    public static UnitDeploymentCardConfig LoadCard(int energyCost, int unitCount) =>
+        Load(
+            UnitWith("""{"preview": "rifleman"}"""),
+            ("cards/test_card.json", $$"""{"$type": "UnitDeploymentCardConfig", "id": "test_card", "unit": "{{UnitName}}", "unitCount": {{unitCount}}, "energyCost": {{energyCost}}}"""))
+        .Get<UnitDeploymentCardConfig>("test_card");
 
     public static UnitConfig LoadUnit(JsonObject unit) => Load(unit).Get<UnitConfig>(UnitName);
 
