@@ -39,13 +39,20 @@ public sealed class SimulationArena : IDisposable
     public static UnitConfig Unit(string name) => GameContent.Current.Database.Get<UnitConfig>(name);
 
     /// <summary>A configured unit from the shipped asset, standing at (x, altitude, z); it starts on the next frame.</summary>
-    public UnitActor Place(string unitName, BattleSide side, float x, float z = 0f)
+    public UnitActor Place(string unitName, BattleSide side, float x, float z = 0f) =>
+        Place(unitName, side, x, Unit(unitName).BuildBaseRuntimeStats(), z);
+
+    /// <summary>
+    /// As <see cref="Place(string, BattleSide, float, float)"/>, with stats the test states (see
+    /// <see cref="Content.TestStats"/>): the shipped unit's look and kind, none of its balance.
+    /// </summary>
+    public UnitActor Place(string unitName, BattleSide side, float x, UnitRuntimeStats stats, float z = 0f)
     {
         var config = Unit(unitName);
         var root = UnitViewTemplates.CreateTemplate(config).Instantiate(new Vector3(x, config.FlightAltitude, z));
         root.Name = unitName + "_" + side + "_" + ++created;
         var unit = root.GetComponent<UnitActor>()!;
-        unit.Configure(config, side, config.BuildBaseRuntimeStats());
+        unit.Configure(config, side, stats);
         return unit;
     }
 
