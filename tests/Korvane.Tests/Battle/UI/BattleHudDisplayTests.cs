@@ -126,7 +126,13 @@ public sealed class BattleHudDisplayTests
     [InlineData(1f, "100%", "0%")]
     public void The_progress_bar_splits_at_the_wagon_with_halves_rounded_to_even(float position, string left, string right)
     {
+        // Wagon bounds of its own, whose fractions fall exactly on the halves the bar rounds.
         using var game = new BattleHarness();
+        GameContent.Replace(TestAssets.ShippedContentWith(("battle/maps/map_arena_1.json", """
+            {"$type": "BattleMapConfig", "id": "map_arena_1", "mapPrefab": "map_two_trenches", "trenchesEnabled": true,
+             "leftBunkerConfig": "bunker_standard", "rightBunkerConfig": "bunker_standard", "matchConfig": "match_standard",
+             "cameraLeftBound": -24, "cameraRightBound": 24, "wagonEnabled": true, "wagonMinimumX": -16, "wagonMaximumX": 16}
+            """)));
         game.StartMenu();
         var battle = game.LoadRecordedBattle(context => BattleMapSceneSetup.AddTo(context));
         var wagon = battle.Map!.Wagon!;
