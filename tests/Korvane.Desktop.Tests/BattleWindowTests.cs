@@ -14,7 +14,9 @@ namespace Korvane.Desktop.Tests;
 [Collection(VirtualDisplay.Name)]
 public sealed class BattleWindowTests : IDisposable
 {
-    // Frames of the run: the battle is up well before the first shot; the click follows it at once.
+    // Frames of the run: the pointer moves once the game has logged that the battle is up, and
+    // clicks once the first shot is saved; the game takes screenshots only at given frames, so the
+    // other shots stay at frames, far enough apart for the input to land between them.
     // Between the two energy shots the bar regrows by under one energy at full frame rate (and by
     // less than the card's three down to about twenty frames a second), so any drop is the play.
     // The fill-energy cheat key follows the second shot; in the fifty frames to the third the bar
@@ -46,13 +48,19 @@ public sealed class BattleWindowTests : IDisposable
             displayFile);
         using (process)
         {
-            WaitForFile(before, process);
+            // A new player's first start goes straight into the battle, which logs its seed as it begins.
+            GameProcess.WaitForOutput(process, output, "Loaded scene 'GameScene'");
+            GameProcess.WaitForOutput(process, output, "Battle seed ");
             var lines = File.ReadAllLines(displayFile);
             var display = new Dictionary<string, string> { ["DISPLAY"] = lines[0], ["XAUTHORITY"] = lines[1] };
             var tap = SlotScreenPoint(0);
-            RunXdotool(display, "search", "--sync", "--name", "^Korvane$", "mousemove", "--window", "%1", $"{(int)tap.X}", $"{(int)tap.Y}", "click", "1");
+            RunXdotool(display, "search", "--sync", "--name", "^Korvane$", "mousemove", "--window", "%1", $"{(int)tap.X}", $"{(int)tap.Y}");
+            WaitForFile(before, process);
+            RunXdotool(display, "click", "1");
+            Assert.False(File.Exists(spent), $"The click came after frame {EnergyFrame}, whose screenshot should show it; the machine is too slow for this run.");
             WaitForFile(spent, process);
             RunXdotool(display, "key", "--delay", "0", "x");
+            Assert.False(File.Exists(filled), $"The key press came after frame {FilledFrame}, whose screenshot should show it; the machine is too slow for this run.");
 
             var (exitCode, log) = GameProcess.WaitForExit(process, output);
             Assert.True(exitCode == 0, $"The game exited with {exitCode}. Its output:\n{log}");
@@ -137,7 +145,7 @@ public sealed class BattleWindowTests : IDisposable
 
     private static void WaitForFile(string path, System.Diagnostics.Process process)
     {
-        for (var waited = 0; waited < 60_000 && !File.Exists(path); waited += 20)
+        for (var waited = 0; waited < GameProcess.Timeout.TotalMilliseconds && !File.Exists(path); waited += 20)
         {
             Assert.False(process.HasExited, $"The game ended before it saved '{Path.GetFileName(path)}'.");
             Thread.Sleep(20);

@@ -50,6 +50,36 @@ internal static class GameProcess
         return StartCapturing(start);
     }
 
+    /// <summary>
+    /// Waits until the running game's output holds <paramref name="text"/> (it logs to standard error
+    /// as well as to its log file) and returns that output; fails the test if the game ends first or
+    /// the text does not come within the timeout.
+    /// </summary>
+    public static string WaitForOutput(Process process, StringBuilder output, string text)
+    {
+        var deadline = Environment.TickCount64 + (long)Timeout.TotalMilliseconds;
+        while (true)
+        {
+            var snapshot = Snapshot(output);
+            if (snapshot.Contains(text, StringComparison.Ordinal))
+            {
+                return snapshot;
+            }
+
+            if (process.HasExited)
+            {
+                // The parameterless wait drains what the game wrote just before it ended.
+                process.WaitForExit();
+                snapshot = Snapshot(output);
+                Assert.True(snapshot.Contains(text, StringComparison.Ordinal), $"The game ended before it logged \"{text}\". Its output:\n{snapshot}");
+                return snapshot;
+            }
+
+            Assert.True(Environment.TickCount64 < deadline, $"The game did not log \"{text}\" within {Timeout.TotalSeconds} s. Its output:\n{snapshot}");
+            process.WaitForExit(20);
+        }
+    }
+
     /// <summary>Waits for a process started by <see cref="StartUnderXvfb"/>; fails the test if it outlives the timeout.</summary>
     public static (int ExitCode, string Output) WaitForExit(Process process, StringBuilder output) => WaitForExit(process, output, "The game");
 

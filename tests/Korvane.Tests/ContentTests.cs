@@ -10,7 +10,7 @@ public sealed class ContentTests
     [Fact]
     public void The_shipped_content_loads_the_way_the_game_loads_it()
     {
-        var content = AssetDatabase.Load(ContentLocator.FindContentRoot(), GameContent.CreateRegistry());
+        var content = TestAssets.Shipped();
 
         var experiment = content.Get<BattleExperimentConfig>(BattleExperimentConfig.ShippedAssetName);
         Assert.Equal("auto_spawn_v1", experiment.ExperimentId);

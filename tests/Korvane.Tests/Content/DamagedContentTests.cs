@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 using Korvane.Engine.Assets;
 
 namespace Korvane.Tests.Content;
@@ -19,6 +20,9 @@ public sealed class DamagedContentTests
     private const string RifleImpact = "battle/units/impacts/impact_rifle_bullet.json";
     private const string Tutorial = "tutorial/first_battle_tutorial.json";
     private const string Sounds = "sounds/sound_catalog.json";
+    /// <summary>Ends a find that stands for a member's number, whatever the shipped value.</summary>
+    private const string AnyNumber = " #";
+
     private const string RifleShotKey = """{"time": 0.06, "name": "shot"}""";
 
     /// <summary>The case, the file damaged, the text replaced in it and its replacement (null deletes the file), the file reported and the message.</summary>
@@ -26,11 +30,11 @@ public sealed class DamagedContentTests
     {
         // Cards, checked as a battle checks them when it deals a hand.
         { "card without a unit", RiflemanCard, "\"unit\": \"rifleman\"", "\"unit\": null", RiflemanCard, "UnitDeploymentCardConfig 'card_rifleman' requires a unit." },
-        { "negative energy cost", SniperCard, "\"energyCost\": 3", "\"energyCost\": -2", SniperCard, "UnitDeploymentCardConfig 'card_sniper' requires a positive energy cost, not -2." },
+        { "negative energy cost", SniperCard, "\"energyCost\":" + AnyNumber, "\"energyCost\": -2", SniperCard, "UnitDeploymentCardConfig 'card_sniper' requires a positive energy cost, not -2." },
         { "empty squad", SniperCard, "\"unitCount\": 1", "\"unitCount\": 0", SniperCard, "UnitDeploymentCardConfig 'card_sniper' requires a positive unit count, not 0." },
         { "blank card id", SniperCard, "\"id\": \"sniper\"", "\"id\": \" \"", SniperCard, "UnitDeploymentCardConfig 'card_sniper' requires a non-empty id." },
         { "card of a unit without a preview", "battle/units/sniper.json", "\"preview\": \"sniper\"", "\"preview\": null", SniperCard, "UnitDeploymentCardConfig 'card_sniper' requires a unit preview." },
-        { "stat growth that turns negative", RiflemanCard, "\"statIncreasePerLevel\": 0.1", "\"statIncreasePerLevel\": -0.2", RiflemanCard, "at level 10; a stat multiplier must be positive at every level." },
+        { "stat growth that turns negative", RiflemanCard, "\"statIncreasePerLevel\":" + AnyNumber, "\"statIncreasePerLevel\": -0.2", RiflemanCard, "at level 10; a stat multiplier must be positive at every level." },
         { "no level to start at", RiflemanCard, "\"maximumCardLevel\": 10", "\"maximumCardLevel\": 0", RiflemanCard, "UnitDeploymentCardConfig 'card_rifleman' requires card levels from 1 up to its maximum, but its initial level is 1 and its maximum 0." },
 
         // The deck the battle scene deals from.
@@ -38,16 +42,16 @@ public sealed class DamagedContentTests
         { "two deck cards with one id", SniperCard, "\"id\": \"sniper\"", "\"id\": \"rifleman\"", Deck, "BattleDeckConfig 'deck_default' contains duplicate card 'rifleman'." },
         { "empty deck entry", Deck, "\"card_sniper\"", "null", Deck, "BattleDeckConfig 'deck_default' card at index 1 is invalid." },
         { "deck too small for a hand", Deck, "\"card_sniper\",\n    \"card_tank\",\n    \"card_officer\",\n    \"card_machine_gunner\",\n    \"card_flamethrower\"", "\"card_sniper\"", Deck, "BattleDeckConfig 'deck_default' requires at least 3 cards to provide a full hand." },
-        { "deck card that costs more than a side can hold", "battle/cards/card_officer.json", "\"energyCost\": 4", "\"energyCost\": 11", Deck, "BattleDeckConfig 'deck_default' card 'officer' costs 11 energy, more than the 10 of BattleEnergyConfig 'energy_standard'." },
+        { "deck card that costs more than a side can hold", "battle/cards/card_officer.json", "\"energyCost\":" + AnyNumber, "\"energyCost\": 11", Deck, "BattleDeckConfig 'deck_default' card 'officer' costs 11 energy, more than the 10 of BattleEnergyConfig 'energy_standard'." },
         { "deck squad larger than a side's spawn points", "battle/cards/card_machine_gunner.json", "\"unitCount\": 2", "\"unitCount\": 6", Deck, "BattleDeckConfig 'deck_default' card 'machine_gunner' deploys 6 units, more than the 5 spawn points of the LeftPlayer side of BattleMapConfig 'map_arena_1'." },
         { "missing default deck", Deck, "{", null, "deck_default.json", "the game asks for the BattleDeckConfig 'deck_default' by name, but no content file 'deck_default.json' holds it." },
 
         // Unit stats, each named, as a deployment would build them.
-        { "negative health", Rifleman, "\"maxHealth\": 100", "\"maxHealth\": -100", Rifleman, "UnitConfig 'rifleman' stat 'maxHealth' is -100. All unit runtime stats must be greater than zero." },
-        { "speed that reads as infinity", Rifleman, "\"movementSpeed\": 1.2", "\"movementSpeed\": 1e400", Rifleman, "UnitConfig 'rifleman' stat 'movementSpeed' is Infinity. Unit stats must be finite numbers." },
-        { "no damage and no cooldown", Rifleman, "\"damage\": 12", "\"damage\": 0", Rifleman, "UnitConfig 'rifleman' stat 'damage' is 0. All unit runtime stats must be greater than zero." },
-        { "negative cooldown", Rifleman, "\"attackCooldown\": 0.6", "\"attackCooldown\": -1", Rifleman, "UnitConfig 'rifleman' stat 'attackCooldown' is -1. Attack cooldown cannot be negative." },
-        { "empty magazine", Rifleman, "\"shotsBeforeReload\": 5", "\"shotsBeforeReload\": 0", Rifleman, "UnitConfig 'rifleman' stat 'shotsBeforeReload' is 0. All unit runtime stats must be greater than zero." },
+        { "negative health", Rifleman, "\"maxHealth\":" + AnyNumber, "\"maxHealth\": -100", Rifleman, "UnitConfig 'rifleman' stat 'maxHealth' is -100. All unit runtime stats must be greater than zero." },
+        { "speed that reads as infinity", Rifleman, "\"movementSpeed\":" + AnyNumber, "\"movementSpeed\": 1e400", Rifleman, "UnitConfig 'rifleman' stat 'movementSpeed' is Infinity. Unit stats must be finite numbers." },
+        { "no damage and no cooldown", Rifleman, "\"damage\":" + AnyNumber, "\"damage\": 0", Rifleman, "UnitConfig 'rifleman' stat 'damage' is 0. All unit runtime stats must be greater than zero." },
+        { "negative cooldown", Rifleman, "\"attackCooldown\":" + AnyNumber, "\"attackCooldown\": -1", Rifleman, "UnitConfig 'rifleman' stat 'attackCooldown' is -1. Attack cooldown cannot be negative." },
+        { "empty magazine", Rifleman, "\"shotsBeforeReload\":" + AnyNumber, "\"shotsBeforeReload\": 0", Rifleman, "UnitConfig 'rifleman' stat 'shotsBeforeReload' is 0. All unit runtime stats must be greater than zero." },
         { "unit without a prefab", Rifleman, "\"prefab\": \"rifleman\"", "\"prefab\": null", Rifleman, "UnitConfig 'rifleman' requires a unit prefab." },
 
         // What each unit's view requires when it starts or first attacks.
@@ -71,11 +75,11 @@ public sealed class DamagedContentTests
         { "impact without payloads", RifleImpact, "\"payload_bullet\"", "", RifleImpact, "CombatImpactConfig 'impact_rifle_bullet' requires at least one payload." },
         { "impact with an empty payload", RifleImpact, "\"payload_bullet\"", "\"payload_bullet\", null", RifleImpact, "CombatImpactConfig 'impact_rifle_bullet' contains a missing payload reference." },
         { "direct hit that does no damage", "battle/units/payloads/payload_bullet.json", "\"damageMultiplier\": 1", "\"damageMultiplier\": 0", "battle/units/payloads/payload_bullet.json", "DirectDamagePayloadConfig 'payload_bullet' requires a positive damage multiplier." },
-        { "blast without a radius", "battle/units/payloads/payload_grenade_blast.json", "\"radius\": 1.6", "\"radius\": 0", "battle/units/payloads/payload_grenade_blast.json", "AreaDamagePayloadConfig 'payload_grenade_blast' requires a positive radius and damage multiplier." },
+        { "blast without a radius", "battle/units/payloads/payload_grenade_blast.json", "\"radius\":" + AnyNumber, "\"radius\": 0", "battle/units/payloads/payload_grenade_blast.json", "AreaDamagePayloadConfig 'payload_grenade_blast' requires a positive radius and damage multiplier." },
         { "blast that heals", "battle/units/payloads/payload_grenade_blast.json", "\"damageMultiplier\": 1", "\"damageMultiplier\": -1", "battle/units/payloads/payload_grenade_blast.json", "AreaDamagePayloadConfig 'payload_grenade_blast' requires a positive radius and damage multiplier." },
-        { "flame without width", "battle/units/payloads/payload_flame_jet.json", "\"halfWidth\": 0.6", "\"halfWidth\": 0", "battle/units/payloads/payload_flame_jet.json", "ForwardAreaDamagePayloadConfig 'payload_flame_jet' contains invalid values." },
+        { "flame without width", "battle/units/payloads/payload_flame_jet.json", "\"halfWidth\":" + AnyNumber, "\"halfWidth\": 0", "battle/units/payloads/payload_flame_jet.json", "ForwardAreaDamagePayloadConfig 'payload_flame_jet' contains invalid values." },
         { "flame that does no damage", "battle/units/payloads/payload_flame_jet.json", "\"damageMultiplier\": 1", "\"damageMultiplier\": 0", "battle/units/payloads/payload_flame_jet.json", "ForwardAreaDamagePayloadConfig 'payload_flame_jet' contains invalid values." },
-        { "bullet that does not fly", "battle/units/delivery/delivery_sniper_round.json", "\"flightSpeed\": 60", "\"flightSpeed\": 0", "battle/units/delivery/delivery_sniper_round.json", "SimulatedLinearAttackDeliveryConfig 'delivery_sniper_round' contains invalid values." },
+        { "bullet that does not fly", "battle/units/delivery/delivery_sniper_round.json", "\"flightSpeed\":" + AnyNumber, "\"flightSpeed\": 0", "battle/units/delivery/delivery_sniper_round.json", "SimulatedLinearAttackDeliveryConfig 'delivery_sniper_round' contains invalid values." },
 
         // The sound catalog, checked as the sound manager checks it when it registers the sounds.
         { "sound catalog with an empty entry", Sounds, "{\n      \"id\": \"FlameLoop\",", "null,\n    {\n      \"id\": \"FlameLoop\",", Sounds, "SoundCatalog 'sound_catalog' contains a null entry at index 34." },
@@ -265,20 +269,28 @@ public sealed class DamagedContentTests
             }
         }
 
-        /// <summary>Replaces the one occurrence of <paramref name="find"/> in the file, or deletes the file when <paramref name="replacement"/> is null.</summary>
+        /// <summary>
+        /// Replaces the one occurrence of <paramref name="find"/> in the file, or deletes the file when
+        /// <paramref name="replacement"/> is null. A find ending in <see cref="AnyNumber"/> matches
+        /// that member whatever number it holds, so a balance change does not move the damage.
+        /// </summary>
         public void Damage(string relativePath, string find, string? replacement)
         {
             var path = Path.Combine(root, relativePath);
             var text = File.ReadAllText(path).ReplaceLineEndings("\n");
-            var at = text.IndexOf(find, StringComparison.Ordinal);
-            Assert.True(at >= 0 && text.IndexOf(find, at + 1, StringComparison.Ordinal) < 0, $"'{find}' must occur exactly once in {relativePath}.");
+            var pattern = find.EndsWith(AnyNumber, StringComparison.Ordinal)
+                ? Regex.Escape(find[..^AnyNumber.Length]) + @"\s*-?[0-9][0-9.eE+-]*"
+                : Regex.Escape(find);
+            var matches = Regex.Matches(text, pattern);
+            Assert.True(matches.Count == 1, $"'{find}' must occur exactly once in {relativePath}.");
             if (replacement is null)
             {
                 File.Delete(path);
                 return;
             }
 
-            File.WriteAllText(path, text.Remove(at, find.Length).Insert(at, replacement));
+            var at = matches[0];
+            File.WriteAllText(path, text.Remove(at.Index, at.Length).Insert(at.Index, replacement));
         }
 
         public void Add(string relativePath, string json) => File.WriteAllText(Path.Combine(root, relativePath), json);

@@ -83,6 +83,6 @@ public sealed class LateShotKeyTests
                  "attackDelivery": "late_delivery", "attackImpact": "late_impact", "attackSound": "RifleShot", "attackTargetLayers": "Ground"}
                 """),
         };
-        return AssetDatabase.LoadFromTexts(files, GameContent.CreateRegistry());
+        return TestAssets.Load(files);
     }
 }

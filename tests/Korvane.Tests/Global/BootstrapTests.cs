@@ -44,7 +44,8 @@ public sealed class BootstrapTests : IDisposable
         Assert.Equal((BattleLaunchMode.Tutorial, BattleGameMode.Classic), (request!.Mode, request.GameMode));
         Assert.Same(G.Bootstrap, scene.Runtime.FindComponents<Bootstrap>().Single());
         Assert.Equal(60, scene.Runtime.Time.TargetFrameRate);
-        Assert.Contains("\"battleExperimentId\":\"auto_spawn_v1\"", store.GetString(PlayerSaveData.PlayerDataKey), StringComparison.Ordinal);
+        var experiment = GameContent.Current.Database.Get<BattleExperimentConfig>(BattleExperimentConfig.ShippedAssetName);
+        Assert.Contains($"\"battleExperimentId\":\"{experiment.ExperimentId}\"", store.GetString(PlayerSaveData.PlayerDataKey), StringComparison.Ordinal);
     }
 
     [Fact]

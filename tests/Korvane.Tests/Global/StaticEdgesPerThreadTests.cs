@@ -31,11 +31,9 @@ public sealed class StaticEdgesPerThreadTests
         {
             try
             {
-                var store = new InMemoryPreferencesStore();
-                store.SetString(PlayerSaveData.PlayerDataKey, BattleHarness.ReturningPlayer);
-                using var game = new SceneFixture(KorvaneGame.Configure, store);
-                game.LoadScene(MainMenuScene.Name);
-                game.Step();
+                using var game = new BattleHarness();
+                game.StartMenu();
+                game.Scene.Step();
                 BattleLaunchRequest.SetPending(BattleLaunchMode.Normal, BattleGameMode.Classic);
                 BattleResultTransition.SetPending(new BattleRewardSummary(BattleOutcome.Victory, 15, 80));
                 seenThere = G.Bootstrap is not null && G.Player is not null && SoundManager.SoundEnabled && BattleLaunchRequest.HasPending;

@@ -14,9 +14,10 @@ public sealed class ClassicBattleTests : IDisposable
     [Fact]
     public void A_normal_launch_spawns_the_arena_map_and_both_sides_play_cards_at_its_spawn_points()
     {
+        UseRules(TestAssets.EnergyRules(initial: 5, perSecond: 1f));
         var battle = StartBattle();
 
-        Assert.Equal("map_arena_1", battle.ActiveMapConfig!.Id);
+        Assert.Equal(BattleMapSceneSetup.NormalMapName, battle.ActiveMapConfig!.Id);
         Assert.Equal(2, battle.Map!.TrenchesLeftToRight.Count);
         Assert.Same(battle.Map.LeftBunker, battle.LeftPlayerSetup!.Bunker);
         Assert.Equal(5f, battle.Energy.GetCurrent(BattleSide.LeftPlayer));
@@ -59,6 +60,7 @@ public sealed class ClassicBattleTests : IDisposable
     [Fact]
     public void Energy_regenerates_with_the_production_multiplier_and_an_unaffordable_card_is_refused()
     {
+        UseRules(TestAssets.EnergyRules(initial: 5, perSecond: 1f));
         var battle = StartBattle();
         var expensive = battle.Decks.GetHand(BattleSide.LeftPlayer).OrderByDescending(c => c.EnergyCost).First();
         while (battle.Energy.GetCurrent(BattleSide.LeftPlayer) >= expensive.EnergyCost)
@@ -79,6 +81,7 @@ public sealed class ClassicBattleTests : IDisposable
     [Fact]
     public void The_cheat_keys_act_on_the_running_battle()
     {
+        UseRules(TestAssets.EnergyRules(maximum: 10));
         var battle = StartBattle();
         battle.Energy.TrySpend(BattleSide.LeftPlayer, 5);
 
@@ -107,6 +110,7 @@ public sealed class ClassicBattleTests : IDisposable
     [Fact]
     public void Both_sides_playing_every_affordable_card_fight_the_match_to_its_end()
     {
+        UseRules(TestAssets.MatchRules(durationSeconds: 120, acceleratedProductionRemainingTime: 60));
         var battle = StartBattle();
         var plays = 0;
         var ended = false;
@@ -205,6 +209,9 @@ public sealed class ClassicBattleTests : IDisposable
 
     private static Korvane.Battle.Deck.UnitDeploymentCardConfig TrenchHolder(BattleContext battle) =>
         battle.Decks.GetHand(BattleSide.LeftPlayer).First(card => card.Unit!.TrenchInteraction == Korvane.Battle.Units.TrenchInteraction.Occupy);
+
+    /// <summary>The shipped content with the rules a test states for itself put over it; the harness restores it.</summary>
+    private static void UseRules(params (string RelativePath, string Json)[] rules) => GameContent.Replace(TestAssets.ShippedContentWith(rules));
 
     private BattleContext StartBattle(bool tutorial = false, string normalMap = BattleMapSceneSetup.NormalMapName)
     {

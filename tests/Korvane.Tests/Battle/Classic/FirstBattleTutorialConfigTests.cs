@@ -71,6 +71,6 @@ public sealed class FirstBattleTutorialConfigTests
             .Where(path => !path.Contains("tutorial", StringComparison.Ordinal))
             .Select(path => (Path.GetRelativePath(root, path), File.ReadAllText(path)))
             .Append(("tutorial/lesson.json", lesson.ToJsonString()));
-        return AssetDatabase.LoadFromTexts(files, GameContent.CreateRegistry()).Get<FirstBattleTutorialConfig>("lesson");
+        return TestAssets.Load(files).Get<FirstBattleTutorialConfig>("lesson");
     }
 }

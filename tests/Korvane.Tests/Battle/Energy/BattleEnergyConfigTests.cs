@@ -70,7 +70,7 @@ public sealed class BattleEnergyConfigTests
     [Fact]
     public void The_shipped_energy_rules_load_with_the_whole_content_folder()
     {
-        var content = AssetDatabase.Load(ContentLocator.FindContentRoot(), GameContent.CreateRegistry());
+        var content = TestAssets.Shipped();
 
         var config = content.Get<BattleEnergyConfig>("energy_standard");
 
@@ -78,5 +78,5 @@ public sealed class BattleEnergyConfigTests
     }
 
     private static AssetDatabase Load(string path, string members) =>
-        AssetDatabase.LoadFromTexts(new[] { (path, """{"$type":"BattleEnergyConfig",""" + members + "}") }, GameContent.CreateRegistry());
+        TestAssets.Load(new[] { (path, """{"$type":"BattleEnergyConfig",""" + members + "}") });
 }

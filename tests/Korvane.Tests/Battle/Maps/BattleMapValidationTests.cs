@@ -45,7 +45,7 @@ public sealed class BattleMapValidationTests : IDisposable
         members.Remove(missing);
 
         var failure = Assert.Throws<AssetLoadException>(() =>
-            AssetDatabase.LoadFromTexts(new[] { ("backgrounds/test_background.json", members.ToJsonString()) }, GameContent.CreateRegistry()));
+            TestAssets.Load(new[] { ("backgrounds/test_background.json", members.ToJsonString()) }));
 
         Assert.Contains(failure.Errors, error => error.Contains("BattleBackgroundConfig 'test_background' requires sky, background, border and ground sprites.", StringComparison.Ordinal));
     }
@@ -158,6 +158,6 @@ public sealed class BattleMapValidationTests : IDisposable
             files.Add(("support/bad_energy.json", """{"$type": "BattleEnergyConfig", "initialEnergy": 11}"""));
         }
 
-        return AssetDatabase.LoadFromTexts(files, GameContent.CreateRegistry()).Get<BattleMapConfig>("test_map");
+        return TestAssets.Load(files).Get<BattleMapConfig>("test_map");
     }
 }

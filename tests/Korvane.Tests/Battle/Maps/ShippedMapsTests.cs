@@ -8,7 +8,7 @@ namespace Korvane.Tests.Battle.Maps;
 
 public sealed class ShippedMapsTests
 {
-    private readonly AssetDatabase content = AssetDatabase.Load(ContentLocator.FindContentRoot(), GameContent.CreateRegistry());
+    private readonly AssetDatabase content = TestAssets.Shipped();
 
     [Fact]
     public void Arena_maps_hold_two_to_four_ordered_trenches_and_an_active_wagon()

@@ -30,7 +30,7 @@ public sealed class BattleFlowTests : IDisposable
         Assert.Same(battle, G.Battle);
         Assert.Equal(BattleMatchState.Running, battle.MatchState);
 
-        var frames = game.RunUntilMainMenu();
+        var frames = game.RunUntilMainMenu(maxFrames: (int)(ShippedMatch.DurationSeconds * 60f) + 600);
 
         // The timer runs on the frame's scaled time: 60 frames a second for the whole match.
         Assert.InRange(frames, (ShippedMatch.DurationSeconds * 60f) - 1f, (ShippedMatch.DurationSeconds * 60f) + 1f);

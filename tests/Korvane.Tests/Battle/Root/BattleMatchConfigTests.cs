@@ -90,7 +90,7 @@ public sealed class BattleMatchConfigTests : IDisposable
     private static BattleMatchConfig Read(string json) => JsonSerializer.Deserialize<BattleMatchConfig>(json)!;
 
     private static AssetDatabase Load(string path, string members) =>
-        AssetDatabase.LoadFromTexts(new[] { (path, """{"$type":"BattleMatchConfig",""" + members + "}") }, GameContent.CreateRegistry());
+        TestAssets.Load(new[] { (path, """{"$type":"BattleMatchConfig",""" + members + "}") });
 
     public void Dispose() => scene.Dispose();
 }

@@ -75,7 +75,7 @@ public sealed class EngagementTests
         using var arena = new SimulationArena();
         var unit = Alone(arena, unitName, BattleSide.LeftPlayer, range);
         ICombatTarget target = kind == Target.Bunker
-            ? new Korvane.Tests.Battle.Combat.TestBunker(BattleSide.RightPlayer, x, z)
+            ? new TestBunker(BattleSide.RightPlayer, x, z)
             : new TestTarget(BattleSide.RightPlayer, x, z);
         if (aimed)
         {
@@ -106,7 +106,7 @@ public sealed class EngagementTests
     {
         using var arena = new SimulationArena();
         var unit = Alone(arena, "lane", BattleSide.LeftPlayer, 2f);
-        var bunker = new Korvane.Tests.Battle.Combat.TestBunker(BattleSide.RightPlayer, 10f);
+        var bunker = new TestBunker(BattleSide.RightPlayer, 10f);
         var soldier = new TestTarget(BattleSide.RightPlayer, 10f);
 
         Assert.Equal(3.25f, arena.Battle.Engagement.GetCurrentAttackRange(unit, bunker), 4);

@@ -113,8 +113,9 @@ public sealed class FixtureBattleTests
         using var arena = new SimulationArena();
         arena.Bunker(BattleSide.LeftPlayer, -20f);
         arena.Bunker(BattleSide.RightPlayer, 20f);
-        var grenadier = arena.Place("grenadier", BattleSide.LeftPlayer, 0f);
-        var target = arena.Place("rifleman", BattleSide.RightPlayer, 10f);
+        // The target walks on with a reach too short to stop for the thrower; neither can die of a hit.
+        var grenadier = arena.Place("grenadier", BattleSide.LeftPlayer, 0f, TestStats.Of(maxHealth: 1e6f, attackRange: 6f, shotsBeforeReload: 1, attackCooldown: 1.5f));
+        var target = arena.Place("rifleman", BattleSide.RightPlayer, 10f, TestStats.Of(maxHealth: 1e6f, attackRange: 0.5f, movementSpeed: 1.2f));
         var firedAt = new List<System.Numerics.Vector3>();
         var landed = new List<(SimulatedArcDelivery Arc, System.Numerics.Vector3 TargetThen)>();
         grenadier.Shot += shot => firedAt.Add(shot.Target.TargetPosition);

@@ -160,8 +160,8 @@ public sealed class UnitLookTests
     public void A_bomb_drone_shows_no_bomb_after_its_drop()
     {
         using var arena = new SimulationArena();
-        arena.Place("tank", BattleSide.RightPlayer, 4f);
-        var unit = arena.Place("bomb_drone", BattleSide.LeftPlayer, 0f);
+        arena.Place("tank", BattleSide.RightPlayer, 4f, TestStats.Of(maxHealth: 1e6f, attackRange: 0.5f, movementSpeed: 0.5f));
+        var unit = arena.Place("bomb_drone", BattleSide.LeftPlayer, 0f, TestStats.Of(maxHealth: 1e6f, attackRange: 1f, shotsBeforeReload: 1, attackCooldown: 0.2f, movementSpeed: 1.9f));
         arena.Step();
         var bomb = unit.GetComponent<SkeletonAnimator>()!.Skeleton!.FindSlot("bomb")!;
         Assert.NotNull(bomb.Attachment);

@@ -137,7 +137,7 @@ public sealed class UnitSimulationTests
     }
 
     private static readonly Lazy<Korvane.Engine.Assets.AssetDatabase> ShippedContent = new(() =>
-        Korvane.Engine.Assets.AssetDatabase.Load(Korvane.Engine.Assets.ContentLocator.FindContentRoot(), GameContent.CreateRegistry()));
+        TestAssets.Shipped());
 
     /// <summary>A view-less unit of the engagement content that starts in the battle; a stand-in listener lets it begin sequences.</summary>
     private static UnitActor Started(SimulationArena arena, string unitName, float x, float z = 0f)

@@ -60,7 +60,7 @@ public sealed class UnitDeploymentSystemTests
     public void A_unit_without_a_registered_template_is_refused_before_the_cursor_moves(string overridesJson)
     {
         using var field = new DeploymentField();
-        var unit = Korvane.Tests.Battle.Units.UnitTestContent.LoadUnit(overridesJson);
+        var unit = UnitTestContent.LoadUnit(overridesJson);
 
         var failure = Assert.Throws<InvalidOperationException>(() => field.Spawning.SpawnSquad(BattleSide.LeftPlayer, unit, 1));
 

@@ -7,7 +7,7 @@ namespace Korvane.Tests.Battle.Trenches;
 /// <summary>The shipped trench and bunker assets, loaded with the whole content folder the way the game loads it.</summary>
 public sealed class ShippedFieldContentTests
 {
-    private static readonly AssetDatabase Content = AssetDatabase.Load(ContentLocator.FindContentRoot(), GameContent.CreateRegistry());
+    private static readonly AssetDatabase Content = TestAssets.Shipped();
 
     [Theory]
     [InlineData("trench_standard", 8)]

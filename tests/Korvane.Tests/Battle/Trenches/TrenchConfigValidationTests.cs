@@ -30,7 +30,7 @@ public sealed class TrenchConfigValidationTests
             ("trenches/test_trench.json", "{\"$type\": \"TrenchConfig\", \"effect\": \"cover\"" + overridesJson + "}"),
         };
 
-        var failure = Assert.Throws<AssetLoadException>(() => AssetDatabase.LoadFromTexts(files, GameContent.CreateRegistry()));
+        var failure = Assert.Throws<AssetLoadException>(() => TestAssets.Load(files));
 
         Assert.Contains(message, failure.ToString(), StringComparison.Ordinal);
     }

@@ -26,12 +26,12 @@ public sealed class BattleHudDisplayTests
     [Fact]
     public void The_timer_counts_down_with_the_match()
     {
-        using var hud = HudBattle.Normal();
+        using var hud = HudBattle.Normal(TestAssets.MatchRules(durationSeconds: 90, acceleratedProductionRemainingTime: 30));
         var timer = hud.Hud.MatchHud!.MatchTimerText!;
-        Assert.Equal("02:00", timer.Content);
+        Assert.Equal("01:30", timer.Content);
 
         hud.Game.Scene.Step(61);
-        Assert.Equal("01:59", timer.Content);
+        Assert.Equal("01:29", timer.Content);
         Assert.Equal(BattleMatchHudView.FormatRemainingTime(hud.Battle.RemainingMatchTime), timer.Content);
     }
 
@@ -40,7 +40,7 @@ public sealed class BattleHudDisplayTests
     [InlineData(0f)]
     public void The_final_phase_banner_shows_once_holds_and_fades_on_real_time(float timeScaleAfterShowing)
     {
-        using var hud = HudBattle.Normal();
+        using var hud = HudBattle.Normal(TestAssets.MatchRules(durationSeconds: 90, acceleratedProductionRemainingTime: 60));
         var battle = hud.Battle;
         var view = hud.Hud.MatchHud!;
         var group = view.AcceleratedProductionCanvasGroup!;
@@ -77,8 +77,7 @@ public sealed class BattleHudDisplayTests
     {
         using var hud = HudBattle.Normal();
         var slot = hud.Slots[0];
-        var card = Korvane.GameContent.Current.Database.Get<UnitDeploymentCardConfig>("card_machine_gunner");
-        Assert.Equal(5, card.EnergyCost);
+        var card = UnitTestContent.LoadCard(energyCost: 5, unitCount: 2);
 
         slot.Configure(card, acceptsCommands, _ => { });
         slot.Refresh(energy);
@@ -91,7 +90,7 @@ public sealed class BattleHudDisplayTests
     [Fact]
     public void The_hand_dims_unaffordable_cards_and_lights_them_again_when_the_gate_closes()
     {
-        using var hud = HudBattle.Normal();
+        using var hud = HudBattle.Normal(TestAssets.EnergyRules(initial: 5));
         var battle = hud.Battle;
         battle.Energy.TrySpend(BattleSide.LeftPlayer, 5);
         hud.Game.Scene.Step();
@@ -104,7 +103,7 @@ public sealed class BattleHudDisplayTests
     [Fact]
     public void The_energy_number_is_the_whole_part_of_the_energy()
     {
-        using var hud = HudBattle.Normal();
+        using var hud = HudBattle.Normal(TestAssets.EnergyRules(maximum: 10, perSecond: 1f));
         var battle = hud.Battle;
         var view = hud.Hud.EnergyView!;
         battle.Energy.Fill(BattleSide.LeftPlayer);
@@ -128,7 +127,13 @@ public sealed class BattleHudDisplayTests
     [InlineData(1f, "100%", "0%")]
     public void The_progress_bar_splits_at_the_wagon_with_halves_rounded_to_even(float position, string left, string right)
     {
+        // Wagon bounds of its own, whose fractions fall exactly on the halves the bar rounds.
         using var game = new BattleHarness();
+        GameContent.Replace(TestAssets.ShippedContentWith(("battle/maps/map_arena_1.json", """
+            {"$type": "BattleMapConfig", "id": "map_arena_1", "mapPrefab": "map_two_trenches", "trenchesEnabled": true,
+             "leftBunkerConfig": "bunker_standard", "rightBunkerConfig": "bunker_standard", "matchConfig": "match_standard",
+             "cameraLeftBound": -24, "cameraRightBound": 24, "wagonEnabled": true, "wagonMinimumX": -16, "wagonMaximumX": 16}
+            """)));
         game.StartMenu();
         var battle = game.LoadRecordedBattle(context => BattleMapSceneSetup.AddTo(context));
         var wagon = battle.Map!.Wagon!;

@@ -14,7 +14,7 @@ public sealed class BattleHudInputTests
     [Fact]
     public void Tapping_a_hand_slot_plays_its_card_and_the_energy_bar_drops()
     {
-        using var hud = HudBattle.Normal();
+        using var hud = HudBattle.Normal(TestAssets.EnergyRules(initial: 5, maximum: 10));
         var battle = hud.Battle;
         var slot = hud.Slots.First(s => s.Card!.EnergyCost <= 5);
         var card = slot.Card!;
@@ -169,7 +169,7 @@ public sealed class BattleHudInputTests
     [Fact]
     public void The_debug_menu_speeds_up_fills_energy_and_wins_only_while_the_match_runs()
     {
-        using var hud = HudBattle.Normal();
+        using var hud = HudBattle.Normal(TestAssets.EnergyRules(maximum: 10));
         var battle = hud.Battle;
         var debug = hud.Hud.DebugView!;
         hud.Tap(debug.DebugButton!);

@@ -26,10 +26,18 @@ internal sealed class HudBattle : IDisposable
 
     public CardSlotView[] Slots => Hud.DeckView!.HandSlots!.Select(slot => slot!).ToArray();
 
-    /// <summary>A returning player's normal battle in the game's own scene, its HUD started.</summary>
-    public static HudBattle Normal()
+    /// <summary>
+    /// A returning player's normal battle in the game's own scene, its HUD started; the shipped
+    /// content has <paramref name="replacedContent"/> put over it (by path under the content folder).
+    /// </summary>
+    public static HudBattle Normal(params (string RelativePath, string Json)[] replacedContent)
     {
         var game = new BattleHarness();
+        if (replacedContent.Length > 0)
+        {
+            GameContent.Replace(TestAssets.ShippedContentWith(replacedContent));
+        }
+
         game.StartMenu();
         G.BattleModes!.Launch(BattleLaunchMode.Normal);
         game.Scene.Step(2);

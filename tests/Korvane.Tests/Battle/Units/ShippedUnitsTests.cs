@@ -6,7 +6,7 @@ namespace Korvane.Tests.Battle.Units;
 
 public sealed class ShippedUnitsTests
 {
-    private static readonly Lazy<AssetDatabase> Content = new(() => AssetDatabase.Load(ContentLocator.FindContentRoot(), GameContent.CreateRegistry()));
+    private static readonly Lazy<AssetDatabase> Content = new(() => TestAssets.Shipped());
 
     public static TheoryData<string> ShippedUnitNames()
     {

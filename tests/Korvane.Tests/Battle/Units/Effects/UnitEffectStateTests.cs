@@ -106,11 +106,11 @@ public sealed class UnitEffectStateTests
 
         if (valid)
         {
-            AssetDatabase.LoadFromTexts(files, GameContent.CreateRegistry()).Get<UnitEffectConfig>("effect").Validate();
+            TestAssets.Load(files).Get<UnitEffectConfig>("effect").Validate();
         }
         else
         {
-            var failure = Assert.Throws<AssetLoadException>(() => AssetDatabase.LoadFromTexts(files, GameContent.CreateRegistry()));
+            var failure = Assert.Throws<AssetLoadException>(() => TestAssets.Load(files));
             Assert.Equal("UnitEffectConfig 'effect' contains invalid multipliers.", failure.InnerException?.Message);
         }
     }

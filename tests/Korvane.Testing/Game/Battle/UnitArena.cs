@@ -3,15 +3,16 @@ using Korvane.Battle;
 using Korvane.Battle.Units;
 using Korvane.Engine.Core;
 using Korvane.Testing;
-using Korvane.Tests.Battle.Root;
+using Korvane.Testing.Game.Content;
 
-namespace Korvane.Tests.Battle.Units.Actor;
+namespace Korvane.Testing.Game.Battle;
 
 /// <summary>
 /// A running battle scene to put units into. Units are created the way the deployment system makes
-/// them (a fresh object, configured at once) and start on the next frame.
+/// them (a fresh object, configured at once) and start on the next frame. Use it for one unit's
+/// own rules (stats, damage, trenches, auras) with <see cref="Content.ActorContent"/> units.
 /// </summary>
-internal sealed class UnitArena : IDisposable
+public sealed class UnitArena : IDisposable
 {
     private readonly BattleHarness game = new();
     private int created;

@@ -1,10 +1,13 @@
 using Korvane.Battle.Units;
 using Korvane.Engine.Assets;
 
-namespace Korvane.Tests.Battle.Simulation;
+namespace Korvane.Testing.Game.Content;
 
-/// <summary>Units of every engagement profile, on the game's own asset database, for the engagement and simulation tests.</summary>
-internal static class SimulationContent
+/// <summary>
+/// Units of every engagement profile, on the game's own asset database. Use it with
+/// <see cref="Battle.SimulationArena"/> for movement and engagement rules, so no shipped unit's numbers leak in.
+/// </summary>
+public static class SimulationContent
 {
     private static readonly (string RelativePath, string Json)[] Files =
     {
@@ -27,12 +30,12 @@ internal static class SimulationContent
         ("units/bomber.json", """{"$type": "UnitConfig", "id": "bomber", "appearance": "sim_air_appearance", "engagementProfile": "sim_bombing", "attackDelivery": "sim_bomb", "attackImpact": "sim_impact", "attackSound": "Whoosh", "combatLayer": "Air", "flightAltitude": 3, "attackTargetLayers": "Ground", "trenchInteraction": "PassThrough", "battlefieldInteractions": "None"}"""),
     };
 
-    public static AssetDatabase Database { get; } = AssetDatabase.LoadFromTexts(Files, GameContent.CreateRegistry());
+    public static AssetDatabase Database { get; } = TestAssets.Load(Files);
 
     public static UnitConfig Config(string name) => Database.Get<UnitConfig>(name);
 
     /// <summary>Range as given, speed 1, magazine 3, cooldown 0.5 s.</summary>
-    public static UnitRuntimeStats Stats(float attackRange) => new(100f, 10f, attackRange, 3, 0.5f, 1f, 0.2f);
+    public static UnitRuntimeStats Stats(float attackRange) => TestStats.Of(attackRange: attackRange);
 
     private static string Unit(string id, string engagement, string impact = "sim_impact") =>
         "{\"$type\": \"UnitConfig\", \"id\": \"" + id + "\", \"appearance\": \"sim_appearance\", \"engagementProfile\": \"" + engagement + "\", "

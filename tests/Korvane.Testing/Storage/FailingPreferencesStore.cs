@@ -1,15 +1,16 @@
 using System.Text;
 using Korvane.Engine.Storage;
 
-namespace Korvane.Tests.Meta;
+namespace Korvane.Testing.Storage;
 
 /// <summary>
 /// An in-memory store whose writes or flushes can be made to fail, like a full or vanished disk.
 /// It keeps what each good flush wrote, so a test sees what a crash at any moment would leave. Like
 /// the real stores it refuses what it could not write faithfully (lone surrogates, non-finite
 /// numbers); <see cref="Plant"/> puts in any entry, as a store may hold from an older file.
+/// Use it wherever a write that fails must leave the last good save intact.
 /// </summary>
-internal sealed class FailingPreferencesStore : IPreferencesStore
+public sealed class FailingPreferencesStore : IPreferencesStore
 {
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 

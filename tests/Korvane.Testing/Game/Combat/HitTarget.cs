@@ -3,12 +3,11 @@ using Korvane.Battle;
 using Korvane.Battle.Combat.Contracts;
 using Korvane.Battle.Combat.Targets;
 using Korvane.Battle.Units;
-using Korvane.Tests.Battle.Units;
 
-namespace Korvane.Tests.Battle.Combat.Damage;
+namespace Korvane.Testing.Game.Combat;
 
 /// <summary>A target that records the hits it accepts and may die from them.</summary>
-internal class HitTarget : ICombatTarget
+public class HitTarget : ICombatTarget
 {
     public HitTarget(BattleSide side, float x, float z = 0f, float y = 0f, CombatLayer layer = CombatLayer.Ground, string name = "target")
     {
@@ -50,7 +49,7 @@ internal class HitTarget : ICombatTarget
 }
 
 /// <summary>A recording target that is also a unit, so it can shoot arcs (its appearance's muzzle is (0.5, 1, 0)).</summary>
-internal sealed class HitUnit : HitTarget, ICombatUnit
+public sealed class HitUnit : HitTarget, ICombatUnit
 {
     private static UnitConfig? config;
 

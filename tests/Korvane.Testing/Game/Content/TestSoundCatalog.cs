@@ -2,10 +2,10 @@ using System.Text;
 using Korvane.Audio;
 using Korvane.Engine.Assets;
 
-namespace Korvane.Tests.Audio;
+namespace Korvane.Testing.Game.Content;
 
 /// <summary>Small catalogs for sound manager tests: every sound with one short tone unless a test says otherwise.</summary>
-internal static class TestSoundCatalog
+public static class TestSoundCatalog
 {
     public const string Name = "test_sounds";
 

@@ -8,13 +8,14 @@ using Korvane.Meta.Save;
 using Korvane.Scenes;
 using Korvane.Testing;
 
-namespace Korvane.Tests.Battle.Root;
+namespace Korvane.Testing.Game.Battle;
 
 /// <summary>
 /// The real game over an in-memory save: the main menu brings the services, then a battle scene
 /// runs frame by frame. Records the battle root's events, in order, from the moment it wakes.
+/// Use it for whole-game flows (menu to battle and back, results, saves) and as the base of the arenas.
 /// </summary>
-internal sealed class BattleHarness : IDisposable
+public sealed class BattleHarness : IDisposable
 {
     /// <summary>Has played the first battle, so the menu launches nothing by itself.</summary>
     public const string ReturningPlayer = """{"completedTutorialIds":["battle.first"],"trophies":100,"coins":500}""";

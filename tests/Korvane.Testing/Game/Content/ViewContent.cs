@@ -2,16 +2,16 @@ using Korvane.Battle.Units;
 using Korvane.Engine.Animation;
 using Korvane.Engine.Assets;
 
-namespace Korvane.Tests.Battle.Simulation;
+namespace Korvane.Testing.Game.Content;
 
 /// <summary>
 /// Tiny rigs with known timelines and the units that use them, on the game's asset database. The
 /// soldier's attack play lasts 0.5 s with "shot" keys at 0.1 and 0.3; its aiming (0.3 s) and reload
 /// (0.4 s) carry "shot" keys that must never fire. The tank's play fires the cannon at 0.1 and the
 /// machine gun at 0.2 and 0.3; the drone's fires at 0.2 on "shoot", with a "shot" key at 0.1 that
-/// must not count.
+/// must not count. Use it where a test depends on when animation events fire.
 /// </summary>
-internal static class ViewContent
+public static class ViewContent
 {
     private static readonly (string RelativePath, string Json)[] Files =
     {
@@ -65,7 +65,7 @@ internal static class ViewContent
             """, "combatLayer": "Air", "flightAltitude": 2, "trenchInteraction": "PassThrough", "battlefieldInteractions": "None" """)),
     };
 
-    public static AssetDatabase Database { get; } = AssetDatabase.LoadFromTexts(Files, GameContent.CreateRegistry());
+    public static AssetDatabase Database { get; } = TestAssets.Load(Files);
 
     public static UnitConfig Soldier => Database.Get<UnitConfig>("view_soldier");
 
@@ -78,7 +78,8 @@ internal static class ViewContent
     public static SkeletonData Rig(string name) => Database.Get<SkeletonData>(name);
 
     /// <summary>Health huge, damage 10, range 6, the given magazine and cooldown, speed 1.</summary>
-    public static UnitRuntimeStats Stats(int magazine, float cooldown) => new(1e6f, 10f, 6f, magazine, cooldown, 1f, 0.2f);
+    public static UnitRuntimeStats Stats(int magazine, float cooldown) =>
+        TestStats.Of(maxHealth: 1e6f, attackRange: 6f, shotsBeforeReload: magazine, attackCooldown: cooldown);
 
     private static string Rig(params string[] animations) =>
         "{\"$type\": \"SkeletonData\", \"bones\": [{\"name\": \"root\"}], \"slots\": [], \"skins\": [" + string.Join(", ", new[] { "default", "blue", "red", "weapon" }.Select(skin => "{\"name\": \"" + skin + "\", \"attachments\": []}")) + "], "

@@ -1,13 +1,14 @@
 using Korvane.Battle.Units;
 using Korvane.Engine.Assets;
 
-namespace Korvane.Tests.Battle.Units.Actor;
+namespace Korvane.Testing.Game.Content;
 
 /// <summary>
 /// One small content set for the unit actor and effect tests, loaded through the game's own asset
-/// database, so every unit that names an effect or aura shares the same instance of it.
+/// database, so every unit that names an effect or aura shares the same instance of it. Use it with
+/// <see cref="Battle.UnitArena"/>.
 /// </summary>
-internal static class ActorContent
+public static class ActorContent
 {
     private static readonly (string RelativePath, string Json)[] Files =
     {
@@ -31,7 +32,7 @@ internal static class ActorContent
         ("units/captain.json", Unit("captain", """, "aura": "aura_command_short" """)),
     };
 
-    public static AssetDatabase Database { get; } = AssetDatabase.LoadFromTexts(Files, GameContent.CreateRegistry());
+    public static AssetDatabase Database { get; } = TestAssets.Load(Files);
 
     public static UnitConfig Rifleman => UnitConfig("rifleman");
 
@@ -66,7 +67,7 @@ internal static class ActorContent
 
     /// <summary>Health 100, damage 10, range 2, magazine 3, cooldown 0.5 s, speed 1, refresh 0.2 s.</summary>
     public static UnitRuntimeStats Stats(float maxHealth = 100f, int shotsBeforeReload = 3, float attackRange = 2f) =>
-        new(maxHealth, 10f, attackRange, shotsBeforeReload, 0.5f, 1f, 0.2f);
+        TestStats.Of(maxHealth: maxHealth, attackRange: attackRange, shotsBeforeReload: shotsBeforeReload);
 
     public static UnitConfig UnitConfig(string name) => Database.Get<UnitConfig>(name);
 

@@ -13,18 +13,16 @@ using Korvane.Engine.Storage;
 using Korvane.Meta.Save;
 using Korvane.Scenes;
 using Korvane.Testing;
-using Korvane.Tests.Battle.Root;
-using Korvane.Tests.Battle.Combat;
-using Korvane.Tests.Battle.Units;
 
-namespace Korvane.Tests.Battle.Spawning;
+namespace Korvane.Testing.Game.Battle;
 
 /// <summary>
 /// A bare scene with both sides' spawn layouts, unit roots and bunkers bound into their setups,
 /// and a small card content: cards "p", "q", "r", "s" (and more on request) of one test unit.
-/// Units spawned here are configured but never stepped into their own start-up.
+/// Units spawned here are configured but never stepped into their own start-up. Use it for the
+/// deck, energy, spawning and deployment rules without a map.
 /// </summary>
-internal sealed class DeploymentField : IDisposable
+public sealed class DeploymentField : IDisposable
 {
     public const string FlyingUnitName = "test_flyer";
 
@@ -39,14 +37,12 @@ internal sealed class DeploymentField : IDisposable
         ("support/test_impact.json", """{"$type": "CombatImpactConfig"}"""),
     };
 
+    private readonly BattleHarness game = new();
+
     public DeploymentField(int pointCount = 5, SpawnPointSelectionMode mode = SpawnPointSelectionMode.Sequential, string cardsJson = "")
     {
-        var store = new InMemoryPreferencesStore();
-        store.SetString(PlayerSaveData.PlayerDataKey, BattleHarness.ReturningPlayer);
-        Scene = new SceneFixture(KorvaneGame.Configure, store);
-
         // The main menu brings the services (the sound manager among them), which survive the next scene.
-        Scene.LoadScene(MainMenuScene.Name);
+        game.StartMenu();
         Scene.LoadScene("DeploymentField", () =>
         {
             LeftLayout = MakeLayout("left_spawns", -10f, pointCount, mode);
@@ -69,7 +65,7 @@ internal sealed class DeploymentField : IDisposable
         Spawning = new UnitDeploymentSystem(LeftSetup, RightSetup, Random, units, Battle);
     }
 
-    public SceneFixture Scene { get; }
+    public SceneFixture Scene => game.Scene;
 
     /// <summary>The battle the units are handed; they never start here, so it never wakes.</summary>
     public BattleContext Battle { get; } = new();
@@ -105,17 +101,13 @@ internal sealed class DeploymentField : IDisposable
     public static BattleEnergyConfig Energy(int maximum = 10, int initial = 10)
     {
         var text = $$"""{"$type": "BattleEnergyConfig", "maximumEnergy": {{maximum}}, "initialEnergy": {{initial}}}""";
-        return AssetDatabase.LoadFromTexts(new[] { ("energy.json", text) }, GameContent.CreateRegistry()).Get<BattleEnergyConfig>("energy");
+        return TestAssets.Load(new[] { ("energy.json", text) }).Get<BattleEnergyConfig>("energy");
     }
 
     public IReadOnlyList<UnitActor> UnitsOf(Transform root) =>
         root.Children.Select(child => child.GameObject.GetComponent<UnitActor>()!).ToArray();
 
-    public void Dispose()
-    {
-        Scene.Dispose();
-        GameContent.RestoreShipped();
-    }
+    public void Dispose() => game.Dispose();
 
     private static SpawnPointLayout MakeLayout(string name, float x, int pointCount, SpawnPointSelectionMode mode)
     {
@@ -148,7 +140,7 @@ internal sealed class DeploymentField : IDisposable
             }
         }
 
-        return AssetDatabase.LoadFromTexts(Support.Concat(files), GameContent.CreateRegistry());
+        return TestAssets.Load(Support.Concat(files));
     }
 
     private static string CardJson(string id) =>

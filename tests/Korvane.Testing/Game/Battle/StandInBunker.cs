@@ -5,10 +5,13 @@ using Korvane.Battle.Combat.Targets;
 using Korvane.Engine.Core;
 using Korvane.Global;
 
-namespace Korvane.Tests.Battle.Simulation;
+namespace Korvane.Testing.Game.Battle;
 
-/// <summary>Stands in for a bunker: a target with health that registers with the battle like a bunker does.</summary>
-internal sealed class StandInBunker : Component, ICombatBunker
+/// <summary>
+/// Stands in for a bunker: a target with health that registers with the battle like a bunker does.
+/// Use it in a <see cref="SimulationArena"/> when units need something to shoot that has no rules of its own.
+/// </summary>
+public sealed class StandInBunker : Component, ICombatBunker
 {
     public BattleSide Side { get; set; }
 

@@ -2,11 +2,15 @@ using Korvane.Engine.Core;
 using Korvane.Engine.Storage;
 using Korvane.Meta.Save;
 using Korvane.Testing;
+using Korvane.Testing.Storage;
 
-namespace Korvane.Tests.Meta;
+namespace Korvane.Testing.Game.Save;
 
-/// <summary>A running engine with a save service loaded from a store that may already hold a document.</summary>
-internal sealed class SaveFixture : IDisposable
+/// <summary>
+/// A running engine with a save service loaded from a store that may already hold a document.
+/// Use it for the save's own rules (loading, repairing, writing) without the menu or a battle.
+/// </summary>
+public sealed class SaveFixture : IDisposable
 {
     public SaveFixture(string? storedText = null)
         : this(store =>

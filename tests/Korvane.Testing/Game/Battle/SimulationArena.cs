@@ -5,15 +5,15 @@ using Korvane.Battle.Units;
 using Korvane.Battle.Units.Views;
 using Korvane.Engine.Core;
 using Korvane.Testing;
-using Korvane.Tests.Battle.Root;
 
-namespace Korvane.Tests.Battle.Simulation;
+namespace Korvane.Testing.Game.Battle;
 
 /// <summary>
 /// The game's own battle scene with the shipped content, into which a test places units (built from
 /// the game's unit templates, with their views) and bunker stand-ins. Units start on the next frame.
+/// Use it when units must move, engage and animate as in a real battle, timed in game seconds.
 /// </summary>
-internal sealed class SimulationArena : IDisposable
+public sealed class SimulationArena : IDisposable
 {
     private readonly BattleHarness game = new();
     private int created;
@@ -39,13 +39,20 @@ internal sealed class SimulationArena : IDisposable
     public static UnitConfig Unit(string name) => GameContent.Current.Database.Get<UnitConfig>(name);
 
     /// <summary>A configured unit from the shipped asset, standing at (x, altitude, z); it starts on the next frame.</summary>
-    public UnitActor Place(string unitName, BattleSide side, float x, float z = 0f)
+    public UnitActor Place(string unitName, BattleSide side, float x, float z = 0f) =>
+        Place(unitName, side, x, Unit(unitName).BuildBaseRuntimeStats(), z);
+
+    /// <summary>
+    /// As <see cref="Place(string, BattleSide, float, float)"/>, with stats the test states (see
+    /// <see cref="Content.TestStats"/>): the shipped unit's look and kind, none of its balance.
+    /// </summary>
+    public UnitActor Place(string unitName, BattleSide side, float x, UnitRuntimeStats stats, float z = 0f)
     {
         var config = Unit(unitName);
         var root = UnitViewTemplates.CreateTemplate(config, GameContent.Current.Database).Instantiate(new Vector3(x, config.FlightAltitude, z));
         root.Name = unitName + "_" + side + "_" + ++created;
         var unit = root.GetComponent<UnitActor>()!;
-        unit.Configure(config, side, config.BuildBaseRuntimeStats());
+        unit.Configure(config, side, stats);
         unit.Battle = Battle;
         return unit;
     }

@@ -6,14 +6,15 @@ using Korvane.Engine.Rendering;
 using Korvane.Engine.UI;
 using Korvane.Testing;
 
-namespace Korvane.Tests.Battle.Camera;
+namespace Korvane.Testing.Game.Battle;
 
 /// <summary>
 /// A headless battle camera at 1280x720 over the ground plane, with an event system and one HUD
 /// panel in the middle of the screen. The default view is orthographic and exactly 20 units wide,
 /// so a screen pixel column px sees the ground at camera x + (px / 1280 - 0.5) * 20.
+/// Use it for the battlefield camera's drag, keys, focus and bounds without a battle.
 /// </summary>
-internal sealed class CameraRig : IDisposable
+public sealed class CameraRig : IDisposable
 {
     public const string CameraName = "Battle Camera";
     public const float ViewWidth = 20f;

@@ -1,14 +1,16 @@
 using System.Text.Json.Nodes;
+using Korvane.Battle.Deck;
 using Korvane.Battle.Units;
 using Korvane.Engine.Assets;
 
-namespace Korvane.Tests.Battle.Units;
+namespace Korvane.Testing.Game.Content;
 
 /// <summary>
 /// A small content folder around one unit asset named "test_unit", loaded through the game's own
-/// asset database. Cases change the unit by merging JSON members into a valid one.
+/// asset database. Cases change the unit by merging JSON members into a valid one. Use it for unit
+/// validation and for rules read straight off one unit's config.
 /// </summary>
-internal static class UnitTestContent
+public static class UnitTestContent
 {
     public const string UnitName = "test_unit";
 
@@ -58,8 +60,18 @@ internal static class UnitTestContent
         return unit;
     }
 
-    public static AssetDatabase Load(JsonObject unit) =>
-        AssetDatabase.LoadFromTexts(Support.Append(($"units/{UnitName}.json", unit.ToJsonString())), GameContent.CreateRegistry());
+    public static AssetDatabase Load(JsonObject unit, params (string RelativePath, string Json)[] extraFiles) =>
+        TestAssets.Load(Support.Append(($"units/{UnitName}.json", unit.ToJsonString())).Concat(extraFiles));
+
+    /// <summary>
+    /// A card "test_card" of the valid unit with the given cost and squad size. It shows the shipped
+    /// rifleman's preview, a look the HUD can draw, and takes none of the shipped card's numbers.
+    /// </summary>
+    public static UnitDeploymentCardConfig LoadCard(int energyCost, int unitCount) =>
+        Load(
+            UnitWith("""{"preview": "rifleman"}"""),
+            ("cards/test_card.json", $$"""{"$type": "UnitDeploymentCardConfig", "id": "test_card", "unit": "{{UnitName}}", "unitCount": {{unitCount}}, "energyCost": {{energyCost}}}"""))
+        .Get<UnitDeploymentCardConfig>("test_card");
 
     public static UnitConfig LoadUnit(JsonObject unit) => Load(unit).Get<UnitConfig>(UnitName);
 

@@ -5,12 +5,11 @@ using Korvane.Battle.Combat.Contracts;
 using Korvane.Battle.Combat.Targets;
 using Korvane.Battle.Units;
 using Korvane.Engine.Core;
-using Korvane.Tests.Battle.Units;
 
-namespace Korvane.Tests.Battle.Combat;
+namespace Korvane.Testing.Game.Combat;
 
 /// <summary>A target that only stands somewhere; targeting never deals damage, so hits are refused loudly.</summary>
-internal class TestTarget : ICombatTarget
+public class TestTarget : ICombatTarget
 {
     public TestTarget(BattleSide side, float x, float z = 0f, CombatLayer layer = CombatLayer.Ground, string name = "target")
     {
@@ -39,7 +38,7 @@ internal class TestTarget : ICombatTarget
     public override string ToString() => Name;
 }
 
-internal sealed class TestUnit : TestTarget, ICombatUnit
+public sealed class TestUnit : TestTarget, ICombatUnit
 {
     // Shared by tests running side by side; a loaded asset is only read.
     private static readonly ConcurrentDictionary<CombatLayerMask, UnitConfig> Configs = new();
@@ -57,7 +56,7 @@ internal sealed class TestUnit : TestTarget, ICombatUnit
         Configs.GetOrAdd(layers, mask => UnitTestContent.LoadUnit($$"""{"attackTargetLayers": "{{mask}}"}"""));
 }
 
-internal sealed class TestBunker : TestTarget, ICombatBunker
+public sealed class TestBunker : TestTarget, ICombatBunker
 {
     public TestBunker(BattleSide side, float x, float z = 0f, float unitAttackRangeBonus = 1.25f, string name = "bunker")
         : base(side, x, z, CombatLayer.Ground, name)
@@ -69,7 +68,7 @@ internal sealed class TestBunker : TestTarget, ICombatBunker
 }
 
 /// <summary>A unit that is a scene component, to show that a destroyed object counts as gone whatever it says.</summary>
-internal sealed class SceneUnit : Component, ICombatUnit
+public sealed class SceneUnit : Component, ICombatUnit
 {
     public UnitConfig Config { get; } = UnitTestContent.LoadUnit(UnitTestContent.ValidUnit());
 

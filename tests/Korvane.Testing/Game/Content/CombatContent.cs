@@ -1,13 +1,15 @@
 using System.Text.Json.Nodes;
 using Korvane.Engine.Assets;
+using Korvane.Testing.Game.Combat;
 
-namespace Korvane.Tests.Battle.Combat.Effects;
+namespace Korvane.Testing.Game.Content;
 
 /// <summary>
 /// Combat assets written inline as name=json pairs and loaded through the game's asset database,
-/// with the test-only recording payload registered beside the game's types.
+/// with the test-only recording payload registered beside the game's types. Use it for impacts,
+/// payloads and deliveries whose assets a test writes itself.
 /// </summary>
-internal static class CombatContent
+public static class CombatContent
 {
     public static AssetDatabase Load(params (string Name, string Json)[] assets)
     {

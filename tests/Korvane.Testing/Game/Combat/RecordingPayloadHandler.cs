@@ -1,9 +1,9 @@
 using Korvane.Battle.Combat.Effects;
 
-namespace Korvane.Tests.Battle.Combat.Effects;
+namespace Korvane.Testing.Game.Combat;
 
 /// <summary>Records every impact context it is handed, in order, and may act on it.</summary>
-internal sealed class RecordingPayloadHandler : ICombatEffectPayloadHandler
+public sealed class RecordingPayloadHandler : ICombatEffectPayloadHandler
 {
     public List<(CombatEffectPayloadConfig Payload, CombatImpactContext Context)> Applied { get; } = new();
 

@@ -6,16 +6,15 @@ using Korvane.Engine.Assets;
 using Korvane.Engine.Core;
 using Korvane.Engine.Physics;
 using Korvane.Testing;
-using Korvane.Tests.Battle.Units;
-using Korvane.Tests.Battle.Units.Actor;
 
-namespace Korvane.Tests.Battle.Trenches;
+namespace Korvane.Testing.Game.Battle;
 
 /// <summary>
 /// A running battle with trenches built the way the map template builds them (a trigger volume and
 /// the trench on one object, woken together) and units put in by the test. Records every trench event.
+/// Use it for trench occupancy and for what trench views show.
 /// </summary>
-internal sealed class TrenchField : IDisposable
+public sealed class TrenchField : IDisposable
 {
     private readonly UnitArena arena = new();
 
