@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 using Korvane.Engine.Storage;
 
@@ -163,14 +164,23 @@ internal static class GameProcess
         }
     }
 
+    // Spread over a wide range by process id so parallel runs rarely meet.
+    private static readonly int FirstDisplayNumber = 100 + (Environment.ProcessId % 20000) * 3;
+
     /// <summary>
     /// A free display of its own, with the X authority kept in <paramref name="authFile"/>: left to
     /// itself xvfb-run keeps it in a temporary folder whose removal at exit sometimes fails under
     /// load, and then reports its own exit code in place of the game's.
     /// </summary>
+    /// <remarks>
+    /// The search for a free display starts at a number of the process's own: every xvfb-run starts
+    /// at 99, and two test runs on one machine race for it and one of them fails to start its server.
+    /// </remarks>
     private static void AddXvfbArguments(ProcessStartInfo start, string screen, string authFile)
     {
         start.ArgumentList.Add("-a");
+        start.ArgumentList.Add("-n");
+        start.ArgumentList.Add(FirstDisplayNumber.ToString(CultureInfo.InvariantCulture));
         start.ArgumentList.Add("-f");
         start.ArgumentList.Add(authFile);
         start.ArgumentList.Add("-s");
