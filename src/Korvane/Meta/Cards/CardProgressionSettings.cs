@@ -76,7 +76,8 @@ public sealed class CardProgressionSettings
     public float GetStatMultiplier(int level) => 1f + statIncreasePerLevel * Math.Max(0, level - 1);
 
     /// <summary>
-    /// Levels run from 1 through the maximum, and every level scales stats by a positive, finite
+    /// Levels run from 1 through the maximum, pieces and coin costs are never negative, stats never
+    /// shrink from one level to the next, and every level scales stats by a positive, finite
     /// factor. The factor is linear in the level, so its two ends decide. <paramref name="owner"/>
     /// starts every message, naming the card asset.
     /// </summary>
@@ -92,6 +93,22 @@ public sealed class CardProgressionSettings
                 maximumCardLevel));
         }
 
+        RequireNotNegative(owner, nameof(initialPieces), initialPieces);
+        RequireNotNegative(owner, nameof(basePiecesToUpgrade), basePiecesToUpgrade);
+        RequireNotNegative(owner, nameof(piecesIncreasePerLevel), piecesIncreasePerLevel);
+        RequireNotNegative(owner, nameof(baseCoinCostToUpgrade), baseCoinCostToUpgrade);
+        RequireNotNegative(owner, nameof(coinCostIncreasePerLevel), coinCostIncreasePerLevel);
+
+        // Written as the range that works, so a step that is not a number fails too.
+        if (!(statIncreasePerLevel >= 0f) || !float.IsFinite(statIncreasePerLevel))
+        {
+            throw new InvalidOperationException(string.Format(
+                CultureInfo.InvariantCulture,
+                "{0} requires a stat increase per level of 0 or more, not {1}.",
+                owner,
+                statIncreasePerLevel));
+        }
+
         foreach (var level in new[] { initialCardLevel, maximumCardLevel })
         {
             var multiplier = GetStatMultiplier(level);
@@ -104,6 +121,19 @@ public sealed class CardProgressionSettings
                     multiplier,
                     level));
             }
+        }
+    }
+
+    private static void RequireNotNegative(string owner, string field, int value)
+    {
+        if (value < 0)
+        {
+            throw new InvalidOperationException(string.Format(
+                CultureInfo.InvariantCulture,
+                "{0} requires {1} of 0 or more, not {2}.",
+                owner,
+                field,
+                value));
         }
     }
 }
