@@ -99,16 +99,6 @@ public sealed class CardProgressionSettings
         RequireNotNegative(owner, nameof(baseCoinCostToUpgrade), baseCoinCostToUpgrade);
         RequireNotNegative(owner, nameof(coinCostIncreasePerLevel), coinCostIncreasePerLevel);
 
-        // Written as the range that works, so a step that is not a number fails too.
-        if (!(statIncreasePerLevel >= 0f) || !float.IsFinite(statIncreasePerLevel))
-        {
-            throw new InvalidOperationException(string.Format(
-                CultureInfo.InvariantCulture,
-                "{0} requires a stat increase per level of 0 or more, not {1}.",
-                owner,
-                statIncreasePerLevel));
-        }
-
         foreach (var level in new[] { initialCardLevel, maximumCardLevel })
         {
             var multiplier = GetStatMultiplier(level);
@@ -121,6 +111,17 @@ public sealed class CardProgressionSettings
                     multiplier,
                     level));
             }
+        }
+
+        // After the multiplier check, which names the level where a steep fall (or a step that is
+        // not a number) breaks the stats; this catches the gentle falls.
+        if (statIncreasePerLevel < 0f)
+        {
+            throw new InvalidOperationException(string.Format(
+                CultureInfo.InvariantCulture,
+                "{0} requires a stat increase per level of 0 or more, not {1}.",
+                owner,
+                statIncreasePerLevel));
         }
     }
 
