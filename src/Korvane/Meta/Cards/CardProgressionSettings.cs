@@ -76,7 +76,8 @@ public sealed class CardProgressionSettings
     public float GetStatMultiplier(int level) => 1f + statIncreasePerLevel * Math.Max(0, level - 1);
 
     /// <summary>
-    /// Levels run from 1 through the maximum, and every level scales stats by a positive, finite
+    /// Levels run from 1 through the maximum, pieces and coin costs are never negative, stats never
+    /// shrink from one level to the next, and every level scales stats by a positive, finite
     /// factor. The factor is linear in the level, so its two ends decide. <paramref name="owner"/>
     /// starts every message, naming the card asset.
     /// </summary>
@@ -92,6 +93,12 @@ public sealed class CardProgressionSettings
                 maximumCardLevel));
         }
 
+        RequireNotNegative(owner, nameof(initialPieces), initialPieces);
+        RequireNotNegative(owner, nameof(basePiecesToUpgrade), basePiecesToUpgrade);
+        RequireNotNegative(owner, nameof(piecesIncreasePerLevel), piecesIncreasePerLevel);
+        RequireNotNegative(owner, nameof(baseCoinCostToUpgrade), baseCoinCostToUpgrade);
+        RequireNotNegative(owner, nameof(coinCostIncreasePerLevel), coinCostIncreasePerLevel);
+
         foreach (var level in new[] { initialCardLevel, maximumCardLevel })
         {
             var multiplier = GetStatMultiplier(level);
@@ -104,6 +111,30 @@ public sealed class CardProgressionSettings
                     multiplier,
                     level));
             }
+        }
+
+        // After the multiplier check, which names the level where a steep fall (or a step that is
+        // not a number) breaks the stats; this catches the gentle falls.
+        if (statIncreasePerLevel < 0f)
+        {
+            throw new InvalidOperationException(string.Format(
+                CultureInfo.InvariantCulture,
+                "{0} requires a stat increase per level of 0 or more, not {1}.",
+                owner,
+                statIncreasePerLevel));
+        }
+    }
+
+    private static void RequireNotNegative(string owner, string field, int value)
+    {
+        if (value < 0)
+        {
+            throw new InvalidOperationException(string.Format(
+                CultureInfo.InvariantCulture,
+                "{0} requires {1} of 0 or more, not {2}.",
+                owner,
+                field,
+                value));
         }
     }
 }

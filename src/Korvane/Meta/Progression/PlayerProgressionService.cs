@@ -24,6 +24,9 @@ public sealed class PlayerProgressionService : Component
 
     public event Action<int>? TrophiesChanged;
 
+    /// <summary>Raised with the new 1-based arena level after a saved trophy change moved the player into another arena.</summary>
+    public event Action<int>? ArenaLevelChanged;
+
     public event Action<int>? WinBattleChestProgressChanged;
 
     /// <summary>Scene reference: the progression rules.</summary>
@@ -34,6 +37,9 @@ public sealed class PlayerProgressionService : Component
     public int Trophies => Document().trophies;
 
     public int Wins => Document().wins;
+
+    /// <summary>The 1-based arena of the current trophies; arena 1 until the progression config lists arenas.</summary>
+    public int ArenaLevel => 1;
 
     public int WinBattleChestProgress => Document().winBattleChestProgress;
 
@@ -82,6 +88,7 @@ public sealed class PlayerProgressionService : Component
         }
 
         var before = document.trophies;
+        var arenaBefore = ArenaLevel;
         document.trophies = checked(before + amount);
         try
         {
@@ -94,6 +101,7 @@ public sealed class PlayerProgressionService : Component
         }
 
         TrophiesChanged?.Invoke(document.trophies);
+        PublishArenaLevelIfChanged(arenaBefore);
         Changed?.Invoke();
     }
 
@@ -134,6 +142,7 @@ public sealed class PlayerProgressionService : Component
         var lossesBefore = document.losses;
         var chestBefore = document.winBattleChestProgress;
         var coinsBefore = resources.Coins;
+        var arenaBefore = ArenaLevel;
         TutorialProgressService? completion = null;
 
         // Counters saturate at the largest value: a long career must never stop a battle from ending.
@@ -193,6 +202,7 @@ public sealed class PlayerProgressionService : Component
             TrophiesChanged?.Invoke(document.trophies);
         }
 
+        PublishArenaLevelIfChanged(arenaBefore);
         if (document.winBattleChestProgress != chestBefore)
         {
             WinBattleChestProgressChanged?.Invoke(document.winBattleChestProgress);
@@ -205,6 +215,15 @@ public sealed class PlayerProgressionService : Component
 
         Changed?.Invoke();
         return new BattleRewardSummary(outcome, document.trophies - trophiesBefore, coins);
+    }
+
+    private void PublishArenaLevelIfChanged(int arenaBefore)
+    {
+        var arena = ArenaLevel;
+        if (arena != arenaBefore)
+        {
+            ArenaLevelChanged?.Invoke(arena);
+        }
     }
 
     /// <summary>Adds <paramref name="amount"/> without passing the largest value a counter holds.</summary>
