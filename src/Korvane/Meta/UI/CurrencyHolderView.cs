@@ -9,13 +9,7 @@ namespace Korvane.Meta.UI;
 /// <summary>The coin counter of the menus: the balance in compact form, kept current while shown.</summary>
 public sealed class CurrencyHolderView : Component
 {
-    private readonly Action<int> coinsChanged;
     private Subscription? subscription;
-
-    public CurrencyHolderView()
-    {
-        coinsChanged = OnCoinsChanged;
-    }
 
     /// <summary>Scene reference.</summary>
     public Text? AmountText { get; set; }
@@ -32,28 +26,21 @@ public sealed class CurrencyHolderView : Component
             throw new InvalidOperationException("CurrencyHolderView '" + Name + "' requires an active resource service.");
         }
 
-        resources.CoinsChanged += coinsChanged;
-        subscription = new Subscription(resources, amount);
-        amount.Content = CompactNumberFormatter.Format(resources.Coins);
+        Action<int> show = coins => amount.Content = CompactNumberFormatter.Format(coins);
+        resources.CoinsChanged += show;
+        subscription = new Subscription(resources, show);
+        show(resources.Coins);
     }
 
     protected override void OnDisable()
     {
         if (subscription is { } current)
         {
-            current.Resources.CoinsChanged -= coinsChanged;
+            current.Resources.CoinsChanged -= current.Handler;
             subscription = null;
         }
     }
 
-    private void OnCoinsChanged(int coins)
-    {
-        if (subscription is { } current)
-        {
-            current.Amount.Content = CompactNumberFormatter.Format(coins);
-        }
-    }
-
-    /// <summary>The service listened to and the text it writes, while the view is enabled.</summary>
-    private sealed record Subscription(GameResourceService Resources, Text Amount);
+    /// <summary>The service listened to and the handler writing the text, while the view is enabled.</summary>
+    private sealed record Subscription(GameResourceService Resources, Action<int> Handler);
 }

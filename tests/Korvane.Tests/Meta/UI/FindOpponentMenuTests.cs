@@ -35,6 +35,7 @@ public sealed class FindOpponentMenuTests : IDisposable
         fixture.Step(12);
         Assert.Equal(1f, menu.CanvasGroup.Alpha, 4);
         Assert.NotEqual(Quaternion.Identity, menu.LoadingImage.Transform.LocalRotation);
+        Assert.Contains("SEARCHING FOR OPPONENT", fixture.Host.Renderer.TextsDrawn);
 
         fixture.Step(MatchFrame - 12 - 1);
         Assert.Equal("SEARCHING FOR OPPONENT", menu.StatusText.Content);
