@@ -6,6 +6,7 @@ using Korvane.Battle.UI;
 using Korvane.Battle.Units;
 using Korvane.Battle.Units.Views;
 using Korvane.Engine.Assets;
+using Korvane.Meta.UI;
 using Korvane.Utils;
 
 namespace Korvane;
@@ -111,6 +112,7 @@ public sealed class GameContent
         BattleHudSprites.RegisterAll(Sprites, loaded);
         TrenchCanvasSprites.Register(Sprites);
         BattlefieldArt.Register(Sprites);
+        CardArt.Register(Sprites);
         UnitViewTemplates.RegisterAll(Units, loaded.All<UnitConfig>());
         extend?.Invoke(this);
         Sprites.Freeze();
