@@ -109,8 +109,7 @@ public sealed class CardDetailsPanelView : Component
             ?? throw new InvalidOperationException("CardDetailsPanelView '" + Name + "' requires an active battle mode service.");
         ShowEnergyBadge(wired, mode == BattleGameMode.Classic);
 
-        // In auto-spawn mode a unit card's description will also tell how often its squad spawns,
-        // once the auto-spawn rules can give a card's production interval.
+        // Auto-spawn mode's production sentence waits for the auto-spawn rules to give a card's spawn interval.
         var hasResistances = !string.IsNullOrWhiteSpace(card.ResistanceText);
         wired.ResistanceText.Content = card.ResistanceText;
         wired.ResistanceText.GameObject.SetActive(hasResistances);

@@ -163,18 +163,19 @@ public sealed class CardDetailsPanelViewTests
     }
 
     [Fact]
-    public void A_skill_fills_the_first_rows_and_clears_the_rest_and_more_rows_than_holders_fail()
+    public void A_skill_after_a_unit_fills_the_first_rows_and_clears_the_rest_and_more_rows_than_holders_fail()
     {
         using var rig = new DetailsPanelRig();
-        var medics = GameContent.Current.Database.Get<ArtillerySkillConfig>("skill_field_medics");
-        var stats = MetaCardPresentationResolver.Resolve(medics, 1).Stats;
-        rig.Panel.Show(DetailsPanelRig.Card(kind: MetaCardKind.Skill), MetaCardPresentationResolver.Resolve(GameContent.Current.Database.Get<UnitDeploymentCardConfig>("card_rifleman"), 1).Stats, null, null, null);
+        var unit = DetailsPanelRig.Card();
+        rig.Panel.Show(unit, Rows(unit), null, null, null);
+        var stats = MetaCardPresentationResolver.Resolve(GameContent.Current.Database.Get<ArtillerySkillConfig>("skill_field_medics"), 1).Stats;
 
-        rig.Panel.BindStats(stats);
+        rig.Panel.Show(DetailsPanelRig.Card(kind: MetaCardKind.Skill), stats, null, null, null);
 
         Assert.Equal([true, true, true, false, false, false], rig.Holders.Select(holder => holder.GameObject.ActiveSelf));
         Assert.Equal(("Healing / Tick", "20", "+2"), (rig.Holders[1].StatNameText!.Content, rig.Holders[1].StatValueText!.Content, rig.Holders[1].StatDeltaValueText!.Content));
         Assert.True(rig.Holders[1].StatDeltaValueText!.GameObject.ActiveSelf);
+        Assert.False(rig.Holders[0].StatDeltaValueText!.GameObject.ActiveSelf);
         Assert.Same(DetailsPanelRig.Art(CardArt.HealthStatIconName), rig.Holders[1].StatIcon!.Sprite);
         Assert.Equal(string.Empty, rig.Holders[3].StatValueText!.Content);
 
