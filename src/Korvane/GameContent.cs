@@ -6,6 +6,7 @@ using Korvane.Battle.UI;
 using Korvane.Battle.Units;
 using Korvane.Battle.Units.Views;
 using Korvane.Engine.Assets;
+using Korvane.Meta.UI;
 using Korvane.Scenes;
 using Korvane.Utils;
 
@@ -112,6 +113,7 @@ public sealed class GameContent
         BattleHudSprites.RegisterAll(Sprites, loaded);
         TrenchCanvasSprites.Register(Sprites);
         BattlefieldArt.Register(Sprites);
+        CardArt.Register(Sprites);
         UnitViewTemplates.RegisterAll(Units, loaded);
         extend?.Invoke(this);
         Sprites.Freeze();

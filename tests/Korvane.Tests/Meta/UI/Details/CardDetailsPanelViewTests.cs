@@ -1,0 +1,223 @@
+using Korvane.Battle.Deck;
+using Korvane.Battle.Skills;
+using Korvane.Engine.Core;
+using Korvane.Engine.Rendering;
+using Korvane.Engine.UI;
+using Korvane.Meta.Cards;
+using Korvane.Meta.UI;
+
+namespace Korvane.Tests.Meta.UI.Details;
+
+public sealed class CardDetailsPanelViewTests
+{
+    private const string IncompletePanel = "CardDetailsPanelView 'CardDetails' requires all UI references and at least six stat holders.";
+
+    public static TheoryData<string, Action<CardDetailsPanelView>, string> Misbuilt => new()
+    {
+        { "picture", panel => panel.PreviewImage = null, IncompletePanel },
+        { "piece bar", panel => panel.ProgressBar = null, IncompletePanel },
+        { "energy text", panel => panel.EnergyValue = null, IncompletePanel },
+        { "action label", panel => panel.ActionButtonText = null, IncompletePanel },
+        { "buy button's button", panel => panel.BuyButton!.Button = null, IncompletePanel },
+        { "speed icon", panel => panel.SpeedStatIcon = null, IncompletePanel },
+        { "five holders", panel => panel.StatHolders = panel.StatHolders!.Take(5).ToArray(), IncompletePanel },
+        { "holder gap", panel => panel.StatHolders = panel.StatHolders!.Select((holder, i) => i == 2 ? null : holder).ToArray(), "Stat holder 2 is not assigned in 'CardDetails'." },
+        { "holder delta text", panel => panel.StatHolders![4]!.StatDeltaValueText = null, "StatHolderView 'Stat_4' requires its icon, name, value and delta references." },
+    };
+
+    public static TheoryData<MetaCardStatType, string?> Icons => new()
+    {
+        { MetaCardStatType.Health, CardArt.HealthStatIconName },
+        { MetaCardStatType.Healing, CardArt.HealthStatIconName },
+        { MetaCardStatType.Damage, CardArt.DamageStatIconName },
+        { MetaCardStatType.DamageType, CardArt.DamageStatIconName },
+        { MetaCardStatType.AttackRange, CardArt.RangeStatIconName },
+        { MetaCardStatType.Radius, CardArt.RangeStatIconName },
+        { MetaCardStatType.MovementSpeed, CardArt.SpeedStatIconName },
+        { MetaCardStatType.Cooldown, CardArt.SpeedStatIconName },
+        { MetaCardStatType.Duration, CardArt.SpeedStatIconName },
+        { MetaCardStatType.UnitsPerWave, CardArt.SquadStatIconName },
+    };
+
+    [Theory]
+    [MemberData(nameof(Misbuilt))]
+    public void A_misbuilt_panel_fails_when_it_wakes_with_the_message_of_the_part_at_fault(string fault, Action<CardDetailsPanelView> breakIt, string message)
+    {
+        using var rig = new DetailsPanelRig(alter: breakIt, expectFailure: true);
+
+        Assert.True(rig.LoggedMessages.Contains(message), fault + ": " + string.Join(" | ", rig.LoggedMessages));
+    }
+
+    [Fact]
+    public void A_unit_card_at_its_maximum_level_shows_six_rows_without_changes_its_resistances_and_no_upgrade()
+    {
+        using var rig = new DetailsPanelRig();
+        var tank = GameContent.Current.Database.Get<UnitDeploymentCardConfig>("card_tank");
+        var presentation = MetaCardPresentationResolver.Resolve(tank, 10);
+        var card = DetailsPanelRig.Card(level: 10, resistances: presentation.ResistanceText, settings: tank.Progression);
+
+        rig.Panel.Show(card, presentation.Stats, null, null, null);
+
+        Assert.True(rig.Panel.GameObject.ActiveSelf);
+        Assert.Equal("LEVEL 10", rig.Panel.LevelText!.Content);
+        Assert.All(rig.Holders, holder => Assert.True(holder.GameObject.ActiveSelf));
+        Assert.All(rig.Holders, holder => Assert.False(holder.StatDeltaValueText!.GameObject.ActiveSelf));
+        Assert.Equal(["HP", "Damage", "Attack Range", "Movement Speed", "Units Per Wave", "Damage Type"], rig.Holders.Select(holder => holder.StatNameText!.Content));
+        Assert.False(rig.Panel.BuyButton!.GameObject.ActiveSelf);
+        Assert.False(rig.Panel.ProgressBar!.GameObject.ActiveSelf);
+        Assert.True(rig.Panel.ResistanceText!.GameObject.ActiveSelf);
+        Assert.StartsWith("<size=38>Resistance</size>", rig.Panel.ResistanceText.Content, StringComparison.Ordinal);
+        Assert.False(rig.Panel.ActionButton!.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(4, true, true, true)]
+    [InlineData(3, true, false, true)]
+    [InlineData(9, false, false, false)]
+    public void An_upgradable_card_shows_its_price_hides_its_resistances_and_can_be_upgraded_only_when_both_are_enough(int pieces, bool coins, bool available, bool priceAffordable)
+    {
+        using var rig = new DetailsPanelRig();
+        var card = DetailsPanelRig.Card(level: 2, pieces: pieces, enoughCoins: coins, resistances: "<size=38>Resistance</size>\nline");
+        var upgrades = 0;
+
+        rig.Panel.Show(card, Rows(card), "ADD", () => { }, () => upgrades++);
+
+        var buy = rig.Panel.BuyButton!;
+        Assert.True(buy.GameObject.ActiveSelf);
+        Assert.Equal("100", buy.CostText!.Content);
+        Assert.Equal(available, buy.Button!.Interactable);
+        Assert.Equal(priceAffordable ? Color.White : Color.FromFloats(1f, 0f, 0f, 1f), buy.CostText.Color);
+        Assert.False(rig.Panel.ResistanceText!.GameObject.ActiveSelf);
+        Assert.Equal("LEVEL 2", rig.Panel.LevelText!.Content);
+        Assert.Equal($"{pieces}/4", rig.Panel.ProgressBar!.ProgressText!.Content);
+
+        rig.Panel.UpgradeButton.OnClick.Invoke();
+        Assert.Equal(1, upgrades);
+    }
+
+    [Fact]
+    public void A_locked_card_shows_its_requirement_on_a_dead_action_button_and_its_resistances()
+    {
+        using var rig = new DetailsPanelRig();
+        var card = DetailsPanelRig.Card(unlocked: false, requirement: "3 WINS LEFT", resistances: "<size=38>Resistance</size>\nline");
+
+        rig.Panel.Show(card, Rows(card), card.UnlockRequirement, null, () => { });
+
+        Assert.Equal("3 WINS LEFT", rig.Panel.LevelText!.Content);
+        Assert.True(rig.Panel.ActionButton!.GameObject.ActiveSelf);
+        Assert.False(rig.Panel.ActionButton.Interactable);
+        Assert.Equal("3 WINS LEFT", rig.Panel.ActionButtonText!.Content);
+        Assert.False(rig.Panel.BuyButton!.GameObject.ActiveSelf);
+        Assert.False(rig.Panel.ProgressBar!.GameObject.ActiveSelf);
+        Assert.True(rig.Panel.ResistanceText!.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_energy_cost_shows_only_in_the_classic_mode(bool autoSpawn, bool shown)
+    {
+        using var rig = new DetailsPanelRig(autoSpawn);
+        var card = DetailsPanelRig.Card();
+
+        rig.Panel.Show(card, Rows(card), null, null, null);
+
+        Assert.Equal("3", rig.Panel.EnergyValue!.Content);
+        Assert.Equal(shown, rig.Panel.EnergyValue.Transform.Parent!.GameObject.ActiveSelf);
+        Assert.Equal("A squad of riflemen: cheap, steady fire.", rig.Panel.DescriptionText!.Content);
+    }
+
+    [Fact]
+    public void The_buttons_run_the_callbacks_of_the_last_show_and_nothing_once_hidden()
+    {
+        using var rig = new DetailsPanelRig();
+        var card = DetailsPanelRig.Card();
+        var calls = new List<string>();
+        rig.Panel.Show(card, Rows(card), "ADD", () => calls.Add("add"), () => calls.Add("upgrade"));
+        rig.Panel.SetAction("CANCEL", true, () => calls.Add("cancel"));
+
+        rig.Panel.ActionButton!.OnClick.Invoke();
+        rig.Panel.UpgradeButton.OnClick.Invoke();
+        rig.Panel.Hide();
+        rig.Panel.ActionButton.OnClick.Invoke();
+        rig.Panel.UpgradeButton.OnClick.Invoke();
+
+        Assert.Equal(["cancel", "upgrade"], calls);
+        Assert.False(rig.Panel.GameObject.ActiveSelf);
+        Assert.Equal("CANCEL", rig.Panel.ActionButtonText!.Content);
+    }
+
+    [Theory]
+    [InlineData(null, false, "")]
+    [InlineData("  ", false, "  ")]
+    [InlineData("SELECT", true, "SELECT")]
+    public void A_blank_action_label_hides_the_action_button(string? label, bool shown, string written)
+    {
+        using var rig = new DetailsPanelRig();
+        rig.Panel.Show(DetailsPanelRig.Card(), Rows(DetailsPanelRig.Card()), "ADD", () => { }, null);
+
+        rig.Panel.SetAction(label, true, null);
+
+        Assert.Equal(shown, rig.Panel.ActionButton!.GameObject.ActiveSelf);
+        Assert.Equal(written, rig.Panel.ActionButtonText!.Content);
+    }
+
+    [Fact]
+    public void A_skill_after_a_unit_fills_the_first_rows_and_clears_the_rest_and_more_rows_than_holders_fail()
+    {
+        using var rig = new DetailsPanelRig();
+        var unit = DetailsPanelRig.Card();
+        rig.Panel.Show(unit, Rows(unit), null, null, null);
+        var stats = MetaCardPresentationResolver.Resolve(GameContent.Current.Database.Get<ArtillerySkillConfig>("skill_field_medics"), 1).Stats;
+
+        rig.Panel.Show(DetailsPanelRig.Card(kind: MetaCardKind.Skill), stats, null, null, null);
+
+        Assert.Equal([true, true, true, false, false, false], rig.Holders.Select(holder => holder.GameObject.ActiveSelf));
+        Assert.Equal(("Healing / Tick", "20", "+2"), (rig.Holders[1].StatNameText!.Content, rig.Holders[1].StatValueText!.Content, rig.Holders[1].StatDeltaValueText!.Content));
+        Assert.True(rig.Holders[1].StatDeltaValueText!.GameObject.ActiveSelf);
+        Assert.False(rig.Holders[0].StatDeltaValueText!.GameObject.ActiveSelf);
+        Assert.Same(DetailsPanelRig.Art(CardArt.HealthStatIconName), rig.Holders[1].StatIcon!.Sprite);
+        Assert.Equal(string.Empty, rig.Holders[3].StatValueText!.Content);
+
+        var seven = Enumerable.Repeat(stats[0], 7).ToArray();
+        var failure = Assert.Throws<InvalidOperationException>(() => rig.Panel.BindStats(seven));
+        Assert.Equal("CardDetailsPanelView 'CardDetails' has 6 stat holders, but received 7 stats.", failure.Message);
+        Assert.Equal("stats", Assert.Throws<ArgumentNullException>(() => rig.Panel.BindStats(null!)).ParamName);
+    }
+
+    [Theory]
+    [MemberData(nameof(Icons))]
+    public void Each_stat_type_has_its_icon(MetaCardStatType type, string? sprite)
+    {
+        using var rig = new DetailsPanelRig();
+
+        Assert.Same(sprite is null ? null : DetailsPanelRig.Art(sprite), rig.Panel.ResolveIcon(type));
+    }
+
+    [Fact]
+    public void An_unknown_stat_type_has_no_icon_and_a_missing_squad_icon_is_allowed()
+    {
+        using var rig = new DetailsPanelRig(alter: panel => panel.SquadStatIcon = null);
+
+        Assert.Null(rig.Panel.ResolveIcon(MetaCardStatType.UnitsPerWave));
+        var failure = Assert.Throws<ArgumentOutOfRangeException>(() => rig.Panel.ResolveIcon((MetaCardStatType)99));
+        Assert.Equal("type", failure.ParamName);
+    }
+
+    [Fact]
+    public void Destroying_the_panel_takes_its_listeners_off_the_buttons()
+    {
+        using var rig = new DetailsPanelRig();
+        var action = rig.Panel.ActionButton!;
+        var upgrade = rig.Panel.UpgradeButton;
+        Assert.Equal((1, 1), (action.OnClick.ListenerCount, upgrade.OnClick.ListenerCount));
+
+        GameObject.Destroy(rig.Panel);
+        rig.Scene.Step();
+
+        Assert.Equal((0, 0), (action.OnClick.ListenerCount, upgrade.OnClick.ListenerCount));
+    }
+
+    private static IReadOnlyList<MetaCardStat> Rows(MetaCardView card) =>
+        MetaCardPresentationResolver.Resolve(GameContent.Current.Database.Get<UnitDeploymentCardConfig>("card_rifleman"), card.Level).Stats;
+}
