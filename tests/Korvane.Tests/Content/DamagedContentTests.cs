@@ -167,7 +167,8 @@ public sealed class DamagedContentTests
 
         var failure = Assert.Throws<AssetLoadException>(copy.Load);
 
-        var error = Assert.Single(failure.Errors);
+        // The file is named once; an asset that lists the broken one (the card catalog) may add its own line.
+        var error = Assert.Single(failure.Errors, error => error.StartsWith(reportedFile + ": ", StringComparison.Ordinal));
         Assert.True(
             error.StartsWith(reportedFile + ": ", StringComparison.Ordinal) && error.Contains(message, StringComparison.Ordinal),
             $"{damage}: expected '{reportedFile}: ...{message}', got: {error}");
