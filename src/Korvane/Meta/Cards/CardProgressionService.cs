@@ -1,3 +1,5 @@
+using Korvane.Battle.Deck;
+using Korvane.Battle.Skills;
 using Korvane.Engine.Core;
 using Korvane.Meta.Progression;
 using Korvane.Meta.Resources;
@@ -253,11 +255,16 @@ public sealed partial class CardProgressionService : Component
             : milestone.BuildRequirementLabel(state.Player.Wins, state.Player.ArenaLevel);
     }
 
-    // TODO: resolved by the presentation resolver: Resolve(card, level).Stats.
-    private static IReadOnlyList<MetaCardStat> ResolveStats(CatalogCard card, int level) => Array.Empty<MetaCardStat>();
+    private static IReadOnlyList<MetaCardStat> ResolveStats(CatalogCard card, int level) => card.Config switch
+    {
+        UnitDeploymentCardConfig unit => MetaCardPresentationResolver.Resolve(unit, level).Stats,
+        ArtillerySkillConfig skill => MetaCardPresentationResolver.Resolve(skill, level).Stats,
+        _ => throw new InvalidOperationException("Card '" + card.Id + "' is neither a unit nor a skill card."),
+    };
 
-    // TODO: resolved by the presentation resolver: FormatResistances of the unit's damage-type multipliers; empty for a skill.
-    private static string ResolveResistanceText(CatalogCard card) => string.Empty;
+    /// <summary>The unit's resistances; a skill card has none.</summary>
+    private static string ResolveResistanceText(CatalogCard card) =>
+        card.Config is UnitDeploymentCardConfig { Unit: { } unit } ? MetaCardPresentationResolver.FormatResistances(unit.DamageMultipliers) : string.Empty;
 
     /// <summary>Saves; when the save fails, <paramref name="restore"/> puts the in-memory change back and the failure goes on.</summary>
     private static void SaveOrRestore(Bound state, Action restore)

@@ -22,7 +22,8 @@ internal static class CardTestContent
         ("support/test_appearance.json", """{"$type": "UnitAppearanceConfig", "unitClass": "Rifleman"}"""),
         ("support/test_engagement.json", """{"$type": "LaneRangedEngagementConfig"}"""),
         ("support/test_delivery.json", """{"$type": "ImmediateAttackDeliveryConfig"}"""),
-        ("support/test_impact.json", """{"$type": "CombatImpactConfig"}"""),
+        ("support/test_impact.json", """{"$type": "CombatImpactConfig", "payloads": ["test_payload"]}"""),
+        ("support/test_payload.json", """{"$type": "DirectDamagePayloadConfig", "damageMultiplier": 1, "damageType": "Kinetic"}"""),
         ("units/soldier.json", """
             {"$type": "UnitConfig", "id": "soldier", "displayName": "Soldier", "preview": "soldier_preview",
              "appearance": "test_appearance", "engagementProfile": "test_engagement", "attackDelivery": "test_delivery",

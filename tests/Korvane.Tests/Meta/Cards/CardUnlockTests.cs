@@ -1,4 +1,6 @@
 using Korvane.Battle;
+using Korvane.Battle.Deck;
+using Korvane.Battle.Units;
 using Korvane.Engine.Core;
 using Korvane.Meta.Cards;
 
@@ -205,6 +207,20 @@ public sealed class CardUnlockTests
         services.Resources.AddCoins(5);
         services.Win();
         Assert.Equal(new[] { "Changed" }, services.Events);
+    }
+
+    [Fact]
+    public void A_unit_cards_stat_rows_and_resistances_come_from_its_unit_at_the_saved_level()
+    {
+        using var services = new CardServices();
+
+        var rows = services.Cards.GetStats("u1");
+        var card = Assert.IsType<UnitDeploymentCardConfig>(services.Cards.Catalog?.UnitCards[0]);
+
+        Assert.Equal(new[] { "HP", "Damage", "Attack Range", "Movement Speed", "Units Per Wave", "Damage Type" }, rows.Select(row => row.Label));
+        Assert.Equal(MetaCardPresentationResolver.Resolve(card, 1).Stats, rows);
+        Assert.Equal(MetaCardPresentationResolver.FormatResistances(Assert.IsType<UnitConfig>(card.Unit).DamageMultipliers), services.Cards.GetCard("u1").ResistanceText);
+        Assert.Equal(string.Empty, services.Cards.GetCard("s1").ResistanceText);
     }
 
     [Fact]
