@@ -1,6 +1,7 @@
 using Korvane.Audio;
 using Korvane.Battle.Modes;
 using Korvane.Engine.Core;
+using Korvane.Meta.Cards;
 using Korvane.Meta.Progression;
 using Korvane.Meta.Resources;
 using Korvane.Meta.Save;
@@ -36,6 +37,9 @@ public sealed class Bootstrap : Component
     /// <summary>Scene reference, on this object or below it.</summary>
     public PlayerProgressionService? PlayerProgressionService { get; set; }
 
+    /// <summary>Scene reference, on this object or below it.</summary>
+    public CardProgressionService? CardProgressionService { get; set; }
+
     /// <summary>Scene reference: the running A/B experiment.</summary>
     public BattleExperimentConfig? BattleExperiment { get; set; }
 
@@ -46,6 +50,8 @@ public sealed class Bootstrap : Component
     public GameResourceService? Resources => gameResourceService;
 
     public PlayerProgressionService? Player => PlayerProgressionService;
+
+    public CardProgressionService? Cards => CardProgressionService;
 
     public TutorialProgressService? Tutorials => tutorialProgressService;
 
@@ -64,7 +70,8 @@ public sealed class Bootstrap : Component
             return;
         }
 
-        if (SoundManager is null || SaveLoadService is null || PlayerProgressionService is null)
+        // The chest service joins this check when it is built.
+        if (SoundManager is null || SaveLoadService is null || PlayerProgressionService is null || CardProgressionService is null)
         {
             throw new InvalidOperationException("Bootstrap requires sound, save, player progression, card progression and chest services.");
         }
@@ -80,6 +87,7 @@ public sealed class Bootstrap : Component
         gameResourceService = new GameResourceService();
         gameResourceService.Initialize(save);
         PlayerProgressionService.Initialize(save, gameResourceService);
+        CardProgressionService.Initialize(save, PlayerProgressionService, gameResourceService);
         SoundManager.Initialize();
 
         G.SetBootstrap(this);

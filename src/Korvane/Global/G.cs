@@ -1,5 +1,6 @@
 using Korvane.Battle;
 using Korvane.Battle.Modes;
+using Korvane.Meta.Cards;
 using Korvane.Meta.Progression;
 using Korvane.Meta.Resources;
 using Korvane.Meta.Save;
@@ -36,6 +37,8 @@ public static class G
     public static GameResourceService? Resources => Live?.Resources;
 
     public static PlayerProgressionService? Player => Live?.Player;
+
+    public static CardProgressionService? Cards => Live?.Cards;
 
     public static TutorialProgressService? Tutorials => Live?.Tutorials;
 

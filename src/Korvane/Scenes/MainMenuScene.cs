@@ -2,6 +2,7 @@ using Korvane.Audio;
 using Korvane.Battle.Modes;
 using Korvane.Engine.Core;
 using Korvane.Global;
+using Korvane.Meta.Cards;
 using Korvane.Meta.Progression;
 using Korvane.Meta.Save;
 using Korvane.Meta.UI;
@@ -28,12 +29,15 @@ public static class MainMenuScene
         var save = services.AddComponent<SaveLoadService>();
         var player = services.AddComponent<PlayerProgressionService>();
         player.Config = content.Get<PlayerProgressionConfig>(PlayerProgressionConfig.ShippedAssetName);
+        var cards = services.AddComponent<CardProgressionService>();
+        cards.Catalog = content.Get<CardCatalogConfig>(CardCatalogConfig.ShippedAssetName);
         var sounds = services.AddComponent<SoundManager>();
         sounds.Catalog = content.Get<SoundCatalog>(SoundCatalog.ShippedAssetName);
 
         bootstrap.SoundManager = sounds;
         bootstrap.SaveLoadService = save;
         bootstrap.PlayerProgressionService = player;
+        bootstrap.CardProgressionService = cards;
         bootstrap.BattleExperiment = content.Get<BattleExperimentConfig>(BattleExperimentConfig.ShippedAssetName);
     }
 }

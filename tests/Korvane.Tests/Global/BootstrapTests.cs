@@ -128,6 +128,8 @@ public sealed class BootstrapTests : IDisposable
         var bootstrap = G.Bootstrap!;
         Assert.Same(bootstrap.Save, G.Save);
         Assert.Same(bootstrap.Player, G.Player);
+        Assert.Same(bootstrap.Cards, G.Cards);
+        Assert.NotNull(G.Cards);
         Assert.NotNull(G.Resources);
         Assert.NotNull(G.Tutorials);
         Assert.NotNull(G.BattleModes);
@@ -137,8 +139,10 @@ public sealed class BootstrapTests : IDisposable
 
         Assert.Null(G.Bootstrap);
         Assert.Null(G.Save);
+        Assert.Null(G.Cards);
         Assert.Null(G.Resources);
         Assert.Null(G.Player);
+        Assert.Null(G.Cards);
         Assert.Null(G.Tutorials);
         Assert.Null(G.BattleModes);
     }
@@ -148,6 +152,8 @@ public sealed class BootstrapTests : IDisposable
         { "sound", typeof(InvalidOperationException), "Bootstrap requires sound, save, player progression, card progression and chest services." },
         { "save", typeof(InvalidOperationException), "Bootstrap requires sound, save, player progression, card progression and chest services." },
         { "player progression", typeof(InvalidOperationException), "Bootstrap requires sound, save, player progression, card progression and chest services." },
+        { "card progression", typeof(InvalidOperationException), "Bootstrap requires sound, save, player progression, card progression and chest services." },
+        { "card catalog", typeof(InvalidOperationException), "CardProgressionService requires a card catalog." },
         { "experiment", typeof(ArgumentNullException), "'config'" },
         { "catalog without a sound", typeof(InvalidOperationException), "SoundCatalog 'test_sounds' is missing sound 'Coin'." },
         { "unwritable first save", typeof(IOException), UnwritableStore.Reason },
@@ -213,6 +219,12 @@ public sealed class BootstrapTests : IDisposable
                 break;
             case "player progression":
                 bootstrap.PlayerProgressionService = null;
+                break;
+            case "card progression":
+                bootstrap.CardProgressionService = null;
+                break;
+            case "card catalog":
+                bootstrap.CardProgressionService!.Catalog = null;
                 break;
             case "experiment":
                 bootstrap.BattleExperiment = null;

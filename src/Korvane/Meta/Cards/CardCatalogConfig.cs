@@ -11,8 +11,11 @@ namespace Korvane.Meta.Cards;
 /// unlock the rest.
 /// </summary>
 [AssetType("CardCatalogConfig")]
+[RequiredAsset(ShippedAssetName)]
 public sealed class CardCatalogConfig : Asset
 {
+    public const string ShippedAssetName = "card_catalog";
+
     /// <summary>How many unit cards the starter deck holds.</summary>
     public const int StarterUnitCardCount = 3;
 
