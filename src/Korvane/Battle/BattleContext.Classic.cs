@@ -6,6 +6,7 @@ using Korvane.Battle.Modes;
 using Korvane.Battle.Runtime;
 using Korvane.Battle.Spawning;
 using Korvane.Battle.UI;
+using Korvane.Global;
 using Korvane.Meta.Cards;
 using Korvane.Meta.Tutorial;
 
@@ -75,8 +76,11 @@ public sealed partial class BattleContext
 
         var left = new BattlePlayerSetup(BattleSide.LeftPlayer, LeftControlMode) { Deck = DeckConfig };
         var right = new BattlePlayerSetup(BattleSide.RightPlayer, RightControlMode) { Deck = DeckConfig };
-        left.BindBattlefield(root.LeftBunker!, root.LeftUnitsRoot!, root.LeftSpawnPointLayout!);
-        right.BindBattlefield(root.RightBunker!, root.RightUnitsRoot!, root.RightSpawnPointLayout!);
+        // The adaptive difficulty will choose the profile of normal launches; until it does, every
+        // launch plays the map's own bot profile.
+        var botProfile = config.BotConfig;
+        left.BindBattlefield(root.LeftBunker!, root.LeftUnitsRoot!, root.LeftSpawnPointLayout!, botProfile);
+        right.BindBattlefield(root.RightBunker!, root.RightUnitsRoot!, root.RightSpawnPointLayout!, botProfile);
         var classic = GameMode == BattleGameMode.Classic;
         left.Validate(BattleSide.LeftPlayer, classic);
         right.Validate(BattleSide.RightPlayer, classic);
@@ -122,19 +126,22 @@ public sealed partial class BattleContext
             match.Finish);
     }
 
+    /// <summary>
+    /// The human side of the tutorial plays the lesson's cards; any other human side plays the saved
+    /// deck; a bot side draws a deck of the player's own unlocked cards from the battle's stream.
+    /// </summary>
     private BattleSideLoadout CreateLoadout(BattlePlayerSetup setup)
     {
-        if (launchMode == BattleLaunchMode.Tutorial && setup.ControlMode == BattlePlayerControlMode.Human)
+        if (setup.ControlMode == BattlePlayerControlMode.Human)
         {
-            return FirstBattleTutorialConfig!.BuildPlayerLoadout();
+            return launchMode == BattleLaunchMode.Tutorial ? FirstBattleTutorialConfig!.BuildPlayerLoadout() : Cards.CreatePlayerBattleLoadout();
         }
 
-        // Card progression will give the player's deck at its saved levels and the bot a deck of its own.
-        var deck = setup.Deck ?? throw new InvalidOperationException($"{setup.Side} player setup requires a BattleDeckConfig.");
-        return new BattleSideLoadout(deck.Cards
-            .Select(card => new UnitCardLoadoutEntry(card ?? throw new InvalidOperationException("BattleDeckConfig '" + deck.Name + "' names a missing card."), 1))
-            .ToArray());
+        var profile = setup.BotConfig ?? throw new InvalidOperationException($"{setup.Side} bot setup requires a BattleBotConfig.");
+        return Cards.CreateBotBattleLoadout(profile, Random);
     }
+
+    private static CardProgressionService Cards => G.Cards ?? throw new InvalidOperationException("BattleContext requires an active Bootstrap.");
 
     private void TickModeInput() => playerRuntime?.TickInput(MatchState == BattleMatchState.Running);
 

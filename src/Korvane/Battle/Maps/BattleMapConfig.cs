@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Korvane.Battle.AI;
 using Korvane.Battle.Bunkers;
 using Korvane.Battle.Energy;
 using Korvane.Battle.Runtime;
@@ -38,6 +39,9 @@ public sealed class BattleMapConfig : Asset
     private AssetRef<BunkerConfig> rightBunkerConfig;
 
     [JsonInclude]
+    private AssetRef<BattleBotConfig> botConfig;
+
+    [JsonInclude]
     private AssetRef<BattleMatchConfig> matchConfig;
 
     [JsonInclude]
@@ -65,6 +69,7 @@ public sealed class BattleMapConfig : Asset
         trenchesEnabled = true;
         leftBunkerConfig = AssetRef<BunkerConfig>.None;
         rightBunkerConfig = AssetRef<BunkerConfig>.None;
+        botConfig = AssetRef<BattleBotConfig>.None;
         matchConfig = AssetRef<BattleMatchConfig>.None;
         energyConfigOverride = AssetRef<BattleEnergyConfig>.None;
         cameraLeftBound = -24f;
@@ -84,6 +89,9 @@ public sealed class BattleMapConfig : Asset
     public BunkerConfig? LeftBunkerConfig => ValueOf(leftBunkerConfig);
 
     public BunkerConfig? RightBunkerConfig => ValueOf(rightBunkerConfig);
+
+    /// <summary>The bot profile of tutorial launches.</summary>
+    public BattleBotConfig? BotConfig => ValueOf(botConfig);
 
     public BattleMatchConfig? MatchConfig => ValueOf(matchConfig);
 
@@ -126,6 +134,11 @@ public sealed class BattleMapConfig : Asset
         if (LeftBunkerConfig is null || RightBunkerConfig is null)
         {
             throw Invalid("' requires bunker configs for both sides.");
+        }
+
+        if (BotConfig is null)
+        {
+            throw Invalid("' requires a BattleBotConfig.");
         }
 
         // The match's and the energy's own rule sets: the same checks the battle makes when it starts.

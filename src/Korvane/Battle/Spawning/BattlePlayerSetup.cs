@@ -35,12 +35,22 @@ public sealed class BattlePlayerSetup
 
     public SpawnPointLayout? SpawnPointLayout => spawnPointLayout;
 
-    /// <summary>Binds the map's bunker, units root and spawn points of this side, right after the map is spawned.</summary>
-    public void BindBattlefield(ICombatBunker battleBunker, Transform battleUnitsRoot, SpawnPointLayout battleSpawnPointLayout)
+    /// <summary>The bot profile of a bot side; the battle sets it when it binds the map.</summary>
+    public BattleBotConfig? BotConfig { get; set; }
+
+    /// <summary>
+    /// Binds the map's bunker, units root and spawn points of this side, right after the map is
+    /// spawned, and, on a bot side, the battle's bot profile; a human side ignores the profile.
+    /// </summary>
+    public void BindBattlefield(ICombatBunker battleBunker, Transform battleUnitsRoot, SpawnPointLayout battleSpawnPointLayout, BattleBotConfig? battleBotConfig)
     {
         bunker = battleBunker ?? throw new ArgumentNullException(nameof(battleBunker));
         unitsRoot = battleUnitsRoot ?? throw new ArgumentNullException(nameof(battleUnitsRoot));
         spawnPointLayout = battleSpawnPointLayout ?? throw new ArgumentNullException(nameof(battleSpawnPointLayout));
+        if (ControlMode == BattlePlayerControlMode.Bot)
+        {
+            BotConfig = battleBotConfig ?? throw new ArgumentNullException(nameof(battleBotConfig));
+        }
     }
 
     /// <summary>Checks the bound setup; classic battles also need the deck asset.</summary>
@@ -54,6 +64,20 @@ public sealed class BattlePlayerSetup
         if (!Enum.IsDefined(ControlMode))
         {
             throw new ArgumentOutOfRangeException("controlMode", ControlMode, $"{Side} player setup contains an unsupported control mode.");
+        }
+
+        if (ControlMode == BattlePlayerControlMode.Bot)
+        {
+            var bot = BotConfig ?? throw new InvalidOperationException($"{Side} bot setup requires a BattleBotConfig.");
+            if (requiresClassicCommands && !(bot.EnergyRegenerationMultiplier > 0f))
+            {
+                throw new InvalidOperationException("BattleBotConfig '" + bot.Name + "' requires a positive energy regeneration multiplier.");
+            }
+
+            if (bot.MaximumCardLevelReduction < 0)
+            {
+                throw new InvalidOperationException("BattleBotConfig '" + bot.Name + "' has an invalid card level reduction.");
+            }
         }
 
         if (bunker is null || bunker.Side != Side)

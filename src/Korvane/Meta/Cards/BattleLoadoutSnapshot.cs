@@ -41,12 +41,6 @@ public readonly struct SkillCardLoadoutEntry
 /// </summary>
 public sealed class BattleSideLoadout
 {
-    // Until the callers pass skills too.
-    public BattleSideLoadout(IReadOnlyList<UnitCardLoadoutEntry> units)
-        : this(units, Array.Empty<SkillCardLoadoutEntry>())
-    {
-    }
-
     public BattleSideLoadout(IReadOnlyList<UnitCardLoadoutEntry> units, IReadOnlyList<SkillCardLoadoutEntry> skills)
     {
         ArgumentNullException.ThrowIfNull(units);

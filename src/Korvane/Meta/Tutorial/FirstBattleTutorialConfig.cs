@@ -1,6 +1,7 @@
 using System.Text.Json.Serialization;
 using Korvane.Battle;
 using Korvane.Battle.Deck;
+using Korvane.Battle.Skills;
 using Korvane.Battle.Maps;
 using Korvane.Engine.Assets;
 using Korvane.Meta.Cards;
@@ -26,6 +27,9 @@ public sealed class FirstBattleTutorialConfig : Asset
 
     [JsonInclude]
     private int playerCardLevel;
+
+    [JsonInclude]
+    private AssetRef<ArtillerySkillConfig> gasSkill;
 
     [JsonInclude]
     private int gasSkillLevel;
@@ -72,6 +76,7 @@ public sealed class FirstBattleTutorialConfig : Asset
         sniperCard = AssetRef<UnitDeploymentCardConfig>.None;
         tankCard = AssetRef<UnitDeploymentCardConfig>.None;
         playerCardLevel = 1;
+        gasSkill = AssetRef<ArtillerySkillConfig>.None;
         gasSkillLevel = 1;
         delayAfterGasCast = 3f;
         enemyRiflemanCard = AssetRef<UnitDeploymentCardConfig>.None;
@@ -118,17 +123,22 @@ public sealed class FirstBattleTutorialConfig : Asset
 
     public string? FrontlineAttackInstruction => frontlineAttackInstruction;
 
-    /// <summary>The tutorial's human loadout: rifleman, sniper and tank at the player card level.</summary>
+    public ArtillerySkillConfig? GasSkill => ValueOf(gasSkill);
+
+    /// <summary>The tutorial's human loadout: rifleman, sniper and tank at the player card level, and the gas skill.</summary>
     public BattleSideLoadout BuildPlayerLoadout()
     {
         Validate();
         var (rifleman, sniper, tank) = PlayerCards();
-        return new BattleSideLoadout(new[]
-        {
-            new UnitCardLoadoutEntry(rifleman, playerCardLevel),
-            new UnitCardLoadoutEntry(sniper, playerCardLevel),
-            new UnitCardLoadoutEntry(tank, playerCardLevel),
-        });
+        var gas = GasSkill ?? throw Invalid("' requires all cards.");
+        return new BattleSideLoadout(
+            new[]
+            {
+                new UnitCardLoadoutEntry(rifleman, playerCardLevel),
+                new UnitCardLoadoutEntry(sniper, playerCardLevel),
+                new UnitCardLoadoutEntry(tank, playerCardLevel),
+            },
+            new[] { new SkillCardLoadoutEntry(gas, gasSkillLevel) });
     }
 
     public override void Validate()
@@ -177,7 +187,7 @@ public sealed class FirstBattleTutorialConfig : Asset
     /// <summary>The player's three cards, each present and none twice; the enemy's card must be present too.</summary>
     private (UnitDeploymentCardConfig Rifleman, UnitDeploymentCardConfig Sniper, UnitDeploymentCardConfig Tank) PlayerCards()
     {
-        if (RiflemanCard is not { } rifleman || SniperCard is not { } sniper || TankCard is not { } tank || EnemyRiflemanCard is null)
+        if (RiflemanCard is not { } rifleman || SniperCard is not { } sniper || TankCard is not { } tank || EnemyRiflemanCard is null || GasSkill is null)
         {
             throw Invalid("' requires all cards.");
         }

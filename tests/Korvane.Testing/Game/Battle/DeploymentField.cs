@@ -52,8 +52,8 @@ public sealed class DeploymentField : IDisposable
         });
         LeftSetup = new BattlePlayerSetup(BattleSide.LeftPlayer, BattlePlayerControlMode.Human);
         RightSetup = new BattlePlayerSetup(BattleSide.RightPlayer, BattlePlayerControlMode.Bot);
-        LeftSetup.BindBattlefield(new TestBunker(BattleSide.LeftPlayer, -12f), LeftUnits, LeftLayout);
-        RightSetup.BindBattlefield(new TestBunker(BattleSide.RightPlayer, 12f), RightUnits, RightLayout);
+        LeftSetup.BindBattlefield(new TestBunker(BattleSide.LeftPlayer, -12f), LeftUnits, LeftLayout, null);
+        RightSetup.BindBattlefield(new TestBunker(BattleSide.RightPlayer, 12f), RightUnits, RightLayout, new BattleBotConfig());
         Content = LoadContent(cardsJson);
         var units = GameContent.Replace(GameContent.Current.Database, content => content.Units.Register(new ObjectTemplate(UnitTemplateName, () =>
         {
@@ -96,7 +96,7 @@ public sealed class DeploymentField : IDisposable
     public UnitDeploymentCardConfig Card(string name) => Content.Get<UnitDeploymentCardConfig>(name);
 
     public BattleSideLoadout Loadout(params string[] cards) =>
-        new(cards.Select(name => new UnitCardLoadoutEntry(Card(name), 1)).ToArray());
+        new(cards.Select(name => new UnitCardLoadoutEntry(Card(name), 1)).ToArray(), Array.Empty<SkillCardLoadoutEntry>());
 
     public static BattleEnergyConfig Energy(int maximum = 10, int initial = 10)
     {

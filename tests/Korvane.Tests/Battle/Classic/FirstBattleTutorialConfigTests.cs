@@ -9,6 +9,7 @@ public sealed class FirstBattleTutorialConfigTests
     [Theory]
     [InlineData("""{"tankCard": null}""", "' requires all cards.")]
     [InlineData("""{"enemyRiflemanCard": null}""", "' requires all cards.")]
+    [InlineData("""{"gasSkill": null}""", "' requires all cards.")]
     [InlineData("""{"sniperCard": "card_rifleman"}""", "' contains duplicate player cards.")]
     [InlineData("""{"playerCardLevel": 0}""", "' contains invalid numeric values.")]
     [InlineData("""{"gasSkillLevel": 0}""", "' contains invalid numeric values.")]
@@ -26,14 +27,16 @@ public sealed class FirstBattleTutorialConfigTests
     }
 
     [Fact]
-    public void The_player_loadout_is_rifleman_sniper_tank_at_the_player_level_and_the_defaults_hold()
+    public void The_player_loadout_is_rifleman_sniper_tank_at_the_player_level_and_the_gas_skill_and_the_defaults_hold()
     {
-        var config = Load("""{"playerCardLevel": 3, "enemyRiflemanCard": "card_rifleman"}""");
+        var config = Load("""{"playerCardLevel": 3, "gasSkillLevel": 2, "enemyRiflemanCard": "card_rifleman"}""");
 
         var loadout = config.BuildPlayerLoadout();
 
         Assert.Equal(new[] { "rifleman", "sniper", "tank" }, loadout.Units.Select(entry => entry.Config.Id));
         Assert.All(loadout.Units, entry => Assert.Equal(3, entry.Level));
+        var gas = Assert.Single(loadout.Skills);
+        Assert.Equal(("gas_attack", 2), (gas.Config.Id, gas.Level));
         Assert.Equal(3f, config.DelayAfterGasCast);
         Assert.Equal(2, config.EnemySquadCount);
         Assert.Equal("Swipe To Move", config.SwipeInstruction);
@@ -59,6 +62,7 @@ public sealed class FirstBattleTutorialConfigTests
             ["sniperCard"] = "card_sniper",
             ["tankCard"] = "card_tank",
             ["enemyRiflemanCard"] = "card_rifleman",
+            ["gasSkill"] = "skill_gas_attack",
         };
         foreach (var (member, value) in JsonNode.Parse(overridesJson)!.AsObject())
         {

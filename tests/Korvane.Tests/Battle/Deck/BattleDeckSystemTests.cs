@@ -105,7 +105,8 @@ public sealed class BattleDeckSystemTests
             new UnitCardLoadoutEntry(field.Card("p"), 3),
             new UnitCardLoadoutEntry(field.Card("q"), 1),
             new UnitCardLoadoutEntry(field.Card("r"), 1),
-        });
+        },
+        Array.Empty<SkillCardLoadoutEntry>());
         var (decks, _) = Build(field, loadout, Fixed);
 
         decks.TryPlay(BattleSide.LeftPlayer, field.Card("p"));
@@ -172,7 +173,7 @@ public sealed class BattleDeckSystemTests
         {
             "missing loadout" => null,
             "two cards" => field.Loadout("p", "q"),
-            "empty entry" => new BattleSideLoadout(new[] { valid.Units[0], default, valid.Units[2] }),
+            "empty entry" => new BattleSideLoadout(new[] { valid.Units[0], default, valid.Units[2] }, valid.Skills),
             "too expensive" => field.Loadout("p", "q", "expensive"),
             "no squad" => field.Loadout("p", "q", "empty_squad"),
             "no id" => field.Loadout("p", "q", "nameless"),

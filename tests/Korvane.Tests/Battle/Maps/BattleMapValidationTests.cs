@@ -24,6 +24,7 @@ public sealed class BattleMapValidationTests : IDisposable
     [InlineData("""{"id": " "}""", "BattleMapConfig 'test_map' requires a stable id.")]
     [InlineData("""{"mapPrefab": "no_such_template"}""", "BattleMapConfig 'test_map' requires a BattleMapRoot prefab.")]
     [InlineData("""{"rightBunkerConfig": null}""", "BattleMapConfig 'test_map' requires bunker configs for both sides.")]
+    [InlineData("""{"botConfig": null}""", "BattleMapConfig 'test_map' requires a BattleBotConfig.")]
     [InlineData("""{"matchConfig": null}""", "BattleMapConfig 'test_map' requires a BattleMatchConfig.")]
     [InlineData("""{"matchConfig": "bad_match"}""", "BattleMatchConfig 'bad_match' contains invalid values.")]
     [InlineData("""{"energyConfigOverride": "bad_energy"}""", "BattleEnergyConfig 'bad_energy' contains invalid values.")]
@@ -132,6 +133,7 @@ public sealed class BattleMapValidationTests : IDisposable
             ["mapPrefab"] = TemplateName,
             ["leftBunkerConfig"] = "test_bunker",
             ["rightBunkerConfig"] = "test_bunker",
+            ["botConfig"] = "test_bot",
             ["matchConfig"] = "good_match",
         };
         foreach (var (member, value) in JsonNode.Parse(overridesJson)!.AsObject())
@@ -143,6 +145,7 @@ public sealed class BattleMapValidationTests : IDisposable
         {
             ("maps/test_map.json", map.ToJsonString()),
             ("support/test_bunker.json", """{"$type": "BunkerConfig"}"""),
+            ("support/test_bot.json", """{"$type": "BattleBotConfig"}"""),
             ("support/good_match.json", """{"$type": "BattleMatchConfig"}"""),
             ("support/good_energy.json", """{"$type": "BattleEnergyConfig"}"""),
         };

@@ -67,7 +67,7 @@ public sealed class BattleEndTests : IDisposable
         // The shipped match rules keep their own bounds of -18.5 and 18.5; only the map's count.
         GameContent.Replace(TestAssets.ShippedContentWith(("battle/maps/map_arena_1.json", """
             {"$type": "BattleMapConfig", "id": "map_arena_1", "mapPrefab": "map_two_trenches",
-             "leftBunkerConfig": "bunker_standard", "rightBunkerConfig": "bunker_standard", "matchConfig": "match_standard",
+             "leftBunkerConfig": "bunker_standard", "rightBunkerConfig": "bunker_standard", "botConfig": "bot_standard", "matchConfig": "match_standard",
              "wagonMinimumX": -6, "wagonMaximumX": 10}
             """)));
         var battle = StartBattle();

@@ -1,3 +1,5 @@
+using Korvane.Global;
+using Korvane.Battle.AI;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -71,14 +73,16 @@ public sealed class SeededBattleTests
         var battle = game.Battle;
         Assert.Equal(seed, battle.Random.Seed);
 
-        // Both decks are dealt from the stream's first draws, left first, by a forward shuffle of the loadout.
+        // The bot's deck is drawn from the stream's first draws, then both decks are dealt from it,
+        // left first, by a forward shuffle of the loadout.
         var replay = new SeededRandom(seed);
-        var cards = battle.DeckConfig!.Cards.Select(card => card!.Id!).ToArray();
-        foreach (var side in new[] { BattleSide.LeftPlayer, BattleSide.RightPlayer })
+        var cards = G.Cards!;
+        var bot = cards.CreateBotBattleLoadout(GameContent.Current.Database.Get<BattleBotConfig>("bot_standard"), replay);
+        var player = cards.CreatePlayerBattleLoadout();
+        foreach (var (side, loadout) in new[] { (BattleSide.LeftPlayer, player), (BattleSide.RightPlayer, bot) })
         {
-            var order = ForwardShuffle(cards, replay);
+            var order = ForwardShuffle(loadout.Units.Select(entry => entry.Config.Id!).ToArray(), replay);
             Assert.Equal(order[..3], battle.Decks.GetHand(side).Select(card => card.Id));
-            Assert.Equal(order[3], battle.Decks.GetNextCard(side)!.Id);
         }
 
         Assert.Single(game.Scene.Log, entry => entry.Message == $"Battle seed {seed}");

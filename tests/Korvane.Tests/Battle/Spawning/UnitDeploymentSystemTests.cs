@@ -101,7 +101,7 @@ public sealed class UnitDeploymentSystemTests
                 expected = BattleSide.RightPlayer;
                 break;
             case "bunker of the other side":
-                setup.BindBattlefield(new TestBunker(BattleSide.RightPlayer, 0f), field.LeftUnits, field.LeftLayout);
+                setup.BindBattlefield(new TestBunker(BattleSide.RightPlayer, 0f), field.LeftUnits, field.LeftLayout, null);
                 break;
             case "no deck":
                 setup.Deck = null;
@@ -116,6 +116,38 @@ public sealed class UnitDeploymentSystemTests
         Assert.Equal(message, failure.Message);
     }
 
+    [Theory]
+    [InlineData("", "RightPlayer bot setup requires a BattleBotConfig.")]
+    [InlineData("\"energyRegenerationMultiplier\": 0", "BattleBotConfig 'asset' requires a positive energy regeneration multiplier.")]
+    [InlineData("\"maximumCardLevelReduction\": -1", "BattleBotConfig 'asset' has an invalid card level reduction.")]
+    public void A_bot_side_needs_a_sound_bot_profile(string profileFields, string message)
+    {
+        using var field = new DeploymentField();
+        var setup = field.RightSetup;
+        setup.Deck = new BattleDeckConfig();
+        setup.BotConfig = profileFields.Length == 0 ? null : TestAssets.Load<BattleBotConfig>("{\"$type\": \"BattleBotConfig\", " + profileFields + "}");
+
+        var failure = Assert.Throws<InvalidOperationException>(() => setup.Validate(BattleSide.RightPlayer, requiresClassicCommands: true));
+
+        Assert.Equal(message, failure.Message);
+    }
+
+    [Fact]
+    public void Binding_gives_a_bot_side_the_battles_profile_and_a_human_side_none()
+    {
+        using var field = new DeploymentField();
+        var profile = new BattleBotConfig();
+
+        field.LeftSetup.BindBattlefield(new TestBunker(BattleSide.LeftPlayer, -12f), field.LeftUnits, field.LeftLayout, profile);
+        field.RightSetup.BindBattlefield(new TestBunker(BattleSide.RightPlayer, 12f), field.RightUnits, field.RightLayout, profile);
+
+        Assert.Null(field.LeftSetup.BotConfig);
+        Assert.Same(profile, field.RightSetup.BotConfig);
+        Assert.Equal(
+            "battleBotConfig",
+            Assert.Throws<ArgumentNullException>(() => field.RightSetup.BindBattlefield(new TestBunker(BattleSide.RightPlayer, 12f), field.RightUnits, field.RightLayout, null)).ParamName);
+    }
+
     [Fact]
     public void Unbound_setups_and_unsupported_control_modes_are_refused()
     {
@@ -127,6 +159,6 @@ public sealed class UnitDeploymentSystemTests
         var odd = new BattlePlayerSetup(BattleSide.RightPlayer, (BattlePlayerControlMode)5);
         var failure = Assert.Throws<ArgumentOutOfRangeException>(() => odd.Validate(BattleSide.RightPlayer, false));
         Assert.Equal("controlMode", failure.ParamName);
-        Assert.Throws<ArgumentNullException>(() => unbound.BindBattlefield(null!, null!, null!));
+        Assert.Throws<ArgumentNullException>(() => unbound.BindBattlefield(null!, null!, null!, null));
     }
 }

@@ -131,7 +131,7 @@ public sealed class BattleHudDisplayTests
         using var game = new BattleHarness();
         GameContent.Replace(TestAssets.ShippedContentWith(("battle/maps/map_arena_1.json", """
             {"$type": "BattleMapConfig", "id": "map_arena_1", "mapPrefab": "map_two_trenches", "trenchesEnabled": true,
-             "leftBunkerConfig": "bunker_standard", "rightBunkerConfig": "bunker_standard", "matchConfig": "match_standard",
+             "leftBunkerConfig": "bunker_standard", "rightBunkerConfig": "bunker_standard", "botConfig": "bot_standard", "matchConfig": "match_standard",
              "cameraLeftBound": -24, "cameraRightBound": 24, "wagonEnabled": true, "wagonMinimumX": -16, "wagonMaximumX": 16}
             """)));
         game.StartMenu();
