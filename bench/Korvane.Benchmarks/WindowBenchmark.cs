@@ -73,7 +73,7 @@ internal static class WindowBenchmark
         host.FrameDrawn += run.AfterFrame;
         host.Run();
 
-        Console.WriteLine(run.Report(window));
+        Console.WriteLine(run.Report());
         return run.Finished ? 0 : 1;
     }
 
@@ -183,7 +183,7 @@ internal static class WindowBenchmark
             liveUnitFrames += left + right;
         }
 
-        public string Report(RaylibWindow window)
+        public string Report()
         {
             if (frameTimes.Count == 0)
             {
