@@ -1,4 +1,5 @@
 using System.Globalization;
+using Korvane.Platform.Raylib;
 
 namespace Korvane.Desktop;
 
@@ -6,11 +7,12 @@ namespace Korvane.Desktop;
 internal sealed record DesktopOptions(int? Frames, string? ScreenshotPath)
 {
     public const string Usage = """
-        Usage: Korvane.Desktop [--frames N] [--screenshot FILE] [--screenshot-at N FILE] [--seed N]
+        Usage: Korvane.Desktop [--frames N] [--screenshot FILE] [--screenshot-at N FILE] [--seed N] [--msaa auto|on|off]
           --frames N              quit after N frames (N at least 1)
           --screenshot FILE       save the last frame to FILE as PNG before quitting
           --screenshot-at N FILE  also save frame N to FILE as PNG and keep running (repeatable)
           --seed N                play every battle from seed N (the "Battle seed N" of a log)
+          --msaa auto|on|off      4x anti-aliasing: auto (the default) uses it except on a software GL renderer
         """;
 
     /// <summary>Frames (counted from 1) saved on the way, each to its file; none when the option is not given.</summary>
@@ -18,6 +20,9 @@ internal sealed record DesktopOptions(int? Frames, string? ScreenshotPath)
 
     /// <summary>The seed every battle of this run starts from; none gives each battle a fresh one.</summary>
     public int? Seed { get; init; }
+
+    /// <summary>Whether the window asks for MSAA; by default it decides from the GL renderer.</summary>
+    public AntiAliasing AntiAliasing { get; init; } = AntiAliasing.Auto;
 
     /// <summary>Reads the arguments, or gives the reason they are wrong in <paramref name="error"/>.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
@@ -29,6 +34,7 @@ internal sealed record DesktopOptions(int? Frames, string? ScreenshotPath)
         string? screenshot = null;
         List<(int Frame, string Path)>? early = null;
         int? seed = null;
+        var antiAliasing = AntiAliasing.Auto;
         for (var i = 0; i < args.Count; i++)
         {
             var option = args[i];
@@ -59,7 +65,7 @@ internal sealed record DesktopOptions(int? Frames, string? ScreenshotPath)
                 continue;
             }
 
-            if (option is not ("--frames" or "--screenshot" or "--seed"))
+            if (option is not ("--frames" or "--screenshot" or "--seed" or "--msaa"))
             {
                 error = $"Unknown option '{option}'.";
                 return false;
@@ -92,6 +98,24 @@ internal sealed record DesktopOptions(int? Frames, string? ScreenshotPath)
 
                 seed = number;
             }
+            else if (option == "--msaa")
+            {
+                switch (value)
+                {
+                    case "auto":
+                        antiAliasing = AntiAliasing.Auto;
+                        break;
+                    case "on":
+                        antiAliasing = AntiAliasing.On;
+                        break;
+                    case "off":
+                        antiAliasing = AntiAliasing.Off;
+                        break;
+                    default:
+                        error = $"--msaa needs auto, on or off, not '{value}'.";
+                        return false;
+                }
+            }
             else
             {
                 if (string.IsNullOrWhiteSpace(value))
@@ -104,7 +128,7 @@ internal sealed record DesktopOptions(int? Frames, string? ScreenshotPath)
             }
         }
 
-        options = new DesktopOptions(frames, screenshot) { EarlyScreenshots = early, Seed = seed };
+        options = new DesktopOptions(frames, screenshot) { EarlyScreenshots = early, Seed = seed, AntiAliasing = antiAliasing };
         return true;
     }
 }

@@ -92,7 +92,7 @@ internal static class Program
             GameContent.EnsureLoaded();
 
             // Disposed in reverse: the engine, then what it drew and played with, and the window last.
-            using var window = new RaylibWindow();
+            using var window = new RaylibWindow(antiAliasing: options.AntiAliasing);
             using var renderer = new RaylibRenderer(FontPath);
             using var audio = new RaylibAudio();
             using var host = new GameHost(
@@ -124,7 +124,26 @@ internal static class Program
                 };
             }
 
+            // Raylib's frame time is the last finished frame's, so each frame's is read during the next one
+            // and the last one's after the run. The first frame, which builds the first scene, is left out.
+            var frameTimes = new FrameTimeStatistics();
+            var framesDrawn = 0;
+            host.FrameDrawn += frame =>
+            {
+                framesDrawn = frame;
+                if (frame >= 3)
+                {
+                    frameTimes.Add(window.FrameTime);
+                }
+            };
+
             host.Run(options.Frames, options.ScreenshotPath);
+            if (framesDrawn >= 2)
+            {
+                frameTimes.Add(window.FrameTime);
+            }
+
+            Log.Info(frameTimes.Summary(framesDrawn));
             return SuccessExitCode;
         }
         catch (Exception exception) when (!started)

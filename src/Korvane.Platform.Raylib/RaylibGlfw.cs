@@ -27,6 +27,9 @@ internal static class RaylibGlfw
     /// <summary><c>void glfwSetWindowUserPointer(GLFWwindow*, void*)</c>.</summary>
     public static nint SetWindowUserPointer => Bound.Value.SetWindowUserPointer;
 
+    /// <summary><c>GLFWglproc glfwGetProcAddress(const char*)</c>: the GL loader raylib itself uses.</summary>
+    public static nint GetProcAddress => Bound.Value.GetProcAddress;
+
     private static EntryPoints Bind()
     {
         if (!OperatingSystem.IsLinux())
@@ -49,7 +52,8 @@ internal static class RaylibGlfw
             return new EntryPoints(
                 loadBase + (nint)symbols.ValueOf("glfwSetMouseButtonCallback"),
                 loadBase + (nint)symbols.ValueOf("glfwGetWindowUserPointer"),
-                loadBase + (nint)symbols.ValueOf("glfwSetWindowUserPointer"));
+                loadBase + (nint)symbols.ValueOf("glfwSetWindowUserPointer"),
+                loadBase + (nint)symbols.ValueOf("glfwGetProcAddress"));
         }
         catch (Exception e) when (e is InvalidDataException or KeyNotFoundException)
         {
@@ -79,5 +83,5 @@ internal static class RaylibGlfw
         throw new InvalidOperationException($"No mapping of this process holds raylib's code at 0x{target:x}.");
     }
 
-    private sealed record EntryPoints(nint SetMouseButtonCallback, nint GetWindowUserPointer, nint SetWindowUserPointer);
+    private sealed record EntryPoints(nint SetMouseButtonCallback, nint GetWindowUserPointer, nint SetWindowUserPointer, nint GetProcAddress);
 }

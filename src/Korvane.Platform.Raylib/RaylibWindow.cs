@@ -1,3 +1,4 @@
+using Korvane.Engine.Core;
 using Korvane.Engine.Hosting;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -17,7 +18,13 @@ public sealed class RaylibWindow : IPlatformWindow, IDisposable
 
     private bool disposed;
 
-    public RaylibWindow(int width = DefaultWidth, int height = DefaultHeight, string title = DefaultTitle)
+    /// <summary>
+    /// Opens the window. MSAA can only be asked for before the window exists, and the renderer's
+    /// name only read once a context does, so on <see cref="AntiAliasing.Auto"/> the window first
+    /// opens hidden without MSAA; on a software renderer it is kept and shown, on a GPU it is
+    /// closed and opened again with MSAA.
+    /// </summary>
+    public RaylibWindow(int width = DefaultWidth, int height = DefaultHeight, string title = DefaultTitle, AntiAliasing antiAliasing = AntiAliasing.Auto)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
@@ -26,19 +33,39 @@ public sealed class RaylibWindow : IPlatformWindow, IDisposable
         // Raylib's own info lines run to dozens per start; its warnings and errors are what matter.
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
 
-        // Flags only take effect when set before the window exists; MSAA is a hint the driver may ignore.
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Rl.InitWindow(width, height, title);
-        if (!Rl.IsWindowReady())
+        Open(width, height, title, msaa: antiAliasing == AntiAliasing.On, hidden: antiAliasing == AntiAliasing.Auto);
+        RendererName = GlRenderer.ReadCurrent();
+        string reason;
+        if (antiAliasing == AntiAliasing.Auto)
         {
-            throw new InvalidOperationException(
-                $"Could not open a {width}x{height} window with OpenGL. Is a display available (DISPLAY is '{Environment.GetEnvironmentVariable("DISPLAY")}')?");
+            UsesMsaa = !GlRenderer.IsSoftware(RendererName);
+            reason = UsesMsaa ? "hardware renderer" : "software renderer";
+            if (UsesMsaa)
+            {
+                // Raylib keeps its flags across windows; clear the probe's while it still has one.
+                Rl.ClearWindowState(ConfigFlags.HiddenWindow);
+                Rl.CloseWindow();
+                Open(width, height, title, msaa: true, hidden: false);
+            }
+            else
+            {
+                Rl.ClearWindowState(ConfigFlags.HiddenWindow);
+            }
+        }
+        else
+        {
+            UsesMsaa = antiAliasing == AntiAliasing.On;
+            reason = "forced";
         }
 
-        // Escape belongs to the game (back, pause), not to closing the window.
-        Rl.SetExitKey(KeyboardKey.Null);
-        Rl.SetTargetFPS(DefaultFrameRate);
+        Log.Info($"GL renderer: {RendererName}; anti-aliasing: {(UsesMsaa ? "4x MSAA" : "off")} ({reason})");
     }
+
+    /// <summary>The GL context's renderer, as the driver names it.</summary>
+    public string RendererName { get; }
+
+    /// <summary>Whether the window asked for 4x MSAA (the driver may still ignore it).</summary>
+    public bool UsesMsaa { get; }
 
     public bool ShouldClose => Rl.WindowShouldClose();
 
@@ -91,6 +118,33 @@ public sealed class RaylibWindow : IPlatformWindow, IDisposable
         {
             Rl.UnloadImage(image);
         }
+    }
+
+    private static void Open(int width, int height, string title, bool msaa, bool hidden)
+    {
+        // Flags only take effect when set before the window exists; MSAA is a hint the driver may ignore.
+        var flags = ConfigFlags.ResizableWindow;
+        if (msaa)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        if (hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(width, height, title);
+        if (!Rl.IsWindowReady())
+        {
+            throw new InvalidOperationException(
+                $"Could not open a {width}x{height} window with OpenGL. Is a display available (DISPLAY is '{Environment.GetEnvironmentVariable("DISPLAY")}')?");
+        }
+
+        // Escape belongs to the game (back, pause), not to closing the window.
+        Rl.SetExitKey(KeyboardKey.Null);
+        Rl.SetTargetFPS(DefaultFrameRate);
     }
 
     public void Dispose()

@@ -1,3 +1,5 @@
+using Korvane.Platform.Raylib;
+
 namespace Korvane.Desktop.Tests;
 
 public sealed class DesktopOptionsTests
@@ -25,6 +27,19 @@ public sealed class DesktopOptionsTests
     }
 
     [Theory]
+    [InlineData("", AntiAliasing.Auto)]
+    [InlineData("--msaa auto", AntiAliasing.Auto)]
+    [InlineData("--msaa on", AntiAliasing.On)]
+    [InlineData("--frames 3 --msaa off", AntiAliasing.Off)]
+    [InlineData("--msaa off --msaa on", AntiAliasing.On)]
+    public void Anti_aliasing_is_chosen_from_the_renderer_unless_forced(string commandLine, AntiAliasing expected)
+    {
+        Assert.True(DesktopOptions.TryParse(Split(commandLine), out var options, out var error), error);
+
+        Assert.Equal(expected, options.AntiAliasing);
+    }
+
+    [Theory]
     [InlineData("--screenshot-at 30", "--screenshot-at needs a frame and a file name")]
     [InlineData("--screenshot-at 0 a.png", "at least 1, not '0'")]
     [InlineData("--fullscreen", "Unknown option '--fullscreen'")]
@@ -35,6 +50,9 @@ public sealed class DesktopOptionsTests
     [InlineData("--frames ten", "not 'ten'")]
     [InlineData("--frames 99999999999", "not '99999999999'")]
     [InlineData("--frames 10 --screenshot", "--screenshot needs a value")]
+    [InlineData("--msaa", "--msaa needs a value")]
+    [InlineData("--msaa yes", "--msaa needs auto, on or off, not 'yes'")]
+    [InlineData("--msaa ON", "not 'ON'")]
     public void Wrong_command_lines_say_what_is_wrong(string commandLine, string expected)
     {
         Assert.False(DesktopOptions.TryParse(Split(commandLine), out _, out var error));

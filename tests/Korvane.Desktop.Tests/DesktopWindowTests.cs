@@ -33,6 +33,8 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.True(File.Exists(log), $"No log at '{log}'.");
         var logText = File.ReadAllText(log);
         Assert.Contains("Loaded scene 'MainMenuScene'", logText, StringComparison.Ordinal);
+        Assert.Matches(@"GL renderer: .+; anti-aliasing: (4x MSAA|off) \((hardware|software) renderer\)", logText);
+        Assert.Matches(@"Frames drawn: 30; frame time mean \d+\.\d ms, 95th percentile \d+\.\d ms over 29 frames", logText);
 
         // The engine logs and survives exceptions in callbacks, so a clean exit alone proves little.
         Assert.DoesNotContain("EXCEPTION:", logText, StringComparison.Ordinal);
