@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvane.Engine.Rendering;
 using Korvane.Engine.UI;
 using Korvane.Meta.UI;
 
@@ -75,7 +76,7 @@ public static class MenuWidgets
     }
 
     /// <summary>A plain button with a centred label.</summary>
-    public static Button LabelledButton(string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size, string label, float textSize, Engine.Rendering.Color color)
+    public static Button LabelledButton(string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size, string label, float textSize, Color color)
     {
         var rect = UiBuilder.Place(name, parent, anchor, position, size);
         UiBuilder.Paint(rect, color, 16f);
