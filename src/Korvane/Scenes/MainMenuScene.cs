@@ -5,7 +5,7 @@ using Korvane.Global;
 using Korvane.Meta.Cards;
 using Korvane.Meta.Progression;
 using Korvane.Meta.Save;
-using Korvane.Meta.UI;
+using Korvane.Scenes.Menu;
 
 namespace Korvane.Scenes;
 
@@ -17,11 +17,11 @@ public static class MainMenuScene
     public static void Build()
     {
         BuildBootstrap();
-        var title = new GameObject("Title");
-        title.AddComponent<TitleScreenView>();
+        MainMenuBuilder.Build(GameContent.Current.Sprites);
     }
 
-    private static void BuildBootstrap()
+    /// <summary>The persistent services; the menu's own objects come after them.</summary>
+    internal static void BuildBootstrap()
     {
         var content = GameContent.Current.Database;
         var services = new GameObject("Bootstrap");

@@ -35,9 +35,10 @@ public sealed class FirstBattleTests : IDisposable
         var saved = game.Saved;
         Assert.Contains(TutorialIds.FirstBattle, saved.completedTutorialIds);
         Assert.Equal(1, saved.wins);
-        Assert.True(BattleResultTransition.TryConsume(out var result));
-        Assert.Equal(BattleOutcome.Victory, result.Outcome);
-        Assert.Equal(saved.trophies, result.TrophyDelta);
+        Assert.True(saved.trophies > 0);
+
+        // The menu took the result as it arrived, so none is left for a second visit.
+        Assert.False(BattleResultTransition.TryConsume(out _));
     }
 
     [Theory]

@@ -1,0 +1,371 @@
+using Korvane.Audio;
+using Korvane.Engine.Core;
+using Korvane.Engine.UI;
+using Korvane.Global;
+using Korvane.Meta.Cards;
+using Korvane.Meta.Progression;
+
+namespace Korvane.Meta.UI;
+
+/// <summary>
+/// The one controller of the main menu: starts its screens and services' listeners, shows what
+/// the last battle left, and then runs the what-next chain (new cards first). Screens are shown
+/// and hidden directly; there is no navigation stack.
+/// </summary>
+public sealed class MainMenuController : Component
+{
+    private readonly Action startSearch;
+    private readonly Action openCards;
+    private readonly Action openSkills;
+    private readonly Action handleNewUnitsUnlockedMenuClosed;
+    private readonly Action handleNewCardsUnlocked;
+    private readonly Action refreshPlayerMeta;
+    private readonly Action refreshUpgradeNotifications;
+
+    private Parts? parts;
+    private NewUnitsUnlockedMenu? newUnitsUnlockedMenu;
+    private PlayerProgressionService? player;
+    private CardProgressionService? cards;
+
+    // The pending unlocks the popup shows now; only these are confirmed when it closes, so cards
+    // unlocked while it is open wait for the next one. Null while it shows none.
+    private IReadOnlyList<string>? shownPendingCardIds;
+
+    public MainMenuController()
+    {
+        startSearch = StartSearch;
+        openCards = OpenCards;
+        openSkills = OpenSkills;
+        handleNewUnitsUnlockedMenuClosed = HandleNewUnitsUnlockedMenuClosed;
+        handleNewCardsUnlocked = HandleNewCardsUnlocked;
+        refreshPlayerMeta = RefreshPlayerMeta;
+        refreshUpgradeNotifications = RefreshUpgradeNotifications;
+    }
+
+    /// <summary>Scene reference: the player's name and trophies.</summary>
+    public PlayerProfileView? PlayerProfile { get; set; }
+
+    /// <summary>Scene reference: opens the find-opponent screen.</summary>
+    public Button? StartBattleButton { get; set; }
+
+    /// <summary>Scene reference: opens the unit card screen; its badge counts what waits there.</summary>
+    public MenuButtonView? CardsButton { get; set; }
+
+    /// <summary>Scene reference: opens the skill card screen; its badge counts what waits there.</summary>
+    public MenuButtonView? SkillsButton { get; set; }
+
+    // The win-battle chest widget and the main arena bar join here.
+
+    /// <summary>Scene reference: must show unit cards.</summary>
+    public CardCollectionMenu? UnitCardsMenu { get; set; }
+
+    /// <summary>Scene reference: must show skill cards.</summary>
+    public CardCollectionMenu? SkillsMenu { get; set; }
+
+    /// <summary>Scene reference.</summary>
+    public FindOpponentMenu? FindOpponentMenu { get; set; }
+
+    // The chest screen, the trophy road screen and the battle result panel join here.
+
+    /// <summary>Scene reference: root of the new-cards popup.</summary>
+    public GameObject? NewUnitsUnlockedRoot { get; set; }
+
+    /// <summary>Scene reference: the popup's close button.</summary>
+    public Button? NewUnitsUnlockedCloseButton { get; set; }
+
+    /// <summary>Scene reference: parent of the popup's tiles; must carry a horizontal layout group.</summary>
+    public RectTransform? NewUnitsUnlockedCardsRoot { get; set; }
+
+    /// <summary>Scene reference: the popup's tile, carrying a <see cref="MetaCardButtonView"/>.</summary>
+    public ObjectTemplate? NewUnitCardTemplate { get; set; }
+
+    // The tutorial coordinator joins here.
+
+    /// <summary>For tutorials: true while no screen, popup or panel covers the menu.</summary>
+    public bool IsTutorialSurfaceAvailable
+    {
+        get
+        {
+            if (parts is not { } scene)
+            {
+                return false;
+            }
+
+            // The result panel, the chest screen and the trophy road screen join this check.
+            return !scene.NewUnitsUnlockedRoot.ActiveSelf
+                && !scene.UnitCardsMenu.GameObject.ActiveInHierarchy
+                && !scene.SkillsMenu.GameObject.ActiveInHierarchy
+                && !scene.FindOpponentMenu.GameObject.ActiveInHierarchy;
+        }
+    }
+
+    /// <summary>The popup of new cards, built when the menu starts.</summary>
+    public NewUnitsUnlockedMenu? NewUnitsUnlocked => newUnitsUnlockedMenu;
+
+    public void StartSearch()
+    {
+        var scene = Require();
+        PlayButtonSound();
+        HideMenus(scene);
+        scene.FindOpponentMenu.Show();
+    }
+
+    public void OpenCards()
+    {
+        var scene = Require();
+        PlayButtonSound();
+        HideMenus(scene);
+        scene.UnitCardsMenu.Show();
+    }
+
+    public void OpenSkills()
+    {
+        var scene = Require();
+        PlayButtonSound();
+        HideMenus(scene);
+        scene.SkillsMenu.Show();
+    }
+
+    public void HandleNewUnitsUnlockedMenuClosed()
+    {
+        if (shownPendingCardIds is { } shown)
+        {
+            shownPendingCardIds = null;
+            RequireCards().ConfirmPendingCardUnlockPresentation(shown);
+        }
+
+        // The deck tutorial for a new unit holds the chain back here once it exists.
+        ContinueMainMenuFlow();
+    }
+
+    public void HandleNewCardsUnlocked()
+    {
+        // The result panel and the meta tutorials hold this back too once they exist.
+        if (newUnitsUnlockedMenu is { IsVisible: true })
+        {
+            return;
+        }
+
+        ContinueMainMenuFlow();
+    }
+
+    public void RefreshPlayerMeta()
+    {
+        var scene = Require();
+        var progression = RequirePlayer();
+        scene.PlayerProfile.Bind(progression.PlayerName, progression.Trophies);
+
+        // The win-battle chest widget is bound here too once it exists.
+    }
+
+    public void RefreshUpgradeNotifications()
+    {
+        var scene = Require();
+        var all = RequireCards().GetAllCards();
+        scene.CardsButton.SetNotificationCount(BadgeCount(all, MetaCardKind.Unit, CardProgressionService.UnitLoadoutSize));
+        scene.SkillsButton.SetNotificationCount(BadgeCount(all, MetaCardKind.Skill, CardProgressionService.SkillLoadoutSize));
+    }
+
+    /// <summary>The button click; wired to nothing, for scene buttons that want it.</summary>
+    public void PlayButtonSound() => SoundManager.PlaySound(SoundId.UiButtonClick, force: true);
+
+    protected override void Start()
+    {
+        var scene = ValidateConfiguration();
+        parts = scene;
+        SoundManager.PlayLoop(SoundId.MainMenuAmbience, SoundLoopChannel.Ambience, this);
+
+        // The chest screen, the trophy road screen, the main arena bar and the result panel are
+        // initialised after these once they exist.
+        scene.UnitCardsMenu.Initialize();
+        scene.SkillsMenu.Initialize();
+        scene.FindOpponentMenu.Initialize();
+
+        newUnitsUnlockedMenu = new NewUnitsUnlockedMenu(scene.NewUnitsUnlockedRoot, scene.NewUnitsUnlockedCloseButton, scene.NewUnitsUnlockedCardsRoot, scene.NewUnitCardTemplate);
+
+        // The tutorial coordinator is initialised here, before the listeners below, once it exists.
+        scene.StartBattleButton.OnClick.AddListener(startSearch);
+        scene.CardsClick.OnClick.AddListener(openCards);
+        scene.SkillsClick.OnClick.AddListener(openSkills);
+
+        // The win-battle chest's button, the chest screen's, arena bar's, trophy road's and result
+        // panel's events are wired around these once they exist.
+        newUnitsUnlockedMenu.Closed += handleNewUnitsUnlockedMenuClosed;
+        player = RequirePlayer();
+        player.Changed += refreshPlayerMeta;
+        cards = RequireCards();
+        cards.Changed += refreshUpgradeNotifications;
+        cards.NewCardsUnlocked += handleNewCardsUnlocked;
+
+        RefreshPlayerMeta();
+        RefreshUpgradeNotifications();
+
+        // The profile and the coin counter already show what the battle left; the result panel
+        // that presents it joins later and then holds the chain back until it closes.
+        BattleResultTransition.TryConsume(out _);
+        ContinueMainMenuFlow();
+    }
+
+    protected override void OnDestroy()
+    {
+        SoundManager.StopLoop(SoundLoopChannel.Ambience, this);
+        if (newUnitsUnlockedMenu is { } popup)
+        {
+            popup.Closed -= handleNewUnitsUnlockedMenuClosed;
+            popup.Dispose();
+            newUnitsUnlockedMenu = null;
+        }
+
+        if (player is { IsDestroyed: false } progression)
+        {
+            progression.Changed -= refreshPlayerMeta;
+        }
+
+        if (cards is { IsDestroyed: false } cardService)
+        {
+            cardService.Changed -= refreshUpgradeNotifications;
+            cardService.NewCardsUnlocked -= handleNewCardsUnlocked;
+        }
+
+        player = null;
+        cards = null;
+        if (parts is { } scene)
+        {
+            RemoveClick(scene.StartBattleButton, startSearch);
+            RemoveClick(scene.CardsClick, openCards);
+            RemoveClick(scene.SkillsClick, openSkills);
+        }
+
+        parts = null;
+    }
+
+    private static void RemoveClick(Button button, Action listener)
+    {
+        if (button is { IsDestroyed: false })
+        {
+            button.OnClick.RemoveListener(listener);
+        }
+    }
+
+    /// <summary>What a card button's badge counts: free cards up to the empty deck slots they could fill, plus every card ready to upgrade.</summary>
+    private static int BadgeCount(IReadOnlyList<MetaCardView> all, MetaCardKind kind, int deckSize)
+    {
+        int selected = 0, free = 0, upgradeable = 0;
+        foreach (var card in all)
+        {
+            if (card.Kind != kind)
+            {
+                continue;
+            }
+
+            if (card.Selected)
+            {
+                selected++;
+            }
+            else if (card.Unlocked)
+            {
+                free++;
+            }
+
+            if (card.CanUpgrade)
+            {
+                upgradeable++;
+            }
+        }
+
+        return Math.Min(deckSize - selected, free) + upgradeable;
+    }
+
+    // The chest screen and the trophy road screen join this, in that order, after the skill screen.
+    private static void HideMenus(Parts scene)
+    {
+        scene.UnitCardsMenu.Hide();
+        scene.SkillsMenu.Hide();
+        scene.FindOpponentMenu.Hide();
+    }
+
+    private Parts ValidateConfiguration()
+    {
+        if (G.Bootstrap is null)
+        {
+            throw new InvalidOperationException("MainMenuController requires an active Bootstrap.");
+        }
+
+        if (PlayerProfile is not { } profile
+            || StartBattleButton is not { } startBattle
+            || CardsButton is not { Button: { } cardsClick } cardsButton
+            || SkillsButton is not { Button: { } skillsClick } skillsButton
+            || UnitCardsMenu is not { } unitCards
+            || SkillsMenu is not { } skills
+            || FindOpponentMenu is not { } findOpponent
+            || NewUnitsUnlockedRoot is not { } popupRoot
+            || NewUnitsUnlockedCloseButton is not { } popupClose
+            || NewUnitsUnlockedCardsRoot is not { } popupCards
+            || NewUnitCardTemplate is not { } tileTemplate)
+        {
+            throw new InvalidOperationException("MainMenuController '" + Name + "' requires all scene references.");
+        }
+
+        if (popupCards.GameObject.GetComponent<HorizontalLayoutGroup>() is null)
+        {
+            throw new InvalidOperationException("MainMenuController '" + Name + "' requires the new-units cards root to carry a horizontal layout group.");
+        }
+
+        if (unitCards.CardKind != MetaCardKind.Unit || skills.CardKind != MetaCardKind.Skill)
+        {
+            throw new InvalidOperationException("Main menu card views have incorrect card kinds.");
+        }
+
+        return new Parts(profile, startBattle, cardsButton, cardsClick, skillsButton, skillsClick, unitCards, skills, findOpponent, popupRoot, popupClose, popupCards, tileTemplate);
+    }
+
+    /// <summary>The what-next chain: the first step that shows something ends it.</summary>
+    private void ContinueMainMenuFlow()
+    {
+        if (TryShowNewlyUnlockedCards())
+        {
+            return;
+        }
+
+        // Then the deck tutorial for a new unit, then the daily chest, and last the tutorial
+        // coordinator's word that the menu is free, once those exist.
+    }
+
+    private bool TryShowNewlyUnlockedCards()
+    {
+        var scene = Require();
+        if (newUnitsUnlockedMenu is not { } popup || !RequireCards().TryGetPendingUnlockedCards(out var pending))
+        {
+            return false;
+        }
+
+        HideMenus(scene);
+        shownPendingCardIds = pending.Select(card => card.Id).ToArray();
+        popup.Show(pending);
+        return true;
+    }
+
+    private Parts Require() => parts ?? throw new InvalidOperationException("MainMenuController '" + Name + "' has not started.");
+
+    private PlayerProgressionService RequirePlayer() =>
+        G.Player ?? throw new InvalidOperationException("MainMenuController '" + Name + "' requires an active player progression service.");
+
+    private CardProgressionService RequireCards() =>
+        G.Cards ?? throw new InvalidOperationException("MainMenuController '" + Name + "' requires an active card progression service.");
+
+    /// <summary>The scene references checked when the menu started.</summary>
+    private sealed record Parts(
+        PlayerProfileView PlayerProfile,
+        Button StartBattleButton,
+        MenuButtonView CardsButton,
+        Button CardsClick,
+        MenuButtonView SkillsButton,
+        Button SkillsClick,
+        CardCollectionMenu UnitCardsMenu,
+        CardCollectionMenu SkillsMenu,
+        FindOpponentMenu FindOpponentMenu,
+        GameObject NewUnitsUnlockedRoot,
+        Button NewUnitsUnlockedCloseButton,
+        RectTransform NewUnitsUnlockedCardsRoot,
+        ObjectTemplate NewUnitCardTemplate);
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Korvane.Engine.Core;
+using Korvane.Engine.UI;
+using Korvane.Meta.Cards;
+using Korvane.Meta.UI;
+using Korvane.Utils;
+
+namespace Korvane.Scenes.Menu;
+
+/// <summary>
+/// Builds the main menu on one screen canvas laid out for 1920x1080: a field backdrop, the
+/// player's profile top left, coins top right, the BATTLE button bottom centre between CARDS and
+/// SKILLS, the cheat button small in the bottom left corner, and over them the screens it opens
+/// (find-opponent, the two card screens) and the new-cards popup. Positions are in reference
+/// units, y up from the anchor.
+/// </summary>
+public static class MainMenuBuilder
+{
+    public static readonly Vector2 BattleButtonSize = new(560f, 180f);
+    public static readonly Vector2 SideButtonSize = new(320f, 140f);
+    public const float ButtonBottom = 60f;
+    public const float SideButtonOffset = 520f;
+
+    /// <summary>The BATTLE button's centre, in reference units from the canvas's bottom centre.</summary>
+    public static Vector2 BattleButtonCenter => new(0f, ButtonBottom + (BattleButtonSize.Y / 2f));
+
+    /// <summary>The CARDS button's centre, in reference units from the canvas's bottom centre.</summary>
+    public static Vector2 CardsButtonCenter => new(-SideButtonOffset, ButtonBottom + (SideButtonSize.Y / 2f));
+
+    /// <summary>The SKILLS button's centre, in reference units from the canvas's bottom centre.</summary>
+    public static Vector2 SkillsButtonCenter => new(SideButtonOffset, ButtonBottom + (SideButtonSize.Y / 2f));
+
+    public static MainMenuController Build(SpriteCatalog sprites)
+    {
+        ArgumentNullException.ThrowIfNull(sprites);
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var canvas = RectTransform.Create("MainMenuCanvas", null);
+        canvas.GameObject.AddComponent<Canvas>();
+        var controller = canvas.GameObject.AddComponent<MainMenuController>();
+
+        BuildBackdrop(canvas);
+        controller.PlayerProfile = MenuWidgets.Profile(canvas, "PlayerProfile", new Vector2(0f, 1f), new Vector2(24f, -24f));
+        MenuWidgets.CoinCounter(canvas);
+
+        var bottom = new Vector2(0.5f, 0f);
+        var battle = MenuWidgets.LabelledButton("BattleButton", canvas, bottom, new Vector2(0f, ButtonBottom), BattleButtonSize, "BATTLE", 96f, MenuStyle.BattleColor);
+        controller.StartBattleButton = battle;
+        controller.CardsButton = MenuWidgets.MenuButton(canvas, "CARDS", bottom, new Vector2(-SideButtonOffset, ButtonBottom), SideButtonSize);
+        controller.SkillsButton = MenuWidgets.MenuButton(canvas, "SKILLS", bottom, new Vector2(SideButtonOffset, ButtonBottom), SideButtonSize);
+        MenuWidgets.Cheats(canvas, new Vector2(0f, 0f), new Vector2(24f, 24f), new Vector2(220f, 60f));
+
+        controller.FindOpponentMenu = FindOpponentMenuBuilder.Build(canvas);
+        controller.UnitCardsMenu = CardCollectionMenuBuilder.Build(canvas, MetaCardKind.Unit, sprites);
+        controller.SkillsMenu = CardCollectionMenuBuilder.Build(canvas, MetaCardKind.Skill, sprites);
+        NewUnitsUnlockedPopupBuilder.Build(canvas, controller);
+        controller.NewUnitCardTemplate = MetaCardTileBuilder.CreateTemplate(sprites);
+        return controller;
+    }
+
+    /// <summary>The battlefield seen from afar, in the battle's colours: sky, hills, grass, the dirt road with its trenches, and the game's name.</summary>
+    private static void BuildBackdrop(RectTransform canvas)
+    {
+        var backdrop = UiBuilder.Fill("Backdrop", canvas);
+        UiBuilder.Paint(backdrop, MenuStyle.Sky).RaycastTarget = false;
+        var bottom = new Vector2(0.5f, 0f);
+        for (var i = -3; i <= 3; i++)
+        {
+            var hill = UiBuilder.Place("Hill", backdrop, bottom, new Vector2(i * 560f, 380f), new Vector2(760f, 300f));
+            UiBuilder.Paint(hill, MenuStyle.Hills, 150f).RaycastTarget = false;
+        }
+
+        UiBuilder.Paint(UiBuilder.Place("Grass", backdrop, bottom, Vector2.Zero, new Vector2(4000f, 520f)), MenuStyle.Grass).RaycastTarget = false;
+        var road = UiBuilder.Place("Road", backdrop, bottom, new Vector2(0f, 250f), new Vector2(4000f, 200f));
+        UiBuilder.Paint(road, MenuStyle.Field).RaycastTarget = false;
+        for (var i = -2; i <= 2; i++)
+        {
+            var bags = UiBuilder.Place("Sandbags", road, new Vector2(0.5f, 0.5f), new Vector2(i * 400f, 0f), new Vector2(220f, 80f));
+            UiBuilder.Paint(bags, MenuStyle.Sandbag, 20f).RaycastTarget = false;
+            UiBuilder.Paint(UiBuilder.Fill("Trench", bags, 14f), MenuStyle.Trench, 12f).RaycastTarget = false;
+        }
+
+        var title = UiBuilder.Place("Title", backdrop, new Vector2(0.5f, 1f), new Vector2(0f, -180f), new Vector2(1200f, 200f));
+        UiBuilder.Write(UiBuilder.Place("Shadow", title, new Vector2(0.5f, 0.5f), new Vector2(6f, -6f), new Vector2(1200f, 200f)), "KORVANE", 180f, MenuStyle.TitleShadow);
+        UiBuilder.Write(UiBuilder.Fill("Text", title), "KORVANE", 180f, MenuStyle.TitleColor);
+        var subtitle = UiBuilder.Place("Subtitle", backdrop, new Vector2(0.5f, 1f), new Vector2(0f, -390f), new Vector2(900f, 70f));
+        UiBuilder.Paint(subtitle, MenuStyle.Panel, 35f).RaycastTarget = false;
+        UiBuilder.Write(UiBuilder.Fill("Text", subtitle), "Trenches • Squads • One front", 44f, MenuStyle.TitleColor);
+    }
+}

@@ -1,0 +1,196 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text.Json;
+using Korvane.Engine.Rendering;
+using Korvane.Engine.Storage;
+using Korvane.Engine.UI;
+using Korvane.Meta.Save;
+using Korvane.Scenes.Menu;
+using Korvane.Tutorial;
+
+namespace Korvane.Desktop.Tests;
+
+/// <summary>
+/// A returning player's whole loop in the real window: the main menu, BATTLE clicked through the
+/// X pointer, the find-opponent screen, the battle, the debug win key, the main menu again with
+/// the battle's coins and trophies, and the cards screen. Each screen is saved as a screenshot.
+/// </summary>
+[Collection(VirtualDisplay.Name)]
+public sealed class MenuLoopWindowTests : IDisposable
+{
+    // The game saves screenshots only at given frames; each input waits for the shot before it,
+    // and is checked to come before the shot after it. The search runs 2.5 s, about 150 frames,
+    // so its shot 50 frames after the click lands on it; the battle is up well before its shot.
+    private const int MenuFrame = 60;
+    private const int SearchFrame = 110;
+    private const int BattleFrame = 330;
+    private const int BackFrame = 400;
+    private const int ClosedFrame = 450;
+    private const int CardsFrame = 510;
+    private const int LastFrame = 550;
+
+    private static readonly Vector2 Window = new(1280f, 720f);
+
+    private readonly string folder = Directory.CreateTempSubdirectory("korvane-loop-").FullName;
+
+    [SkippableFact]
+    public void Battle_from_the_menu_comes_back_to_the_menu_with_the_winnings_and_the_cards_screen_opens()
+    {
+        Skip.If(GameProcess.XvfbRun is null, "xvfb-run is not available to open the game's window.");
+        Skip.If(GameProcess.Xdotool is null, "xdotool is not available to move the X pointer.");
+        var dataFolder = Path.Combine(folder, "data");
+        var displayFile = Path.Combine(folder, "display");
+        var shots = Environment.GetEnvironmentVariable("KORVANE_LOOP_SHOTS") is { Length: > 0 } kept ? Directory.CreateDirectory(kept).FullName : folder;
+        var menu = Path.Combine(shots, "1-menu.png");
+        var search = Path.Combine(shots, "2-search.png");
+        var battle = Path.Combine(shots, "3-battle.png");
+        var back = Path.Combine(shots, "4-menu-after-win.png");
+        var closed = Path.Combine(shots, "5-menu-popup-closed.png");
+        var cards = Path.Combine(shots, "6-cards.png");
+        var last = Path.Combine(shots, "7-last.png");
+
+        var store = new FilePreferencesStore(dataFolder);
+        store.SetString(PlayerSaveData.PlayerDataKey, $$"""{"completedTutorialIds":["{{TutorialIds.FirstBattle}}"]}""");
+        store.Flush();
+        var (coinsBefore, trophiesBefore) = ReadAccount(dataFolder);
+
+        var (process, output) = GameProcess.StartUnderXvfb(
+            new[]
+            {
+                "--frames", $"{LastFrame}", "--screenshot", last,
+                "--screenshot-at", $"{MenuFrame}", menu, "--screenshot-at", $"{SearchFrame}", search,
+                "--screenshot-at", $"{BattleFrame}", battle, "--screenshot-at", $"{BackFrame}", back,
+                "--screenshot-at", $"{ClosedFrame}", closed, "--screenshot-at", $"{CardsFrame}", cards,
+            },
+            dataFolder,
+            displayFile);
+        using (process)
+        {
+            GameProcess.WaitForOutput(process, output, "Loaded scene 'MainMenuScene'");
+            var lines = File.ReadAllLines(displayFile);
+            var display = new Dictionary<string, string> { ["DISPLAY"] = lines[0], ["XAUTHORITY"] = lines[1] };
+
+            // The pointer rests on each button for some frames before its click, as a player's would.
+            MoveTo(display, FromBottomCentre(MainMenuBuilder.BattleButtonCenter));
+            WaitForFile(menu, process);
+            RunXdotool(display, "click", "1");
+            Assert.False(File.Exists(search), $"The click on BATTLE came after frame {SearchFrame}, whose screenshot should show the search; the machine is too slow for this run.");
+
+            GameProcess.WaitForOutput(process, output, "Battle seed ");
+            Assert.False(File.Exists(battle), $"The battle came up after frame {BattleFrame}, whose screenshot should show it; the machine is too slow for this run.");
+            WaitForFile(battle, process);
+            RunXdotool(display, "key", "--delay", "0", "v");
+            MoveTo(display, FromCentre(NewUnitsUnlockedPopupBuilder.CloseButtonCenter));
+
+            // The first win unlocks a card, so the menu comes back with the new-cards popup over it.
+            WaitForFile(back, process);
+            var sofar = GameProcess.WaitForOutput(process, output, "Loaded scene 'GameScene'");
+            Assert.True(Count(sofar, "Loaded scene 'MainMenuScene'") == 2, $"The main menu was not back by frame {BackFrame}. Its output:\n{sofar}");
+            RunXdotool(display, "click", "1");
+            Assert.False(File.Exists(closed), $"The click on OK came after frame {ClosedFrame}, whose screenshot should show the menu; the machine is too slow for this run.");
+            MoveTo(display, FromBottomCentre(MainMenuBuilder.CardsButtonCenter));
+            WaitForFile(closed, process);
+            RunXdotool(display, "click", "1");
+            Assert.False(File.Exists(cards), $"The click on CARDS came after frame {CardsFrame}, whose screenshot should show the cards screen; the machine is too slow for this run.");
+
+            var (exitCode, log) = GameProcess.WaitForExit(process, output);
+            Assert.True(exitCode == 0, $"The game exited with {exitCode}. Its output:\n{log}");
+            Assert.DoesNotContain("EXCEPTION:", log, StringComparison.Ordinal);
+        }
+
+        var (coinsAfter, trophiesAfter) = ReadAccount(dataFolder);
+        Assert.True(coinsAfter > coinsBefore, $"The win brought no coins ({coinsBefore} before, {coinsAfter} after).");
+        Assert.True(trophiesAfter > trophiesBefore, $"The win brought no trophies ({trophiesBefore} before, {trophiesAfter} after).");
+
+        var menuShot = PngReader.Read(menu);
+        var searchShot = PngReader.Read(search);
+        var popupShot = PngReader.Read(back);
+        var backShot = PngReader.Read(closed);
+        var cardsShot = PngReader.Read(cards);
+        Assert.True(menuShot.DistinctColours() > 8, "The main menu's screenshot is nearly blank.");
+        var whole = new Rect(0f, 0f, Window.X, Window.Y);
+        Assert.True(ChangedPixels(menuShot, searchShot, whole) > 20000, "The find-opponent screen did not cover the menu.");
+        Assert.True(ChangedPixels(menuShot, popupShot, whole) > 20000, "The new-cards popup did not cover the menu.");
+        Assert.True(ChangedPixels(menuShot, cardsShot, whole) > 20000, "The cards screen did not open over the menu.");
+
+        // The profile (top left) and the coin counter (top right) show the new values; the rest of the menu is as before.
+        var scale = Canvas.ScaleFactorFor(Window.X, Window.Y);
+        Assert.True(ChangedPixels(menuShot, backShot, new Rect(24f * scale, 24f * scale, MenuWidgets.ProfileSize.X * scale, MenuWidgets.ProfileSize.Y * scale)) > 20, "The profile did not show the new trophies.");
+        Assert.True(ChangedPixels(menuShot, backShot, new Rect(Window.X - (284f * scale), 24f * scale, 260f * scale, 76f * scale)) > 20, "The coin counter did not show the new coins.");
+        var battleButton = FromBottomCentre(MainMenuBuilder.BattleButtonCenter);
+        Assert.True(ChangedPixels(menuShot, backShot, new Rect(battleButton.X - 100f, battleButton.Y - 30f, 200f, 60f)) < 50, "The BATTLE button looks different after the battle.");
+    }
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private static Vector2 FromBottomCentre(Vector2 reference)
+    {
+        var scale = Canvas.ScaleFactorFor(Window.X, Window.Y);
+        return new((Window.X / 2f) + (reference.X * scale), Window.Y - (reference.Y * scale));
+    }
+
+    private static Vector2 FromCentre(Vector2 reference)
+    {
+        var scale = Canvas.ScaleFactorFor(Window.X, Window.Y);
+        return new((Window.X / 2f) + (reference.X * scale), (Window.Y / 2f) - (reference.Y * scale));
+    }
+
+    private static (int Coins, int Trophies) ReadAccount(string dataFolder)
+    {
+        using var document = JsonDocument.Parse(new FilePreferencesStore(dataFolder).GetString(PlayerSaveData.PlayerDataKey));
+        var root = document.RootElement;
+        return (Read(root, "coins"), Read(root, "trophies"));
+
+        static int Read(JsonElement root, string name) => root.TryGetProperty(name, out var value) ? value.GetInt32() : 0;
+    }
+
+    private static int Count(string text, string part)
+    {
+        var count = 0;
+        for (var at = text.IndexOf(part, StringComparison.Ordinal); at >= 0; at = text.IndexOf(part, at + part.Length, StringComparison.Ordinal))
+        {
+            count++;
+        }
+
+        return count;
+    }
+
+    private static int ChangedPixels(PngImage a, PngImage b, Rect box)
+    {
+        var changed = 0;
+        for (var y = (int)box.Y; y < (int)box.Bottom; y++)
+        {
+            for (var x = (int)box.X; x < (int)box.Right; x++)
+            {
+                var p = a.Pixel(x, y);
+                var q = b.Pixel(x, y);
+                if (Math.Abs(p[0] - q[0]) + Math.Abs(p[1] - q[1]) + Math.Abs(p[2] - q[2]) > 60)
+                {
+                    changed++;
+                }
+            }
+        }
+
+        return changed;
+    }
+
+    private static void MoveTo(IReadOnlyDictionary<string, string> display, Vector2 point) =>
+        RunXdotool(display, "search", "--sync", "--name", "^Korvane$", "mousemove", "--window", "%1", $"{(int)point.X}", $"{(int)point.Y}");
+
+    private static void RunXdotool(IReadOnlyDictionary<string, string> display, params string[] args)
+    {
+        var (exitCode, output) = GameProcess.RunTool(GameProcess.Xdotool!, args, display);
+        Assert.True(exitCode == 0, $"xdotool failed: {output}");
+    }
+
+    private static void WaitForFile(string path, Process process)
+    {
+        for (var waited = 0; waited < GameProcess.Timeout.TotalMilliseconds && !File.Exists(path); waited += 20)
+        {
+            Assert.False(process.HasExited, $"The game ended before it saved '{Path.GetFileName(path)}'.");
+            Thread.Sleep(20);
+        }
+
+        Assert.True(File.Exists(path), $"The game never saved '{Path.GetFileName(path)}'.");
+    }
+}
