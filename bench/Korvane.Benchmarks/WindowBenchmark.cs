@@ -112,7 +112,7 @@ internal static class WindowBenchmark
         var start = new ProcessStartInfo("xvfb-run") { UseShellExecute = false };
         start.ArgumentList.Add("-a");
         start.ArgumentList.Add("-s");
-        start.ArgumentList.Add($"-screen 0 {RaylibWindow.DefaultWidth}x{RaylibWindow.DefaultHeight}x24");
+        start.ArgumentList.Add($"-screen 0 {RaylibWindow.DefaultWidth}x{RaylibWindow.DefaultHeight}x24 -noreset");
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("The benchmark cannot find its own executable.");
         start.ArgumentList.Add(self);
         if (Path.GetFileNameWithoutExtension(self) == "dotnet")

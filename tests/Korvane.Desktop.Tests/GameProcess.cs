@@ -184,7 +184,10 @@ internal static class GameProcess
         start.ArgumentList.Add("-f");
         start.ArgumentList.Add(authFile);
         start.ArgumentList.Add("-s");
-        start.ArgumentList.Add(screen);
+
+        // Xvfb resets when its last client leaves; a program that closes one window and opens the
+        // next (the gallery, the renderer probe) could meet the server mid-reset and fail to connect.
+        start.ArgumentList.Add(screen + " -noreset");
     }
 
     /// <summary>
