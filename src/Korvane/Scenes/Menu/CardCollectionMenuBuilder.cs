@@ -1,5 +1,4 @@
 using System.Numerics;
-using Korvane.Engine.Rendering;
 using Korvane.Engine.UI;
 using Korvane.Meta.Cards;
 using Korvane.Meta.UI;

@@ -69,12 +69,13 @@ public static class CardDetailsPanelBuilder
         panel.ActionButtonText = actionLabel;
 
         var upgrade = UiBuilder.Place("Upgrade", rect, new Vector2(1f, 0f), new Vector2(-30f, 30f), new Vector2(280f, 96f));
-        UiBuilder.Paint(upgrade, Color.White, 14f);
+        UiBuilder.Paint(upgrade, MetaCardTileBuilder.UpgradeColor, 14f);
         var buy = upgrade.GameObject.AddComponent<BuyButton>();
         buy.Button = upgrade.GameObject.AddComponent<Button>();
-        var coin = UiBuilder.Place("Coin", upgrade, new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(40f, 40f));
-        UiBuilder.Paint(coin, MetaCardTileBuilder.Amber, 20f).RaycastTarget = false;
-        buy.CostText = Label("Cost", upgrade, new Vector2(0.5f, 0.5f), new Vector2(24f, 0f), new Vector2(200f, 90f), 36f, MetaCardTileBuilder.Panel);
+        Label("Caption", upgrade, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(260f, 34f), 24f, MetaCardTileBuilder.TextColor).Content = "UPGRADE";
+        var coin = UiBuilder.Place("Coin", upgrade, new Vector2(0.5f, 0f), new Vector2(-50f, 14f), new Vector2(36f, 36f));
+        UiBuilder.Paint(coin, MetaCardTileBuilder.Amber, 18f).RaycastTarget = false;
+        buy.CostText = Label("Cost", upgrade, new Vector2(0.5f, 0f), new Vector2(20f, 8f), new Vector2(150f, 48f), 36f, MetaCardTileBuilder.TextColor);
         panel.BuyButton = buy;
         return panel;
     }

@@ -20,7 +20,7 @@ public static class MetaCardTileBuilder
 
     public static readonly Vector2 TileSize = new(170f, 230f);
 
-    internal static readonly Color Backdrop = new(12, 16, 24, 240);
+    internal static readonly Color Backdrop = new(12, 16, 24);
     internal static readonly Color Panel = new(22, 28, 38, 220);
     internal static readonly Color PanelLight = new(52, 62, 80, 235);
     internal static readonly Color SlotColor = new(34, 44, 62, 240);
@@ -28,6 +28,7 @@ public static class MetaCardTileBuilder
     internal static readonly Color Amber = new(255, 206, 84);
     internal static readonly Color ButtonColor = new(70, 84, 108);
     internal static readonly Color PieceColor = new(90, 200, 90);
+    internal static readonly Color UpgradeColor = new(52, 138, 62);
 
     private static readonly Color EnergyBadgeInside = new(92, 36, 128);
     private static readonly Color LockShade = new(8, 10, 16, 200);
@@ -59,19 +60,18 @@ public static class MetaCardTileBuilder
         Decor(UiBuilder.Paint(outline, Amber, 22f));
         Decor(UiBuilder.Paint(UiBuilder.Fill("Face", root), SlotColor, 18f));
 
-        var title = UiBuilder.Write(UiBuilder.Place("Title", root, new Vector2(0.5f, 1f), new Vector2(14f, -6f), new Vector2(130f, 34f)), string.Empty, 24f, TextColor);
-
         var preview = UiBuilder.Paint(UiBuilder.Fill("Preview", root), Color.White);
-        preview.RectTransform.Stretch(14f, 70f, 14f, 44f);
+        preview.RectTransform.Stretch(14f, 70f, 14f, 52f);
         preview.PreserveAspect = true;
         Decor(preview);
 
-        var badge = UiBuilder.Place("Cost", root, new Vector2(0f, 1f), new Vector2(-10f, 10f), new Vector2(56f, 56f));
+        var bottom = UiBuilder.Place("Bottom", root, new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(158f, 62f));
+
+        // The energy badge sits on the tile's top-left corner but belongs to the card strip, so an empty slot shows none.
+        var badge = UiBuilder.Place("Cost", bottom, new Vector2(0f, 1f), new Vector2(-16f, 172f), new Vector2(56f, 56f));
         Decor(UiBuilder.Paint(badge, BattleHudSprites.EnergyColor, 28f));
         Decor(UiBuilder.Paint(UiBuilder.Fill("Inner", badge, 5f), EnergyBadgeInside, 23f));
         var cost = UiBuilder.Write(UiBuilder.Fill("Text", badge), string.Empty, 28f, TextColor);
-
-        var bottom = UiBuilder.Place("Bottom", root, new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(158f, 62f));
         var level = UiBuilder.Write(UiBuilder.Place("Level", bottom, new Vector2(0f, 1f), new Vector2(4f, 0f), new Vector2(110f, 30f)), string.Empty, 24f, Amber, UiAlignment.Left);
         var coin = UiBuilder.Place("Coin", bottom, new Vector2(1f, 1f), new Vector2(-4f, -3f), new Vector2(24f, 24f));
         Decor(UiBuilder.Paint(coin, Amber, 12f));
@@ -84,6 +84,8 @@ public static class MetaCardTileBuilder
         lockImage.PreserveAspect = true;
         Decor(lockImage);
 
+        // The name goes over the lock cover so a locked card still reads; two lines for long names.
+        var title = UiBuilder.Write(UiBuilder.Place("Title", root, new Vector2(0.5f, 1f), new Vector2(14f, -4f), new Vector2(130f, 48f)), string.Empty, 18f, TextColor, wrap: true);
         var unlock = UiBuilder.Write(UiBuilder.Place("Unlock", root, new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(158f, 64f)), string.Empty, 20f, Amber, wrap: true);
 
         var view = root.GameObject.AddComponent<MetaCardButtonView>();

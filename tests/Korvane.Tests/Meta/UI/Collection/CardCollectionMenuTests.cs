@@ -89,11 +89,11 @@ public sealed class CardCollectionMenuTests
     [Fact]
     public void Locked_cards_follow_the_unlocked_ones_in_unlock_order_and_show_their_requirement()
     {
-        // Zeppelin unlocks last but is unlocked here; the two drones share an unlock step and keep catalog order.
-        using var rig = new CollectionRig(CollectionRig.Document(FullDeck[..3], new[] { "zeppelin", "grenadier" })).Open();
+        // The catalog lists the units backwards; the two drones share an unlock step and keep catalog order between them.
+        using var rig = new CollectionRig(CollectionRig.Document(FullDeck[..3], new[] { "zeppelin", "grenadier" }), catalog: CollectionRig.ReversedUnitCatalog()).Open();
 
         Assert.Equal(
-            new[] { "grenadier", "zeppelin", "machine_gunner", "officer", "melee", "flamethrower", "machinegun_drone", "bomb_drone", "bomb_airplane" },
+            new[] { "grenadier", "zeppelin", "machine_gunner", "officer", "melee", "flamethrower", "machinegun_drone", "bomb_airplane", "bomb_drone" },
             rig.GridIds);
 
         Assert.True(rig.Menu.TryGetCollectionCard("officer", out var officer));
@@ -122,16 +122,17 @@ public sealed class CardCollectionMenuTests
         Assert.False(tank.ProgressBar.CardProgressFull!.ActiveSelf);
     }
 
+    // A null cost stands for the card's own energy cost.
     [Theory]
-    [InlineData(false, MetaCardKind.Unit, "rifleman", "", true)]
-    [InlineData(false, MetaCardKind.Skill, CollectionRig.Skill1, "", true)]
+    [InlineData(false, MetaCardKind.Unit, "rifleman", null, true)]
+    [InlineData(false, MetaCardKind.Skill, CollectionRig.Skill1, null, true)]
     [InlineData(true, MetaCardKind.Skill, CollectionRig.Skill1, "CD", false)]
-    public void The_cost_is_the_energy_in_classic_battles_and_cd_for_skills_in_auto_spawn_ones(bool autoSpawn, MetaCardKind kind, string cardId, string expectedCost, bool coin)
+    public void The_cost_is_the_energy_in_classic_battles_and_cd_for_skills_in_auto_spawn_ones(bool autoSpawn, MetaCardKind kind, string cardId, string? fixedCost, bool coin)
     {
         using var rig = new CollectionRig(kind: kind, autoSpawn: autoSpawn).Open();
         Assert.True(rig.Menu.TryGetSelectedCard(cardId, out var tile));
 
-        var cost = expectedCost.Length > 0 ? expectedCost : tile.Card!.EnergyCost.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var cost = fixedCost ?? tile.Card!.EnergyCost.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal((cost, coin), (tile.CostText!.Content, tile.CoinIcon!.ActiveSelf));
     }
 

@@ -9,7 +9,6 @@ using Korvane.Meta.Save;
 using Korvane.Meta.UI;
 using Korvane.Scenes;
 using Korvane.Scenes.Menu;
-using Korvane.Testing;
 
 namespace Korvane.Tests.Meta.UI.Collection;
 
@@ -22,7 +21,12 @@ internal sealed class CollectionRig : IDisposable
 {
     public const string SceneName = "CardCollectionScene";
 
-    public CollectionRig(string document = "{}", MetaCardKind kind = MetaCardKind.Unit, bool autoSpawn = false, Action<CardCollectionMenu>? alter = null)
+    public CollectionRig(
+        string document = "{}",
+        MetaCardKind kind = MetaCardKind.Unit,
+        bool autoSpawn = false,
+        Action<CardCollectionMenu>? alter = null,
+        CardCatalogConfig? catalog = null)
     {
         var store = Store;
         var json = document.Trim();
@@ -39,6 +43,11 @@ internal sealed class CollectionRig : IDisposable
             Scene.LoadScene(SceneName, () =>
             {
                 MainMenuScene.Build();
+                if (catalog is not null)
+                {
+                    Scene.Runtime.Roots.Select(root => root.GetComponent<CardProgressionService>()).OfType<CardProgressionService>().Single().Catalog = catalog;
+                }
+
                 new GameObject("EventSystem").AddComponent<EventSystem>();
                 var canvas = RectTransform.Create("CardCanvas", null);
                 canvas.GameObject.AddComponent<Canvas>();
@@ -89,6 +98,16 @@ internal sealed class CollectionRig : IDisposable
     }
 
     public const string Skill1 = "artillery_barrage";
+
+    /// <summary>The shipped catalog with its unit cards listed in reverse, so catalog order runs against unlock order.</summary>
+    public static CardCatalogConfig ReversedUnitCatalog()
+    {
+        var path = "meta/card_catalog.json";
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(Korvane.Engine.Assets.ContentLocator.FindContentRoot(), path)))!.AsObject();
+        var units = json["unitCards"]!.AsArray().Select(node => node!.GetValue<string>()).Reverse().ToArray();
+        json["unitCards"] = new System.Text.Json.Nodes.JsonArray(units.Select(id => (System.Text.Json.Nodes.JsonNode?)id).ToArray());
+        return TestAssets.ShippedContentWith((path, json.ToJsonString())).Get<CardCatalogConfig>(CardCatalogConfig.ShippedAssetName);
+    }
 
     /// <summary>Initialises and shows the screen and lets the tiles grow in.</summary>
     public CollectionRig Open()

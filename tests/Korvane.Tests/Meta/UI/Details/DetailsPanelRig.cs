@@ -1,7 +1,6 @@
 using System.Numerics;
 using Korvane.Engine.Analytics;
 using Korvane.Engine.Core;
-using Korvane.Engine.Rendering;
 using Korvane.Engine.Storage;
 using Korvane.Engine.UI;
 using Korvane.Meta.Cards;
