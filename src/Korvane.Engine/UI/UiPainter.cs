@@ -13,7 +13,11 @@ public sealed class UiPainter
 {
     private const float AlignTolerance = 0.01f;
     private const int CornerSegments = 6;
-    private const int CircleSegments = 32;
+    private const int MaxCircleSegments = 32;
+    private const int MinCircleSegments = 8;
+
+    // How far a circle's edge may sag between two of its points, in pixels: below what shows.
+    private const float CircleSagPixels = 0.25f;
 
     private readonly List<Rect> clips = new();
     private Vector2[] scratch = new Vector2[64];
@@ -111,14 +115,44 @@ public sealed class UiPainter
             return;
         }
 
-        var points = Scratch(CircleSegments);
-        for (var i = 0; i < CircleSegments; i++)
+        var segments = CircleSegmentsFor(MathF.Max(right.Length(), up.Length()));
+        var points = Scratch(segments);
+
+        // Where the projection bends the circle by less than its allowed sag (the far side's axis
+        // mirrors the near one's), the centre and two axes place it as an ellipse built on screen;
+        // otherwise every point is projected.
+        var bendX = ToScreen(center - new Vector2(radius, 0f)) - c + right;
+        var bendY = ToScreen(center - new Vector2(0f, radius)) - c + up;
+        if (bendX.LengthSquared() < CircleSagPixels * CircleSagPixels && bendY.LengthSquared() < CircleSagPixels * CircleSagPixels)
         {
-            var angle = i * MathF.Tau / CircleSegments;
-            points[i] = ToScreen(center + (radius * new Vector2(MathF.Cos(angle), MathF.Sin(angle))));
+            for (var i = 0; i < segments; i++)
+            {
+                var angle = i * MathF.Tau / segments;
+                points[i] = c + (MathF.Cos(angle) * right) + (MathF.Sin(angle) * up);
+            }
+        }
+        else
+        {
+            for (var i = 0; i < segments; i++)
+            {
+                var angle = i * MathF.Tau / segments;
+                points[i] = ToScreen(center + (radius * new Vector2(MathF.Cos(angle), MathF.Sin(angle))));
+            }
         }
 
-        Renderer.DrawConvexPolygon(points.AsSpan(0, CircleSegments), color);
+        Renderer.DrawConvexPolygon(points.AsSpan(0, segments), color);
+    }
+
+    /// <summary>Points around a circle of this radius on screen so that no edge sags by more than a quarter pixel.</summary>
+    internal static int CircleSegmentsFor(float screenRadius)
+    {
+        if (!(screenRadius > CircleSagPixels))
+        {
+            return MinCircleSegments;
+        }
+
+        var segments = MathF.Ceiling(MathF.PI / MathF.Acos(1f - (CircleSagPixels / screenRadius)));
+        return (int)Math.Clamp(segments, MinCircleSegments, MaxCircleSegments);
     }
 
     /// <summary>A convex polygon given in local units, in order.</summary>
