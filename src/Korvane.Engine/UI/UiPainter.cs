@@ -155,6 +155,19 @@ public sealed class UiPainter
         return (int)Math.Clamp(segments, MinCircleSegments, MaxCircleSegments);
     }
 
+    /// <summary>
+    /// A convex polygon given in screen pixels, in order, as <see cref="ToScreen"/> gives them: for
+    /// art whose shapes share points, so each point is projected once.
+    /// </summary>
+    public void FillScreenPolygon(ReadOnlySpan<Vector2> screenPoints, Color color)
+    {
+        color = Tint(color);
+        if (color.A != 0 && screenPoints.Length >= 3)
+        {
+            Renderer.DrawConvexPolygon(screenPoints, color);
+        }
+    }
+
     /// <summary>A convex polygon given in local units, in order.</summary>
     public void FillPolygon(ReadOnlySpan<Vector2> points, Color color)
     {
