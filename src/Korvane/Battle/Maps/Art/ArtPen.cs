@@ -203,10 +203,11 @@ internal readonly ref struct ArtPen
         var bendY = Screen(cx, cy - ry) - center + up;
         if (bendX.LengthSquared() < FlatBendPixels * FlatBendPixels && bendY.LengthSquared() < FlatBendPixels * FlatBendPixels)
         {
+            // A half sweep of n segments takes every point of a full circle of 2n up to its half.
+            var unit = UiPainter.UnitCircle(full ? segments : 2 * segments);
             for (var i = 0; i < count; i++)
             {
-                var angle = i * sweep / segments;
-                points[i] = center + (MathF.Cos(angle) * right) + (MathF.Sin(angle) * up);
+                points[i] = center + (unit[i].X * right) + (unit[i].Y * up);
             }
         }
         else
