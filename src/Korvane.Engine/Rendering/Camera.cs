@@ -29,7 +29,21 @@ public sealed class Camera : Component, IWorldProjector
     // Keeps the perspective scale finite for points at or behind the camera's plane.
     private const float MinimumDepth = 1e-4f;
 
+    // The view (position and inverse rotation) and the window size are read for every projected
+    // point, thousands a frame; walking the transform and asking the backend each time was the
+    // largest cost of drawing. The view is kept until the watch says the transform (or an
+    // ancestor) moved, so a camera moved mid-frame projects with its new view at once; the window
+    // only changes size between frames, so its size is read once per frame.
+    private readonly TransformWatch viewWatch = new();
+    private bool viewKnown;
+    private int viewRevision;
+    private Vector3 viewPosition;
+    private Quaternion viewInverseRotation;
+    private int screenFrame = -1;
+    private Vector2 screenSize;
+
     private float fieldOfView = 40f;
+    private float halfHeightTangent = MathF.Tan(40f * MathF.PI / 360f);
     private float orthographicSize = 5f;
     private bool isMain = true;
 
@@ -50,6 +64,7 @@ public sealed class Camera : Component, IWorldProjector
             }
 
             fieldOfView = value;
+            halfHeightTangent = MathF.Tan(value * MathF.PI / 360f);
         }
     }
 
@@ -184,22 +199,62 @@ public sealed class Camera : Component, IWorldProjector
 
     protected internal override void OnDisable() => HandBackProjector();
 
-    private float HalfHeightTangent => MathF.Tan(fieldOfView * MathF.PI / 360f);
+    protected internal override void OnDestroy()
+    {
+        if (ReferenceEquals(Transform.Watch, viewWatch))
+        {
+            Transform.Watch = null;
+        }
+    }
 
-    private IRenderer Renderer =>
-        GameObject.Runtime?.Renderer ?? throw new InvalidOperationException($"Camera '{Name}' has no running engine to take its window size from.");
+    private float HalfHeightTangent => halfHeightTangent;
+
+    private IRenderer Renderer => Runtime.Renderer;
+
+    private EngineRuntime Runtime =>
+        GameObject.Runtime ?? throw new InvalidOperationException($"Camera '{Name}' has no running engine to take its window size from.");
 
     private Vector2 ScreenSize
     {
         get
         {
-            var renderer = Renderer;
-            return new Vector2(Math.Max(1, renderer.ScreenWidth), Math.Max(1, renderer.ScreenHeight));
+            var runtime = Runtime;
+            var frame = runtime.Time.FrameCount;
+            if (frame != screenFrame)
+            {
+                var renderer = runtime.Renderer;
+                screenSize = new Vector2(Math.Max(1, renderer.ScreenWidth), Math.Max(1, renderer.ScreenHeight));
+                screenFrame = frame;
+            }
+
+            return screenSize;
         }
     }
 
-    private Vector3 ToView(Vector3 world) =>
-        Vector3.Transform(world - Transform.Position, Quaternion.Conjugate(Transform.Rotation));
+    private Vector3 ToView(Vector3 world)
+    {
+        var transform = Transform;
+        if (!ReferenceEquals(transform.Watch, viewWatch))
+        {
+            if (transform.Watch is not null)
+            {
+                throw new InvalidOperationException($"Camera '{Name}' watches its own transform to know when its view moved; its object's transform cannot carry another watch.");
+            }
+
+            transform.Watch = viewWatch;
+            viewKnown = false;
+        }
+
+        if (!viewKnown || viewRevision != viewWatch.Revision)
+        {
+            viewPosition = transform.Position;
+            viewInverseRotation = Quaternion.Conjugate(transform.Rotation);
+            viewRevision = viewWatch.Revision;
+            viewKnown = true;
+        }
+
+        return Vector3.Transform(world - viewPosition, viewInverseRotation);
+    }
 
     private float ScaleAt(float depth, float screenHeight) =>
         Projection == CameraProjection.Orthographic

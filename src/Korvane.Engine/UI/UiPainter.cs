@@ -13,7 +13,20 @@ public sealed class UiPainter
 {
     private const float AlignTolerance = 0.01f;
     private const int CornerSegments = 6;
-    private const int CircleSegments = 32;
+    private const int MaxCircleSegments = 32;
+    private const int MinCircleSegments = 8;
+
+    // How far a circle's edge may sag between two of its points, in pixels: below what shows.
+    private const float CircleSagPixels = 0.25f;
+
+    // Most points any round shape is cut into; enough for a full ellipse of 32 or a half of 28 twice over.
+    private const int MaxTableSegments = 64;
+
+    // cos and sin around the unit circle for every count of points, worked out once: round shapes
+    // are drawn by the hundred each frame.
+    private static readonly Vector2[][] UnitCircles = Enumerable.Range(0, MaxTableSegments + 1)
+        .Select(n => Enumerable.Range(0, n).Select(i => new Vector2(MathF.Cos(i * MathF.Tau / n), MathF.Sin(i * MathF.Tau / n))).ToArray())
+        .ToArray();
 
     private readonly List<Rect> clips = new();
     private Vector2[] scratch = new Vector2[64];
@@ -111,14 +124,71 @@ public sealed class UiPainter
             return;
         }
 
-        var points = Scratch(CircleSegments);
-        for (var i = 0; i < CircleSegments; i++)
+        var segments = CircleSegmentsFor(MathF.Max(right.Length(), up.Length()));
+        var points = Scratch(segments);
+
+        // Where the projection bends the circle by less than its allowed sag (the far side's axis
+        // mirrors the near one's), the centre and two axes place it as an ellipse built on screen;
+        // otherwise every point is projected.
+        var bendX = ToScreen(center - new Vector2(radius, 0f)) - c + right;
+        var bendY = ToScreen(center - new Vector2(0f, radius)) - c + up;
+        if (bendX.LengthSquared() < CircleSagPixels * CircleSagPixels && bendY.LengthSquared() < CircleSagPixels * CircleSagPixels)
         {
-            var angle = i * MathF.Tau / CircleSegments;
-            points[i] = ToScreen(center + (radius * new Vector2(MathF.Cos(angle), MathF.Sin(angle))));
+            var unit = UnitCircles[segments];
+            for (var i = 0; i < segments; i++)
+            {
+                points[i] = c + (unit[i].X * right) + (unit[i].Y * up);
+            }
+        }
+        else
+        {
+            var unit = UnitCircles[segments];
+            for (var i = 0; i < segments; i++)
+            {
+                points[i] = ToScreen(center + (radius * unit[i]));
+            }
         }
 
-        Renderer.DrawConvexPolygon(points.AsSpan(0, CircleSegments), color);
+        Renderer.DrawConvexPolygon(points.AsSpan(0, segments), color);
+    }
+
+    /// <summary>
+    /// Points around a circle of this radius on screen so that no edge sags by more than a quarter
+    /// pixel (the sag of n points is about r (pi / n)^2 / 2).
+    /// </summary>
+    internal static int CircleSegmentsFor(float screenRadius)
+    {
+        if (!(screenRadius > 0f))
+        {
+            return MinCircleSegments;
+        }
+
+        var segments = MathF.Ceiling(MathF.PI * MathF.Sqrt(screenRadius / (2f * CircleSagPixels)));
+        return (int)Math.Clamp(segments, MinCircleSegments, MaxCircleSegments);
+    }
+
+    /// <summary>
+    /// <paramref name="segments"/> points evenly around the unit circle from angle 0 anticlockwise
+    /// (y up), as (cos, sin); at most 64.
+    /// </summary>
+    public static ReadOnlySpan<Vector2> UnitCircle(int segments)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(segments, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(segments, MaxTableSegments);
+        return UnitCircles[segments];
+    }
+
+    /// <summary>
+    /// A convex polygon given in screen pixels, in order, as <see cref="ToScreen"/> gives them: for
+    /// art whose shapes share points, so each point is projected once.
+    /// </summary>
+    public void FillScreenPolygon(ReadOnlySpan<Vector2> screenPoints, Color color)
+    {
+        color = Tint(color);
+        if (color.A != 0 && screenPoints.Length >= 3)
+        {
+            Renderer.DrawConvexPolygon(screenPoints, color);
+        }
     }
 
     /// <summary>A convex polygon given in local units, in order.</summary>

@@ -171,6 +171,63 @@ public sealed class CameraTests : IDisposable
         Assert.Same(first, Runtime.WorldProjector);
     }
 
+    public static TheoryData<string> Moves => new() { "camera", "parent", "reparented" };
+
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void A_camera_moved_within_a_frame_projects_with_its_new_view_at_once(string move)
+    {
+        var rig = new GameObject("Rig");
+        var elsewhere = new GameObject("Elsewhere");
+        elsewhere.Transform.Position = new Vector3(0f, 0f, -3f);
+        var camera = Level(new Vector3(0f, 0f, -10f));
+        camera.Transform.SetParent(rig.Transform);
+        fixture.Step();
+        var point = new Vector3(1f, 1f, 0f);
+        var before = camera.WorldToScreen(point);
+
+        switch (move)
+        {
+            case "camera":
+                camera.Transform.Position = new Vector3(0.5f, 0f, -10f);
+                break;
+            case "parent":
+                rig.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+                break;
+            default:
+                camera.Transform.SetParent(elsewhere.Transform, worldPositionStays: false);
+                break;
+        }
+
+        var after = camera.WorldToScreen(point);
+        Assert.NotEqual(before, after);
+        Assert.Equal(Reference(camera, point), after);
+    }
+
+    [Fact]
+    public void A_window_resized_between_frames_projects_with_its_new_size()
+    {
+        var camera = Level(new Vector3(0f, 0f, -10f));
+        fixture.Step();
+        Assert.Equal(new Vector2(640f, 360f), camera.WorldToScreen(Vector3.Zero));
+
+        fixture.Host.Renderer.ScreenWidth = 800;
+        fixture.Host.Renderer.ScreenHeight = 600;
+        fixture.Step();
+        Assert.Equal(new Vector2(400f, 300f), camera.WorldToScreen(Vector3.Zero));
+    }
+
+    [Fact]
+    public void A_camera_object_whose_transform_carries_another_watch_fails_naming_the_camera()
+    {
+        var camera = Level(new Vector3(0f, 0f, -10f));
+        camera.Transform.Watch = null;
+        camera.Transform.Watch = new TransformWatch();
+
+        var error = Assert.Throws<InvalidOperationException>(() => camera.WorldToScreen(Vector3.Zero));
+        Assert.Contains("Camera 'Camera'", error.Message);
+    }
+
     /// <summary>Casts the main camera's middle ray onto the ground when it wakes, as the battlefield controller does.</summary>
     private sealed class GroundProbe : Component
     {
@@ -189,6 +246,15 @@ public sealed class CameraTests : IDisposable
         component.Projection = projection;
         component.OrthographicSize = 4f;
         return component;
+    }
+
+    /// <summary>The pixel of a world point worked out afresh from the camera's transform and field of view.</summary>
+    private Vector2 Reference(Camera camera, Vector3 world)
+    {
+        var view = Vector3.Transform(world - camera.Transform.Position, Quaternion.Conjugate(camera.Transform.Rotation));
+        var height = fixture.Host.Renderer.ScreenHeight;
+        var scale = height / 2f / (view.Z * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+        return new Vector2((fixture.Host.Renderer.ScreenWidth / 2f) + (view.X * scale), (height / 2f) - (view.Y * scale));
     }
 
     private static Camera Level(Vector3 position)

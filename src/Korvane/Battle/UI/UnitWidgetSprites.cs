@@ -123,20 +123,31 @@ public static class UnitWidgetSprites
             painter.FillCircle(center, radius, Color.Multiply(Rim, tint));
             painter.FillCircle(center, radius * 0.84f, Color.Multiply(Disc, tint));
 
-            // Five kites from the centre to the points: each is convex, together a star.
+            // Five kites from the centre to the points: each is convex, together a star. The
+            // badge sits over every officer-led unit, so its eleven points are projected once.
             var outer = radius * 0.72f;
             var inner = radius * 0.3f;
-            Span<Vector2> kite = stackalloc Vector2[4];
-            for (var i = 0; i < 5; i++)
+            Span<Vector2> star = stackalloc Vector2[StarPoints.Length];
+            for (var i = 0; i < StarPoints.Length; i++)
             {
-                var angle = (MathF.PI / 2f) + (i * MathF.Tau / 5f);
-                kite[0] = center;
-                kite[1] = center + (inner * Direction(angle - (MathF.PI / 5f)));
-                kite[2] = center + (outer * Direction(angle));
-                kite[3] = center + (inner * Direction(angle + (MathF.PI / 5f)));
-                painter.FillPolygon(kite, Color.Multiply(Gold, tint));
+                star[i] = painter.ToScreen(center + ((i % 2 == 0 ? outer : inner) * StarPoints[i]));
+            }
+
+            var middle = painter.ToScreen(center);
+            var gold = Color.Multiply(Gold, tint);
+            Span<Vector2> kite = stackalloc Vector2[4];
+            for (var i = 0; i < StarPoints.Length; i += 2)
+            {
+                kite[0] = middle;
+                kite[1] = star[(i + StarPoints.Length - 1) % StarPoints.Length];
+                kite[2] = star[i];
+                kite[3] = star[i + 1];
+                painter.FillScreenPolygon(kite, gold);
             }
         }
+
+        // Around the star from its top point: the points at even places, the notches between at odd ones.
+        private static readonly Vector2[] StarPoints = Enumerable.Range(0, 10).Select(i => Direction((MathF.PI / 2f) + (i * MathF.PI / 5f))).ToArray();
 
         private static Vector2 Direction(float angle) => new(MathF.Cos(angle), MathF.Sin(angle));
     }

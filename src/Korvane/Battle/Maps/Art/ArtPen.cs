@@ -20,6 +20,9 @@ internal readonly ref struct ArtPen
     private const int MinimumSegments = 8;
     private const int MaximumSegments = 28;
 
+    // How far from the true projection a round shape built from its centre and axes may stray.
+    private const float FlatBendPixels = 0.25f;
+
     // Below this many pixels a rounded corner is not worth its extra points.
     private const float RoundingPixels = 10f;
 
@@ -175,7 +178,9 @@ internal readonly ref struct ArtPen
         }
 
         var center = Screen(cx, cy);
-        var extent = MathF.Max(Vector2.Distance(Screen(cx + rx, cy), center), Vector2.Distance(Screen(cx, cy + ry), center));
+        var right = Screen(cx + rx, cy) - center;
+        var up = Screen(cx, cy + ry) - center;
+        var extent = MathF.Max(right.Length(), up.Length());
         if (center.X < -extent || center.Y < -extent || center.X > screen.X + extent || center.Y > screen.Y + extent)
         {
             return;
@@ -190,10 +195,28 @@ internal readonly ref struct ArtPen
 
         var count = full ? segments : segments + 1;
         Span<Vector2> points = stackalloc Vector2[count];
-        for (var i = 0; i < count; i++)
+
+        // Where the projection bends the shape by less than a quarter pixel (the far side mirrors
+        // the near one), its centre and two axes place every point on screen; large shapes seen
+        // at a slant, such as the hills, are projected point by point.
+        var bendX = Screen(cx - rx, cy) - center + right;
+        var bendY = Screen(cx, cy - ry) - center + up;
+        if (bendX.LengthSquared() < FlatBendPixels * FlatBendPixels && bendY.LengthSquared() < FlatBendPixels * FlatBendPixels)
         {
-            var angle = i * sweep / segments;
-            points[i] = Screen(cx + (rx * MathF.Cos(angle)), cy + (ry * MathF.Sin(angle)));
+            // A half sweep of n segments takes every point of a full circle of 2n up to its half.
+            var unit = UiPainter.UnitCircle(full ? segments : 2 * segments);
+            for (var i = 0; i < count; i++)
+            {
+                points[i] = center + (unit[i].X * right) + (unit[i].Y * up);
+            }
+        }
+        else
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var angle = i * sweep / segments;
+                points[i] = Screen(cx + (rx * MathF.Cos(angle)), cy + (ry * MathF.Sin(angle)));
+            }
         }
 
         painter.Renderer.DrawConvexPolygon(points, Tinted(color));
