@@ -19,7 +19,7 @@ namespace Korvane.Benchmarks;
 /// prints the same result.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 5, invocationCount: 1)]
+[SimpleJob(launchCount: 1, warmupCount: 6, iterationCount: 5, invocationCount: 1)]
 public class ClassicBattleBenchmark
 {
     private const int MaximumFrames = 60 * 200;

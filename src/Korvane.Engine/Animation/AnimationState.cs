@@ -36,6 +36,9 @@ public sealed class AnimationState
     private readonly List<AnimationClip> attachmentResets = new();
     private bool dispatching;
 
+    // The skeleton that owes this state's bone pose (see DeferBonePose), or null.
+    private Skeleton? deferredOn;
+
     public AnimationState(SkeletonData data)
     {
         ArgumentNullException.ThrowIfNull(data);
@@ -72,7 +75,8 @@ public sealed class AnimationState
     {
         ArgumentOutOfRangeException.ThrowIfNegative(trackIndex);
         CheckClip(clip);
-        var entry = new TrackEntry(trackIndex, clip, loop, previous: null, givenDelay: 0f);
+        PoseDeferred();
+        var entry = new TrackEntry(this, trackIndex, clip, loop, previous: null, givenDelay: 0f);
         var current = GetCurrent(trackIndex);
         if (current is not null)
         {
@@ -126,12 +130,14 @@ public sealed class AnimationState
             return SetAnimation(trackIndex, clip, loop);
         }
 
+        PoseDeferred();
+
         while (last.Next is not null)
         {
             last = last.Next;
         }
 
-        var entry = new TrackEntry(trackIndex, clip, loop, last, delay)
+        var entry = new TrackEntry(this, trackIndex, clip, loop, last, delay)
         {
             QueuedAt = last.HasStarted ? last.TrackTime : 0f,
         };
@@ -165,6 +171,7 @@ public sealed class AnimationState
             return;
         }
 
+        PoseDeferred();
         CancelQueue(current);
         if (current.MixingFrom is { } from)
         {
@@ -188,6 +195,7 @@ public sealed class AnimationState
     public void DropQueued(TrackEntry entry)
     {
         ArgumentNullException.ThrowIfNull(entry);
+        PoseDeferred();
         CancelQueue(entry);
     }
 
@@ -202,6 +210,13 @@ public sealed class AnimationState
         if (dispatching)
         {
             throw new InvalidOperationException("An animation state cannot be updated from inside its own callbacks.");
+        }
+
+        // A pose put off and never looked at is out of date now: it is dropped, not posed.
+        if (deferredOn is { } skeleton)
+        {
+            skeleton.ForgetPose(this);
+            deferredOn = null;
         }
 
         for (var i = 0; i < trackCount; i++)
@@ -219,13 +234,71 @@ public sealed class AnimationState
     /// </summary>
     public void Apply(Skeleton skeleton)
     {
-        ArgumentNullException.ThrowIfNull(skeleton);
-        if (!ReferenceEquals(skeleton.Data, Data))
+        CheckSkeleton(skeleton);
+        skeleton.ForgetPose(this);
+        skeleton.EnsurePosed();
+        if (ReferenceEquals(deferredOn, skeleton))
         {
-            throw new InvalidOperationException($"An animation state of '{Data.Name}' cannot pose a skeleton of '{skeleton.Data.Name}'.");
+            deferredOn = null;
         }
 
-        skeleton.SetBonesToSetupPose();
+        ApplyAttachments(skeleton);
+        ApplyBones(skeleton);
+    }
+
+    /// <summary>
+    /// What <see cref="Apply"/> does, with the bones put off: the attachments are set now (views
+    /// adjust slots after an update), the bones only when one is read or the skeleton is drawn,
+    /// from the tracks as they stand then. Setting, queueing or clearing entries, or changing a
+    /// mix, poses the bones first, so a change after this call shows from the next update on, as
+    /// with <see cref="Apply"/>. The next <see cref="Update"/> drops a pose nobody looked at.
+    /// </summary>
+    internal void ApplyDeferringBones(Skeleton skeleton)
+    {
+        CheckSkeleton(skeleton);
+        if (deferredOn is { } other && !ReferenceEquals(other, skeleton))
+        {
+            other.EnsurePosed();
+        }
+
+        skeleton.EnsurePosed();
+        ApplyAttachments(skeleton);
+        skeleton.DeferPose(this);
+        deferredOn = skeleton;
+    }
+
+    /// <summary>Poses the bones of the skeleton owed a pose, before something changes what that pose would be.</summary>
+    internal void PoseDeferred()
+    {
+        if (deferredOn is { } skeleton)
+        {
+            deferredOn = null;
+            skeleton.EnsurePosed();
+        }
+    }
+
+    /// <summary>The bone half of <see cref="Apply"/>; bones and attachments never touch each other's state.</summary>
+    internal void ApplyBones(Skeleton skeleton)
+    {
+        if (ReferenceEquals(deferredOn, skeleton))
+        {
+            deferredOn = null;
+        }
+
+        skeleton.SetBonesToSetupPoseNow();
+        foreach (var entry in tracks.AsSpan(0, trackCount))
+        {
+            if (entry is not null)
+            {
+                ApplyEntryBones(skeleton, entry);
+            }
+        }
+
+        skeleton.UpdateWorldTransformNow();
+    }
+
+    private void ApplyAttachments(Skeleton skeleton)
+    {
         foreach (var clip in attachmentResets)
         {
             foreach (var timeline in clip.AttachmentTimelines)
@@ -240,18 +313,24 @@ public sealed class AnimationState
         {
             if (entry is not null)
             {
-                ApplyEntry(skeleton, entry);
+                ApplyEntryAttachments(skeleton, entry);
             }
         }
-
-        skeleton.UpdateWorldTransform();
     }
 
-    private static void ApplyEntry(Skeleton skeleton, TrackEntry entry)
+    private void CheckSkeleton(Skeleton skeleton)
+    {
+        ArgumentNullException.ThrowIfNull(skeleton);
+        if (!ReferenceEquals(skeleton.Data, Data))
+        {
+            throw new InvalidOperationException($"An animation state of '{Data.Name}' cannot pose a skeleton of '{skeleton.Data.Name}'.");
+        }
+    }
+
+    private static void ApplyEntryBones(Skeleton skeleton, TrackEntry entry)
     {
         var weight = entry.MixWeight;
         var clip = entry.Animation;
-        var time = entry.AnimationTime;
         if (entry.MixingFrom is { } from)
         {
             // What both key crossfades from the old pose; what only the old one keys fades back to the layer below.
@@ -264,24 +343,31 @@ public sealed class AnimationState
                     timeline.Apply(skeleton, fromTime, alpha);
                 }
             }
-
-            if (weight < entry.AttachmentThreshold)
-            {
-                foreach (var timeline in from.Animation.AttachmentTimelines)
-                {
-                    timeline.Apply(skeleton, fromTime);
-                }
-            }
         }
 
+        var time = entry.AnimationTime;
         foreach (var timeline in clip.BoneTimelines)
         {
             timeline.Apply(skeleton, time, weight);
         }
+    }
+
+    private static void ApplyEntryAttachments(Skeleton skeleton, TrackEntry entry)
+    {
+        var weight = entry.MixWeight;
+        if (entry.MixingFrom is { } from && weight < entry.AttachmentThreshold)
+        {
+            var fromTime = from.AnimationTime;
+            foreach (var timeline in from.Animation.AttachmentTimelines)
+            {
+                timeline.Apply(skeleton, fromTime);
+            }
+        }
 
         if (entry.MixingFrom is null || weight >= entry.AttachmentThreshold)
         {
-            foreach (var timeline in clip.AttachmentTimelines)
+            var time = entry.AnimationTime;
+            foreach (var timeline in entry.Animation.AttachmentTimelines)
             {
                 timeline.Apply(skeleton, time);
             }

@@ -15,66 +15,135 @@ public sealed class Bone
     private float trigCos;
     private float trigSin;
 
-    internal Bone(BoneData data, Bone? parent)
+    private readonly Skeleton skeleton;
+    private float x;
+    private float y;
+    private float rotation;
+    private float scaleX;
+    private float scaleY;
+    private float a;
+    private float b;
+    private float c;
+    private float d;
+    private float worldX;
+    private float worldY;
+
+    internal Bone(BoneData data, Bone? parent, Skeleton skeleton)
     {
         Data = data;
         Parent = parent;
-        SetToSetupPose();
+        this.skeleton = skeleton;
+        SetLocalToSetup();
     }
 
     public BoneData Data { get; }
 
     public Bone? Parent { get; }
 
-    public float X { get; set; }
+    // Every public member first lets a pose the skeleton put off land, so a reader always sees
+    // the pose of the last animation update.
+    public float X
+    {
+        get => Posed.x;
+        set => Posed.x = value;
+    }
 
-    public float Y { get; set; }
+    public float Y
+    {
+        get => Posed.y;
+        set => Posed.y = value;
+    }
 
     /// <summary>Degrees, counter-clockwise, relative to the parent.</summary>
-    public float Rotation { get; set; }
+    public float Rotation
+    {
+        get => Posed.rotation;
+        set => Posed.rotation = value;
+    }
 
-    public float ScaleX { get; set; }
+    public float ScaleX
+    {
+        get => Posed.scaleX;
+        set => Posed.scaleX = value;
+    }
 
-    public float ScaleY { get; set; }
+    public float ScaleY
+    {
+        get => Posed.scaleY;
+        set => Posed.scaleY = value;
+    }
 
     /// <summary>The bone's 2x2 world matrix (columns (A, C) and (B, D)) and world origin.</summary>
-    public float A { get; private set; }
+    public float A => Posed.a;
 
-    public float B { get; private set; }
+    public float B => Posed.b;
 
-    public float C { get; private set; }
+    public float C => Posed.c;
 
-    public float D { get; private set; }
+    public float D => Posed.d;
 
-    public float WorldX { get; private set; }
+    public float WorldX => Posed.worldX;
 
-    public float WorldY { get; private set; }
+    public float WorldY => Posed.worldY;
 
     /// <summary>The bone's world rotation in degrees (of its x axis).</summary>
-    public float WorldRotation => MathF.Atan2(C, A) * (180f / MathF.PI);
+    public float WorldRotation
+    {
+        get
+        {
+            var bone = Posed;
+            return MathF.Atan2(bone.c, bone.a) * (180f / MathF.PI);
+        }
+    }
 
     /// <summary>How much the bone scales areas, as a length factor (mean of its axes' scale).</summary>
-    public float WorldScale => MathF.Sqrt(MathF.Abs((A * D) - (B * C)));
+    public float WorldScale
+    {
+        get
+        {
+            var bone = Posed;
+            return MathF.Sqrt(MathF.Abs((bone.a * bone.d) - (bone.b * bone.c)));
+        }
+    }
 
     public void SetToSetupPose()
     {
-        X = Data.X;
-        Y = Data.Y;
-        Rotation = Data.Rotation;
-        ScaleX = Data.ScaleX;
-        ScaleY = Data.ScaleY;
+        skeleton.EnsurePosed();
+        SetLocalToSetup();
     }
 
     /// <summary>A point in the bone's coordinates, in skeleton coordinates.</summary>
-    public Vector2 LocalToWorld(Vector2 local) =>
-        new((A * local.X) + (B * local.Y) + WorldX, (C * local.X) + (D * local.Y) + WorldY);
+    public Vector2 LocalToWorld(Vector2 local)
+    {
+        var bone = Posed;
+        return new((bone.a * local.X) + (bone.b * local.Y) + bone.worldX, (bone.c * local.X) + (bone.d * local.Y) + bone.worldY);
+    }
+
+    /// <summary>This bone, once the skeleton's put-off pose (if any) has landed.</summary>
+    private Bone Posed
+    {
+        get
+        {
+            skeleton.EnsurePosed();
+            return this;
+        }
+    }
+
+    internal void SetLocalToSetup()
+    {
+        x = Data.X;
+        y = Data.Y;
+        rotation = Data.Rotation;
+        scaleX = Data.ScaleX;
+        scaleY = Data.ScaleY;
+    }
 
     internal void UpdateWorldTransform(float skeletonScaleX, float skeletonScaleY)
     {
-        var rotationBits = BitConverter.SingleToInt32Bits(Rotation);
+        var rotationBits = BitConverter.SingleToInt32Bits(rotation);
         if (!hasTrig || rotationBits != trigRotationBits)
         {
-            var radians = Rotation * (MathF.PI / 180f);
+            var radians = rotation * (MathF.PI / 180f);
             trigCos = MathF.Cos(radians);
             trigSin = MathF.Sin(radians);
             trigRotationBits = rotationBits;
@@ -83,29 +152,29 @@ public sealed class Bone
 
         var cos = trigCos;
         var sin = trigSin;
-        var la = cos * ScaleX;
-        var lb = -sin * ScaleY;
-        var lc = sin * ScaleX;
-        var ld = cos * ScaleY;
+        var la = cos * scaleX;
+        var lb = -sin * scaleY;
+        var lc = sin * scaleX;
+        var ld = cos * scaleY;
         if (Parent is null)
         {
             // The skeleton's own scale (facing) sits above the root bone.
-            A = la * skeletonScaleX;
-            B = lb * skeletonScaleX;
-            C = lc * skeletonScaleY;
-            D = ld * skeletonScaleY;
-            WorldX = X * skeletonScaleX;
-            WorldY = Y * skeletonScaleY;
+            a = la * skeletonScaleX;
+            b = lb * skeletonScaleX;
+            c = lc * skeletonScaleY;
+            d = ld * skeletonScaleY;
+            worldX = x * skeletonScaleX;
+            worldY = y * skeletonScaleY;
             return;
         }
 
         var p = Parent;
-        A = (p.A * la) + (p.B * lc);
-        B = (p.A * lb) + (p.B * ld);
-        C = (p.C * la) + (p.D * lc);
-        D = (p.C * lb) + (p.D * ld);
-        WorldX = (p.A * X) + (p.B * Y) + p.WorldX;
-        WorldY = (p.C * X) + (p.D * Y) + p.WorldY;
+        a = (p.a * la) + (p.b * lc);
+        b = (p.a * lb) + (p.b * ld);
+        c = (p.c * la) + (p.d * lc);
+        d = (p.c * lb) + (p.d * ld);
+        worldX = (p.a * x) + (p.b * y) + p.worldX;
+        worldY = (p.c * x) + (p.d * y) + p.worldY;
     }
 
     public override string ToString() => Data.Name;

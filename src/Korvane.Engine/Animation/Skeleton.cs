@@ -9,6 +9,12 @@ public sealed class Skeleton
     private readonly Bone[] bones;
     private readonly Slot[] slots;
     private float alpha = 1f;
+    private float scaleX = 1f;
+    private float scaleY = 1f;
+
+    // The state whose bone pose this skeleton owes: an animator's update puts the pose off until
+    // a bone is read or the skeleton is drawn, so a skeleton nothing looks at is never posed.
+    private AnimationState? deferredPose;
 
     public Skeleton(SkeletonData data)
     {
@@ -17,7 +23,7 @@ public sealed class Skeleton
         bones = new Bone[data.Bones.Count];
         foreach (var boneData in data.Bones)
         {
-            bones[boneData.Index] = new Bone(boneData, boneData.Parent is null ? null : bones[boneData.Parent.Index]);
+            bones[boneData.Index] = new Bone(boneData, boneData.Parent is null ? null : bones[boneData.Parent.Index], this);
         }
 
         slots = new Slot[data.Slots.Count];
@@ -47,9 +53,25 @@ public sealed class Skeleton
     public Skin? Skin { get; private set; }
 
     /// <summary>Horizontal scale of the whole skeleton; -1 mirrors it to face the other way.</summary>
-    public float ScaleX { get; set; } = 1f;
+    public float ScaleX
+    {
+        get => scaleX;
+        set
+        {
+            EnsurePosed();
+            scaleX = value;
+        }
+    }
 
-    public float ScaleY { get; set; } = 1f;
+    public float ScaleY
+    {
+        get => scaleY;
+        set
+        {
+            EnsurePosed();
+            scaleY = value;
+        }
+    }
 
     /// <summary>Opacity of the whole skeleton, multiplied into every slot's (0..1).</summary>
     public float Alpha
@@ -113,10 +135,8 @@ public sealed class Skeleton
 
     public void SetBonesToSetupPose()
     {
-        foreach (var bone in bones.AsSpan())
-        {
-            bone.SetToSetupPose();
-        }
+        EnsurePosed();
+        SetBonesToSetupPoseNow();
     }
 
     /// <summary>Setup attachments and colours for every slot, the dark colour back to neutral.</summary>
@@ -131,9 +151,48 @@ public sealed class Skeleton
     /// <summary>Recomputes every bone's world transform from the local poses; parents come first in the list.</summary>
     public void UpdateWorldTransform()
     {
+        EnsurePosed();
+        UpdateWorldTransformNow();
+    }
+
+    /// <summary>Whether a pose was put off and no bone has been read since.</summary>
+    internal bool HasDeferredPose => deferredPose is not null;
+
+    /// <summary>Owes the bone pose of <paramref name="state"/> until something reads a bone; drops a pose owed before.</summary>
+    internal void DeferPose(AnimationState state) => deferredPose = state;
+
+    /// <summary>Drops the pose owed by <paramref name="state"/> without posing (a newer pose replaces it).</summary>
+    internal void ForgetPose(AnimationState state)
+    {
+        if (ReferenceEquals(deferredPose, state))
+        {
+            deferredPose = null;
+        }
+    }
+
+    /// <summary>Poses the bones now if a pose was put off.</summary>
+    internal void EnsurePosed()
+    {
+        if (deferredPose is { } state)
+        {
+            deferredPose = null;
+            state.ApplyBones(this);
+        }
+    }
+
+    internal void SetBonesToSetupPoseNow()
+    {
         foreach (var bone in bones.AsSpan())
         {
-            bone.UpdateWorldTransform(ScaleX, ScaleY);
+            bone.SetLocalToSetup();
+        }
+    }
+
+    internal void UpdateWorldTransformNow()
+    {
+        foreach (var bone in bones.AsSpan())
+        {
+            bone.UpdateWorldTransform(scaleX, scaleY);
         }
     }
 

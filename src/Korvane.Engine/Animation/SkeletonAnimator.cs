@@ -43,12 +43,16 @@ public sealed class SkeletonAnimator : Component
     /// <summary>Builds a fresh skeleton and animation state, dropping the ones built before.</summary>
     public void Reinitialize() => Build();
 
-    /// <summary>Advances the animation state by <paramref name="seconds"/>, poses the skeleton and raises <see cref="Updated"/>.</summary>
+    /// <summary>
+    /// Advances the animation state by <paramref name="seconds"/>, poses the skeleton and raises
+    /// <see cref="Updated"/>. The bones are posed when first read or drawn, not here: a battle
+    /// run without drawing never pays for them.
+    /// </summary>
     public void Advance(float seconds)
     {
         Initialize();
         State!.Update(seconds);
-        State.Apply(Skeleton!);
+        State.ApplyDeferringBones(Skeleton!);
         Updated?.Invoke(this);
     }
 

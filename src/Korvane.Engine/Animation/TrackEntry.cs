@@ -10,8 +10,11 @@ public sealed class TrackEntry
     private float mixDuration;
     private float attachmentThreshold;
 
-    internal TrackEntry(int trackIndex, AnimationClip animation, bool loop, TrackEntry? previous, float givenDelay)
+    private readonly AnimationState owner;
+
+    internal TrackEntry(AnimationState owner, int trackIndex, AnimationClip animation, bool loop, TrackEntry? previous, float givenDelay)
     {
+        this.owner = owner;
         TrackIndex = trackIndex;
         Animation = animation;
         Loop = loop;
@@ -60,6 +63,7 @@ public sealed class TrackEntry
                 throw new ArgumentOutOfRangeException(nameof(value), value, "An attachment threshold is a share from 0 to 1.");
             }
 
+            owner.PoseDeferred();
             attachmentThreshold = value;
         }
     }
@@ -111,6 +115,7 @@ public sealed class TrackEntry
             throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A mix duration must be a finite number of at least 0.");
         }
 
+        owner.PoseDeferred();
         mixDuration = seconds;
         if (StartsByMixRule && !HasStarted)
         {

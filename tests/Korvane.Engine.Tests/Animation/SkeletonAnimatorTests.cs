@@ -85,6 +85,60 @@ public sealed class SkeletonAnimatorTests : IDisposable
     }
 
     [Fact]
+    public void Without_drawing_the_events_fire_and_the_bones_are_posed_only_when_read()
+    {
+        fixture.Host.DrawsFrames = false;
+        RecordShots();
+        State.SetAnimation(0, "death", loop: false);
+        State.SetAnimation(1, "shoot", loop: false);
+
+        fixture.Step(8);
+
+        Assert.Equal(2, journal.Count(l => l.EndsWith("shot", StringComparison.Ordinal)));
+        Assert.True(Skeleton.HasDeferredPose);
+        var eager = PosedCopy();
+        AssertSamePose(eager, Skeleton);
+        Assert.False(Skeleton.HasDeferredPose);
+    }
+
+    public static TheoryData<string> ChangesAfterTheUpdate => new() { "set", "mix", "clear", "facing" };
+
+    [Theory]
+    [MemberData(nameof(ChangesAfterTheUpdate))]
+    public void A_change_after_the_animation_update_shows_from_the_next_update_only(string change)
+    {
+        State.SetAnimation(0, "death", loop: false);
+        fixture.Step(4);
+        Skeleton? expected = null;
+        var driver = new GameObject("driver").AddComponent<Driver>();
+        driver.OnLateUpdate = () =>
+        {
+            driver.OnLateUpdate = null;
+            expected = PosedCopy();
+            switch (change)
+            {
+                case "set":
+                    State.SetAnimation(0, "idle", loop: true).SetMix(0f);
+                    break;
+                case "mix":
+                    State.GetCurrent(0)!.SetMix(10f);
+                    break;
+                case "clear":
+                    State.ClearTrack(0);
+                    break;
+                default:
+                    Skeleton.ScaleX = -1f;
+                    break;
+            }
+        };
+
+        fixture.Step();
+
+        Assert.NotNull(expected);
+        AssertSamePose(expected, Skeleton);
+    }
+
+    [Fact]
     public void A_disabled_animator_stands_still()
     {
         State.SetAnimation(0, "idle", loop: true);
@@ -181,6 +235,23 @@ public sealed class SkeletonAnimatorTests : IDisposable
         Skeleton.Alpha = 0f;
         fixture.Step();
         Assert.DoesNotContain(fixture.Host.Renderer.LastFrame, c => c.Kind is DrawCommandKind.Polygon or DrawCommandKind.Circle);
+    }
+
+    /// <summary>A second skeleton posed at once from the animator's state, facing the same way.</summary>
+    private Skeleton PosedCopy()
+    {
+        var copy = new Skeleton(data) { ScaleX = Skeleton.ScaleX };
+        State.Apply(copy);
+        return copy;
+    }
+
+    private static void AssertSamePose(Skeleton expected, Skeleton actual)
+    {
+        for (var i = 0; i < expected.Bones.Count; i++)
+        {
+            var (e, a) = (expected.Bones[i], actual.Bones[i]);
+            Assert.Equal((e.A, e.B, e.C, e.D, e.WorldX, e.WorldY), (a.A, a.B, a.C, a.D, a.WorldX, a.WorldY));
+        }
     }
 
     private IEnumerable<DrawCommand> Polygons(Color color) =>

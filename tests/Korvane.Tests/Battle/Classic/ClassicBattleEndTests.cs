@@ -30,6 +30,8 @@ public sealed class ClassicBattleEndTests : IDisposable
         battle.MatchEnded += w => ended = w;
         var frame = 0;
 
+        // Only the outcome counts here: the battle need not be drawn.
+        game.Scene.Host.DrawsFrames = false;
         var frames = game.Scene.RunUntil(
             () =>
             {

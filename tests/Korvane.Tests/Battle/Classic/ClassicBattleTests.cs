@@ -116,6 +116,8 @@ public sealed class ClassicBattleTests : IDisposable
         var ended = false;
         battle.MatchEnded += _ => ended = true;
 
+        // Only the outcome counts here: the battle need not be drawn.
+        game.Scene.Host.DrawsFrames = false;
         var frames = game.Scene.RunUntil(
             () =>
             {

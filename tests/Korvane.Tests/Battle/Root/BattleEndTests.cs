@@ -56,6 +56,8 @@ public sealed class BattleEndTests : IDisposable
         battle.MatchEnded += w => ended = w;
         battle.Wagon!.Move(2f);
 
+        // Only the outcome counts here: two minutes of battle need not be drawn.
+        game.Scene.Host.DrawsFrames = false;
         game.Scene.RunUntil(() => battle.MatchState == BattleMatchState.Finished, 60 * 200);
 
         Assert.Equal(BattleSide.LeftPlayer, ended);

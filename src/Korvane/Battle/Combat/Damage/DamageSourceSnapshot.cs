@@ -9,10 +9,23 @@ namespace Korvane.Battle.Combat.Damage;
 /// </summary>
 public sealed class DamageSourceSnapshot : IDamageSource
 {
+    // A snapshot holds nothing but its side and is never compared by identity, so every shot of
+    // a side can share one instead of making its own.
+    private static readonly DamageSourceSnapshot Left = new(BattleSide.LeftPlayer);
+    private static readonly DamageSourceSnapshot Right = new(BattleSide.RightPlayer);
+
     public DamageSourceSnapshot(BattleSide side)
     {
         Side = side;
     }
 
     public BattleSide Side { get; }
+
+    /// <summary>The shared snapshot of a side.</summary>
+    public static DamageSourceSnapshot Of(BattleSide side) => side switch
+    {
+        BattleSide.LeftPlayer => Left,
+        BattleSide.RightPlayer => Right,
+        _ => throw new ArgumentOutOfRangeException(nameof(side), side, "Unknown battle side."),
+    };
 }

@@ -112,7 +112,7 @@ public sealed class AttackDeliverySystem
         }
 
         var context = new AttackDeliveryContext(
-            new DamageSourceSnapshot(side),
+            DamageSourceSnapshot.Of(side),
             null,
             sourcePosition,
             targetPosition,

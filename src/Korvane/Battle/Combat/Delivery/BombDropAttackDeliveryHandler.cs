@@ -35,7 +35,7 @@ internal sealed class BombDropAttackDeliveryHandler : IAttackDeliveryHandler
         var fallTime = MathF.Max(0.01f, Vector3.Distance(source, landing) / bomb.FallSpeed);
         var side = context.Source.Side;
         var delivery = new BombDropDelivery(side, source, landing, fallTime);
-        var impact = context.ToImpactContext(new DamageSourceSnapshot(side), landing);
+        var impact = context.ToImpactContext(DamageSourceSnapshot.Of(side), landing);
         flights.Add(delivery, context.Impact, impact);
         Started?.Invoke(new BombDropPresentationRequest(bomb, delivery));
     }

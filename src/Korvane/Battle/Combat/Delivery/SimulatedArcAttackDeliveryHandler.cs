@@ -37,7 +37,7 @@ internal sealed class SimulatedArcAttackDeliveryHandler : IAttackDeliveryHandler
         var launch = GetLaunchPosition(unit, context.SourcePosition, context.ForwardDirection);
         var flightTime = MathF.Max(0.01f, DeliveryGeometry.HorizontalDistance(launch, context.TargetPosition) / arc.FlightSpeed);
         var delivery = new SimulatedArcDelivery(unit.Side, arc, launch, context.TargetPosition, flightTime, arc.ArcHeight);
-        var impact = context.ToImpactContext(new DamageSourceSnapshot(unit.Side), context.TargetPosition);
+        var impact = context.ToImpactContext(DamageSourceSnapshot.Of(unit.Side), context.TargetPosition);
         flights.Add(delivery, context.Impact, impact);
         Started?.Invoke(delivery);
     }

@@ -35,7 +35,7 @@ internal sealed class SimulatedLinearAttackDeliveryHandler : IAttackDeliveryHand
 
         // Never 0, so even a point-blank shot lands in a later tick rather than inside the shot.
         var flightTime = MathF.Max(0.01f, DeliveryGeometry.HorizontalDistance(context.SourcePosition, context.TargetPosition) / linear.FlightSpeed);
-        var impact = context.ToImpactContext(new DamageSourceSnapshot(context.Source.Side), context.TargetPosition);
+        var impact = context.ToImpactContext(DamageSourceSnapshot.Of(context.Source.Side), context.TargetPosition);
         var pending = spareImpacts.Count > 0 ? spareImpacts.Pop() : new PendingLinearImpact();
         pending.Reset(flightTime, context.Impact, impact);
         pendingImpacts.Add(pending);

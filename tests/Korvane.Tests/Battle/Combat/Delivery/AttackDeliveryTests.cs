@@ -100,6 +100,23 @@ public sealed class AttackDeliveryTests
     }
 
     [Fact]
+    public void Strikes_of_one_side_share_its_snapshot_and_never_the_other_sides()
+    {
+        deliveries.DeliverSkill(BattleSide.LeftPlayer, Vector3.Zero, new Vector3(1f, 0f, 0f), 1f, Impact("recorded"), Delivery("linear"));
+        deliveries.DeliverSkill(BattleSide.LeftPlayer, Vector3.Zero, new Vector3(2f, 0f, 0f), 1f, Impact("recorded"), Delivery("immediate"));
+        deliveries.DeliverSkill(BattleSide.RightPlayer, Vector3.Zero, new Vector3(-1f, 0f, 0f), 1f, Impact("recorded"), Delivery("linear"));
+        deliveries.Tick(1f);
+
+        var sources = recorder.Applied.Select(a => a.Context.Source).ToList();
+        Assert.Equal(3, sources.Count);
+        var left = sources.Where(s => s.Side == BattleSide.LeftPlayer).ToList();
+        Assert.Equal(2, left.Count);
+        Assert.Same(left[0], left[1]);
+        Assert.Same(DamageSourceSnapshot.Of(BattleSide.LeftPlayer), left[0]);
+        Assert.Same(DamageSourceSnapshot.Of(BattleSide.RightPlayer), Assert.Single(sources, s => s.Side == BattleSide.RightPlayer));
+    }
+
+    [Fact]
     public void A_point_blank_shot_never_resolves_inside_the_shot()
     {
         deliveries.DeliverSkill(BattleSide.LeftPlayer, Vector3.Zero, Vector3.Zero, 5f, Impact("recorded"), Delivery("linear"));
