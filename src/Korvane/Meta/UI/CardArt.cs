@@ -23,7 +23,14 @@ public static class CardArt
     public const string SpeedStatIconName = "icon_stat_speed";
     public const string SquadStatIconName = "icon_stat_squad";
 
+    /// <summary>The upgrade button while the card can be upgraded, and while it cannot.</summary>
+    public const string UpgradeButtonName = "button_upgrade";
+    public const string UpgradeButtonDisabledName = "button_upgrade_disabled";
+
     private static readonly Vector2 IconSize = new(128f, 128f);
+    private static readonly Vector2 ButtonSize = new(280f, 96f);
+    private static readonly Color UpgradeGreen = new(52, 138, 62);
+    private static readonly Color UpgradeGrey = new(78, 84, 94);
     private static readonly Vector2 StatIconSize = new(64f, 64f);
     private static readonly Color Backdrop = new(40, 48, 62);
     private static readonly Color Steel = new(196, 204, 214);
@@ -39,6 +46,8 @@ public static class CardArt
     public static void Register(SpriteCatalog catalog)
     {
         ArgumentNullException.ThrowIfNull(catalog);
+        catalog.Register(UpgradeButtonName, new HudShape((painter, rect, tint) => painter.FillRoundedRect(rect, 14f, Color.Multiply(UpgradeGreen, tint))), ButtonSize);
+        catalog.Register(UpgradeButtonDisabledName, new HudShape((painter, rect, tint) => painter.FillRoundedRect(rect, 14f, Color.Multiply(UpgradeGrey, tint))), ButtonSize);
         catalog.Register(ArtilleryBarrageIconName, new HudShape(DrawBarrage), IconSize);
         catalog.Register(GasAttackIconName, new HudShape(DrawGas), IconSize);
         catalog.Register(FieldMedicsIconName, new HudShape(DrawMedics), IconSize);

@@ -69,8 +69,12 @@ public static class CardDetailsPanelBuilder
         panel.ActionButtonText = actionLabel;
 
         var upgrade = UiBuilder.Place("Upgrade", rect, new Vector2(1f, 0f), new Vector2(-30f, 30f), new Vector2(280f, 96f));
-        UiBuilder.Paint(upgrade, MetaCardTileBuilder.UpgradeColor, 14f);
+        // Green while the card can be upgraded, grey while it cannot; the sprites carry the colour.
+        var upgradeImage = UiBuilder.Paint(upgrade, Color.White);
+        upgradeImage.Sprite = sprites.Get(CardArt.UpgradeButtonName);
         var buy = upgrade.GameObject.AddComponent<BuyButton>();
+        buy.ActiveSprite = upgradeImage.Sprite;
+        buy.InactiveSprite = sprites.Get(CardArt.UpgradeButtonDisabledName);
         buy.Button = upgrade.GameObject.AddComponent<Button>();
         Label("Caption", upgrade, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(260f, 34f), 24f, MetaCardTileBuilder.TextColor).Content = "UPGRADE";
         var coin = UiBuilder.Place("Coin", upgrade, new Vector2(0.5f, 0f), new Vector2(-50f, 14f), new Vector2(36f, 36f));

@@ -28,7 +28,6 @@ public static class MetaCardTileBuilder
     internal static readonly Color Amber = new(255, 206, 84);
     internal static readonly Color ButtonColor = new(70, 84, 108);
     internal static readonly Color PieceColor = new(90, 200, 90);
-    internal static readonly Color UpgradeColor = new(52, 138, 62);
 
     private static readonly Color EnergyBadgeInside = new(92, 36, 128);
     private static readonly Color LockShade = new(8, 10, 16, 200);

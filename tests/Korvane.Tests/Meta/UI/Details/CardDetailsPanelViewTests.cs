@@ -86,6 +86,8 @@ public sealed class CardDetailsPanelViewTests
         Assert.True(buy.GameObject.ActiveSelf);
         Assert.Equal("100", buy.CostText!.Content);
         Assert.Equal(available, buy.Button!.Interactable);
+        Assert.Same(available ? buy.ActiveSprite : buy.InactiveSprite, buy.Button.Image!.Sprite);
+        Assert.NotSame(buy.ActiveSprite, buy.InactiveSprite);
         Assert.Equal(priceAffordable ? Color.White : Color.FromFloats(1f, 0f, 0f, 1f), buy.CostText.Color);
         Assert.False(rig.Panel.ResistanceText!.GameObject.ActiveSelf);
         Assert.Equal("LEVEL 2", rig.Panel.LevelText!.Content);
