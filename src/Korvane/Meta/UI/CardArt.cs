@@ -17,6 +17,9 @@ public static class CardArt
     public const string FieldMedicsIconName = "icon_skill_field_medics";
     public const string VolleyFireIconName = "icon_skill_volley_fire";
     public const string TargetingIndicatorName = "skill_targeting_indicator";
+
+    /// <summary>The find-opponent screen's spinner: a ring of dots fading round, turned as a whole.</summary>
+    public const string SpinnerName = "menu_spinner";
     public const string HealthStatIconName = "icon_stat_health";
     public const string DamageStatIconName = "icon_stat_damage";
     public const string RangeStatIconName = "icon_stat_range";
@@ -46,6 +49,7 @@ public static class CardArt
     public static void Register(SpriteCatalog catalog)
     {
         ArgumentNullException.ThrowIfNull(catalog);
+        catalog.Register(SpinnerName, new HudShape(DrawSpinner), IconSize);
         catalog.Register(UpgradeButtonName, new HudShape((painter, rect, tint) => painter.FillRoundedRect(rect, 14f, Color.Multiply(UpgradeGreen, tint))), ButtonSize);
         catalog.Register(UpgradeButtonDisabledName, new HudShape((painter, rect, tint) => painter.FillRoundedRect(rect, 14f, Color.Multiply(UpgradeGrey, tint))), ButtonSize);
         catalog.Register(ArtilleryBarrageIconName, new HudShape(DrawBarrage), IconSize);
@@ -105,6 +109,20 @@ public static class CardArt
         var body = new UiRect(top.X - (width / 2f), top.Y - (length * 0.7f), width, length * 0.7f);
         painter.FillRoundedRect(body, width * 0.2f, Color.Multiply(Steel, tint));
         painter.FillTriangle(new Vector2(body.XMin, body.YMin), new Vector2(body.XMax, body.YMin), new Vector2(top.X, top.Y - length), Color.Multiply(Brass, tint));
+    }
+
+    private static void DrawSpinner(UiPainter painter, UiRect rect, Color tint)
+    {
+        const int Dots = 10;
+        var center = rect.Center;
+        var ring = Math.Min(rect.Width, rect.Height) * 0.38f;
+        for (var i = 0; i < Dots; i++)
+        {
+            var angle = i * MathF.Tau / Dots;
+            var fade = (i + 1) / (float)Dots;
+            var dot = new Color(tint.R, tint.G, tint.B, (byte)(tint.A * fade));
+            painter.FillCircle(center + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * ring, ring * (0.1f + (0.12f * fade)), dot);
+        }
     }
 
     private static void DrawBarrage(UiPainter painter, UiRect rect, Color tint)

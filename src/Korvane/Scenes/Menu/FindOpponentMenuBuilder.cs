@@ -1,14 +1,16 @@
 using System.Numerics;
 using Korvane.Engine.UI;
 using Korvane.Meta.UI;
+using Korvane.Utils;
 
 namespace Korvane.Scenes.Menu;
 
 /// <summary>The find-opponent screen over the whole canvas: status on top, both profiles with the versus mark between them, cancel at the bottom.</summary>
 public static class FindOpponentMenuBuilder
 {
-    public static FindOpponentMenu Build(RectTransform parent)
+    public static FindOpponentMenu Build(RectTransform parent, SpriteCatalog sprites)
     {
+        ArgumentNullException.ThrowIfNull(sprites);
         var screen = UiBuilder.Fill("FindOpponentMenu", parent);
         UiBuilder.Paint(screen, MenuStyle.Overlay);
         var group = screen.GameObject.AddComponent<CanvasGroup>();
@@ -16,7 +18,8 @@ public static class FindOpponentMenuBuilder
 
         var status = UiBuilder.Write(UiBuilder.Place("Status", screen, new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(1000f, 80f)), string.Empty, 56f, MenuStyle.Amber);
         var spinner = UiBuilder.Place("Spinner", screen, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f));
-        var spinnerImage = UiBuilder.Paint(spinner, MenuStyle.Amber, 20f);
+        var spinnerImage = UiBuilder.Paint(spinner, MenuStyle.Amber);
+        spinnerImage.Sprite = sprites.Get(CardArt.SpinnerName);
         spinnerImage.RaycastTarget = false;
         var player = MenuWidgets.Profile(screen, "PlayerProfile", new Vector2(0.5f, 0.5f), new Vector2(-420f, 0f));
         var enemy = MenuWidgets.Profile(screen, "EnemyProfile", new Vector2(0.5f, 0.5f), new Vector2(420f, 0f));

@@ -49,7 +49,7 @@ public static class MainMenuBuilder
         controller.SkillsButton = MenuWidgets.MenuButton(canvas, "SKILLS", bottom, new Vector2(SideButtonOffset, ButtonBottom), SideButtonSize);
         MenuWidgets.Cheats(canvas, new Vector2(0f, 0f), new Vector2(24f, 24f), new Vector2(220f, 60f));
 
-        controller.FindOpponentMenu = FindOpponentMenuBuilder.Build(canvas);
+        controller.FindOpponentMenu = FindOpponentMenuBuilder.Build(canvas, sprites);
         controller.UnitCardsMenu = CardCollectionMenuBuilder.Build(canvas, MetaCardKind.Unit, sprites);
         controller.SkillsMenu = CardCollectionMenuBuilder.Build(canvas, MetaCardKind.Skill, sprites);
         NewUnitsUnlockedPopupBuilder.Build(canvas, controller);

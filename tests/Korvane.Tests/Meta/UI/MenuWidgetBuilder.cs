@@ -64,7 +64,7 @@ internal static class MenuWidgetBuilder
 
     public static FindOpponentMenu FindOpponent(RectTransform parent, string? omit = null)
     {
-        var menu = FindOpponentMenuBuilder.Build(parent);
+        var menu = FindOpponentMenuBuilder.Build(parent, GameContent.Current.Sprites);
         menu.CancelButton = omit == "cancel" ? null : menu.CancelButton;
         menu.CanvasGroup = omit == "group" ? null : menu.CanvasGroup;
         menu.StatusText = omit == "status" ? null : menu.StatusText;
