@@ -4,6 +4,7 @@ using Korvane.Battle.Energy;
 using Korvane.Battle.Maps;
 using Korvane.Battle.Modes;
 using Korvane.Battle.Runtime;
+using Korvane.Battle.Skills;
 using Korvane.Battle.Spawning;
 using Korvane.Battle.UI;
 using Korvane.Global;
@@ -19,6 +20,7 @@ public sealed partial class BattleContext
     private BattlePlayerSetup? leftPlayerSetup;
     private BattlePlayerSetup? rightPlayerSetup;
     private IBattleModeRuntime? playerRuntime;
+    private BattlefieldTargetArea? skillTargetArea;
 
     /// <summary>Scene reference (required unless the battle runs on a bare field): spawns the map of the launch.</summary>
     public BattleMapSpawner? MapSpawner { get; set; }
@@ -38,7 +40,13 @@ public sealed partial class BattleContext
     /// <summary>Scene reference: the classic HUD root. The battle only checks it is there; the HUD drives itself.</summary>
     public BattleCanvasView? Canvas { get; set; }
 
+    /// <summary>Scene reference: the skills a classic side may take into battle; its loadout's skills are what it plays.</summary>
+    public IReadOnlyList<ArtillerySkillConfig?> SkillPool { get; set; } = Array.Empty<ArtillerySkillConfig?>();
+
     public BattleMapConfig? ActiveMapConfig => mapSelection?.Config;
+
+    /// <summary>Where skills may land: the spawned map's, once the scene has woken.</summary>
+    public BattlefieldTargetArea? SkillTargetArea => skillTargetArea;
 
     /// <summary>The spawned map, once the scene has woken.</summary>
     public BattleMapRoot? Map => mapSelection?.Root;
@@ -55,16 +63,19 @@ public sealed partial class BattleContext
 
     public CheatManager Cheats => ClassicRuntime.Cheats;
 
+    public BattleSkillSystem Skills => ModeRuntime.Skills;
+
     private IBattleModeRuntime ModeRuntime => playerRuntime ?? throw new InvalidOperationException("BattleContext has no mode runtime before it wakes.");
 
     private BattlePlayerRuntime ClassicRuntime =>
         ModeRuntime as BattlePlayerRuntime ?? throw new InvalidOperationException("Classic deck/energy API is not available in auto spawn mode.");
 
     /// <summary>
-    /// Spawns the map and binds both setups to it. The map brings the match rules, the wagon and the
-    /// wagon's travel bounds, which are returned; the match rules' own two bounds are only checked.
+    /// Spawns the map and binds both setups to it. The map brings the match rules, the wagon, the
+    /// skill target area and the bounds returned: the wagon's travel and the battlefield's x extent,
+    /// which is the target area's; the match rules' own two wagon bounds are only checked.
     /// </summary>
-    private (float WagonMinimumX, float WagonMaximumX) SpawnClassicBattlefield()
+    private BattlefieldBounds SpawnClassicBattlefield()
     {
         var selection = MapSpawner!.Spawn(launchMode, this);
         mapSelection = selection;
@@ -72,10 +83,13 @@ public sealed partial class BattleContext
         var config = selection.Config;
         matchConfig = config.MatchConfig;
         wagon = root.Wagon;
+        var targetArea = config.SkillTargetArea ?? throw new InvalidOperationException("BattleMapConfig '" + config.Name + "' requires a skill target area.");
+        targetArea.Validate();
+        skillTargetArea = targetArea;
         BattlefieldCamera!.ApplyHorizontalBounds(config.CameraLeftBound, config.CameraRightBound);
 
-        var left = new BattlePlayerSetup(BattleSide.LeftPlayer, LeftControlMode) { Deck = DeckConfig };
-        var right = new BattlePlayerSetup(BattleSide.RightPlayer, RightControlMode) { Deck = DeckConfig };
+        var left = new BattlePlayerSetup(BattleSide.LeftPlayer, LeftControlMode) { Deck = DeckConfig, SkillPool = SkillPool };
+        var right = new BattlePlayerSetup(BattleSide.RightPlayer, RightControlMode) { Deck = DeckConfig, SkillPool = SkillPool };
         // The adaptive difficulty will choose the profile of normal launches; until it does, every
         // launch plays the map's own bot profile.
         var botProfile = config.BotConfig;
@@ -86,15 +100,15 @@ public sealed partial class BattleContext
         right.Validate(BattleSide.RightPlayer, classic);
         leftPlayerSetup = left;
         rightPlayerSetup = right;
-        return (config.WagonMinimumX, config.WagonMaximumX);
+        return new BattlefieldBounds(config.WagonMinimumX, config.WagonMaximumX, targetArea.Minimum.X, targetArea.Maximum.X);
     }
 
     /// <summary>A bare field: its match rules and wagon, and no setups, so no mode runtime is built.</summary>
-    private (float WagonMinimumX, float WagonMaximumX) TakeBareBattlefield(BareBattlefield bare)
+    private BattlefieldBounds TakeBareBattlefield(BareBattlefield bare)
     {
         matchConfig = bare.MatchConfig;
         wagon = bare.Wagon;
-        return (bare.WagonMinimumX, bare.WagonMaximumX);
+        return new BattlefieldBounds(bare.WagonMinimumX, bare.WagonMaximumX, BattlefieldMinimumX, BattlefieldMaximumX);
     }
 
     /// <summary>The classic runtime, after the combat runtime and the match system exist.</summary>
@@ -116,6 +130,9 @@ public sealed partial class BattleContext
             energyConfig,
             leftPlayerSetup,
             rightPlayerSetup,
+            skillTargetArea!,
+            Combat.CombatEffects,
+            Combat.AttackDeliveries,
             leftLoadout,
             rightLoadout,
             leftRules,
@@ -147,9 +164,22 @@ public sealed partial class BattleContext
 
     private void TickModeRuntime(float deltaTime) => playerRuntime?.Tick(deltaTime, Match.ProductionMultiplier, botUnitCardsEnabled: true);
 
+    /// <summary>No cast is accepted once gameplay stops, so nothing is spent or put on cooldown during the end of a battle.</summary>
+    private void StopModeRuntime()
+    {
+        if (playerRuntime is { } runtime)
+        {
+            runtime.Skills.CommandsEnabled = false;
+            runtime.ClearPending();
+        }
+    }
+
     private void DisposeModeRuntime()
     {
         playerRuntime?.Dispose();
         playerRuntime = null;
     }
+
+    /// <summary>The x ranges a battle takes from its map or bare field: the wagon's travel and the battlefield's extent.</summary>
+    private readonly record struct BattlefieldBounds(float WagonMinimumX, float WagonMaximumX, float BattlefieldMinimumX, float BattlefieldMaximumX);
 }

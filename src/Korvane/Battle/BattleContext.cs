@@ -65,10 +65,10 @@ public sealed partial class BattleContext : Component, IBunkerBattle
     /// <summary>The wagon the units push: the spawned map's (or the bare field's), once the scene has woken.</summary>
     public BattleWagonActor? Wagon => wagon;
 
-    /// <summary>Scene data: the battlefield's lowest x; air units beyond the battlefield despawn.</summary>
+    /// <summary>Scene data of a bare field: the battlefield's lowest x; air units beyond the battlefield despawn. A map's skill target area gives its own.</summary>
     public float BattlefieldMinimumX { get; set; } = -25f;
 
-    /// <summary>Scene data: the battlefield's highest x.</summary>
+    /// <summary>Scene data of a bare field: the battlefield's highest x.</summary>
     public float BattlefieldMaximumX { get; set; } = 25f;
 
     /// <summary>Scene data: who plays the left side.</summary>
@@ -194,11 +194,11 @@ public sealed partial class BattleContext : Component, IBunkerBattle
         // A fresh battle takes its seed from the clock's tick count; a replay brings its own.
         random = new SeededRandom(requestedSeed ?? RealWorldClock.TickCount);
         Log.Info($"Battle seed {random.Seed}", this);
-        var (wagonMinimumX, wagonMaximumX) = BareBattlefield is { } bare ? TakeBareBattlefield(bare) : SpawnClassicBattlefield();
+        var bounds = BareBattlefield is { } bare ? TakeBareBattlefield(bare) : SpawnClassicBattlefield();
         ValidateRuntimeConfiguration();
 
         // A bare field's missing match rules or wagon fail inside the combat runtime, on its parameters.
-        combatRuntime = new BattleCombatRuntime(matchConfig!, wagon!, wagonMinimumX, wagonMaximumX, BattlefieldMinimumX, BattlefieldMaximumX);
+        combatRuntime = new BattleCombatRuntime(matchConfig!, wagon!, bounds.WagonMinimumX, bounds.WagonMaximumX, bounds.BattlefieldMinimumX, bounds.BattlefieldMaximumX);
         var match = new BattleMatchSystem(matchConfig!, combatRuntime.Progress);
         matchSystem = match;
         match.StateChanged += OnMatchStateChanged;
@@ -371,6 +371,7 @@ public sealed partial class BattleContext : Component, IBunkerBattle
     {
         DisposeFrontlineCommands();
         combatRuntime?.Stop();
+        StopModeRuntime();
         SoundManager.StopLoop(SoundLoopChannel.Ambience, this);
     }
 

@@ -2,6 +2,7 @@ using Korvane.Battle;
 using Korvane.Battle.Deck;
 using Korvane.Battle.Energy;
 using Korvane.Battle.Maps;
+using Korvane.Battle.Skills;
 using Korvane.Engine.Core;
 using Korvane.Meta.Tutorial;
 
@@ -9,7 +10,7 @@ namespace Korvane.Scenes;
 
 /// <summary>
 /// The part of a classic battle scene that brings the map: the map parent with its placeholder
-/// map, the spawner with the tutorial and arena maps, and the energy, deck and tutorial assets the
+/// map, the spawner with the tutorial and arena maps, and the energy, deck, skill pool and tutorial assets the
 /// battle root reads, all from the battle's content. Runs inside the scene's build, before the root wakes.
 /// </summary>
 public static class BattleMapSceneSetup
@@ -40,6 +41,7 @@ public static class BattleMapSceneSetup
         context.MapSpawner = spawner;
         context.EnergyConfig = content.Get<BattleEnergyConfig>(EnergyConfigName);
         context.DeckConfig = content.Get<BattleDeckConfig>(DeckConfigName);
+        context.SkillPool = content.All<ArtillerySkillConfig>();
         context.FirstBattleTutorialConfig = content.Get<FirstBattleTutorialConfig>(FirstBattleTutorialConfigName);
         return spawner;
     }

@@ -3,6 +3,7 @@ using Korvane.Battle.AI;
 using Korvane.Battle.Bunkers;
 using Korvane.Battle.Energy;
 using Korvane.Battle.Runtime;
+using Korvane.Battle.Skills;
 using Korvane.Engine.Assets;
 using Korvane.Engine.Core;
 
@@ -54,6 +55,9 @@ public sealed class BattleMapConfig : Asset
     private float cameraRightBound;
 
     [JsonInclude]
+    private BattlefieldTargetArea? skillTargetArea;
+
+    [JsonInclude]
     private bool wagonEnabled;
 
     [JsonInclude]
@@ -74,6 +78,7 @@ public sealed class BattleMapConfig : Asset
         energyConfigOverride = AssetRef<BattleEnergyConfig>.None;
         cameraLeftBound = -24f;
         cameraRightBound = 24f;
+        skillTargetArea = new BattlefieldTargetArea();
         wagonEnabled = true;
         wagonMinimumX = -18.5f;
         wagonMaximumX = 18.5f;
@@ -102,6 +107,9 @@ public sealed class BattleMapConfig : Asset
     public float CameraLeftBound => cameraLeftBound;
 
     public float CameraRightBound => cameraRightBound;
+
+    /// <summary>Where skills may land; its x extent is also the battlefield's.</summary>
+    public BattlefieldTargetArea? SkillTargetArea => skillTargetArea;
 
     public bool WagonEnabled => wagonEnabled;
 
@@ -151,6 +159,9 @@ public sealed class BattleMapConfig : Asset
         {
             throw Invalid("' requires ordered camera bounds.");
         }
+
+        var targetArea = skillTargetArea ?? throw Invalid("' requires a skill target area.");
+        targetArea.Validate();
 
         if (!(wagonMinimumX < wagonMaximumX))
         {

@@ -1,6 +1,7 @@
 using Korvane.Battle.AI;
 using Korvane.Battle.Combat.Targets;
 using Korvane.Battle.Deck;
+using Korvane.Battle.Skills;
 using Korvane.Engine.Core;
 
 namespace Korvane.Battle.Spawning;
@@ -28,6 +29,9 @@ public sealed class BattlePlayerSetup
 
     /// <summary>Scene data, required in classic battles; the battle's cards come from the side's loadout.</summary>
     public BattleDeckConfig? Deck { get; set; }
+
+    /// <summary>Scene data, required non-empty in classic battles; the battle's skills come from the side's loadout.</summary>
+    public IReadOnlyList<ArtillerySkillConfig?> SkillPool { get; set; } = Array.Empty<ArtillerySkillConfig?>();
 
     public ICombatBunker? Bunker => bunker;
 
@@ -96,9 +100,39 @@ public sealed class BattlePlayerSetup
         }
 
         spawnPointLayout.Validate();
-        if (requiresClassicCommands && Deck is null)
+        if (requiresClassicCommands)
         {
-            throw new InvalidOperationException($"{Side} player setup requires a BattleDeckConfig.");
+            if (Deck is null)
+            {
+                throw new InvalidOperationException($"{Side} player setup requires a BattleDeckConfig.");
+            }
+
+            ValidateSkillPool();
+        }
+    }
+
+    private void ValidateSkillPool()
+    {
+        if (SkillPool is not { Count: > 0 } pool)
+        {
+            throw new InvalidOperationException($"{Side} player setup requires at least one skill in its pool.");
+        }
+
+        for (var i = 0; i < pool.Count; i++)
+        {
+            var skill = pool[i];
+            if (skill is null || string.IsNullOrWhiteSpace(skill.Id) || skill.EnergyCost <= 0)
+            {
+                throw new InvalidOperationException($"{Side} skill pool entry at index {i} requires a config, id and positive energy cost.");
+            }
+
+            for (var j = 0; j < i; j++)
+            {
+                if (ReferenceEquals(pool[j], skill))
+                {
+                    throw new InvalidOperationException($"{Side} skill pool contains duplicate '{skill.Id}'.");
+                }
+            }
         }
     }
 }

@@ -30,6 +30,9 @@ public sealed class BattleMapValidationTests : IDisposable
     [InlineData("""{"energyConfigOverride": "bad_energy"}""", "BattleEnergyConfig 'bad_energy' contains invalid values.")]
     [InlineData("""{"cameraLeftBound": 24}""", "BattleMapConfig 'test_map' requires ordered camera bounds.")]
     [InlineData("""{"wagonMinimumX": 20, "wagonEnabled": false}""", "BattleMapConfig 'test_map' requires ordered wagon bounds.")]
+    [InlineData("""{"skillTargetArea": null}""", "BattleMapConfig 'test_map' requires a skill target area.")]
+    [InlineData("""{"skillTargetArea": {"minimum": {"x": 5, "y": -1}, "maximum": {"x": 5, "y": 1}}}""", "Battlefield target area requires ordered XZ bounds.")]
+    [InlineData("""{"skillTargetArea": {"minimum": {"x": -5, "y": 1}, "maximum": {"x": 5, "y": 1}}}""", "Battlefield target area requires ordered XZ bounds.")]
     public void A_map_asset_fault_is_reported_with_its_message(string overridesJson, string message)
     {
         var failure = Assert.Throws<AssetLoadException>(() => LoadMap(overridesJson));
