@@ -671,8 +671,13 @@ public sealed class AnimationState
         {
             var entry = ended[i]!;
             ended[i] = null;
-            entry.Recycle();
-            free[freeCount++] = entry;
+
+            // Reached as itself after it ended (through another entry): someone may hold it now.
+            if (!entry.IsExposed)
+            {
+                entry.Recycle();
+                free[freeCount++] = entry;
+            }
         }
 
         endedCount = 0;

@@ -78,6 +78,33 @@ public sealed class TrackHandleTests
     }
 
     [Fact]
+    public void An_ended_entry_reached_as_itself_before_it_went_back_to_the_pool_is_not_reused()
+    {
+        TrackEntry? second = null;
+        var first = state.Play(AttackTrack, Clip("shoot"), loop: false);
+        state.Queue(AttackTrack, Clip("reload"), loop: false, delay: 0f).Started += e => second = e;
+        TrackEntry? held = null;
+        for (var i = 0; i < 32 && held is null; i++)
+        {
+            state.Update(Step);
+            if (first.IsEnded)
+            {
+                held = second!.Previous;
+            }
+        }
+
+        TrackEntry? seen = null;
+        state.Update(Step);
+        state.Play(AttackTrack, Clip("reload"), loop: false).Started += e => seen = e;
+        state.Update(Step);
+
+        Assert.NotNull(held);
+        Assert.NotSame(held, seen);
+        Assert.True(held.IsEnded);
+        Assert.Same(Clip("shoot"), held.Animation);
+    }
+
+    [Fact]
     public void Replaying_through_handles_allocates_nothing_once_the_pool_is_filled()
     {
         void Round()
