@@ -34,6 +34,13 @@ public sealed class AnimationState
     private Pending[] pending = new Pending[4];
     private int pendingCount;
     private readonly List<AnimationClip> attachmentResets = new();
+
+    // Entries that ended since the last update wait here until nothing can still be dispatching
+    // them, then go back to the free list for the next play.
+    private TrackEntry?[] ended = new TrackEntry?[4];
+    private int endedCount;
+    private TrackEntry?[] free = new TrackEntry?[4];
+    private int freeCount;
     private bool dispatching;
 
     // The skeleton that owes this state's bone pose (see DeferBonePose), or null.
@@ -61,7 +68,34 @@ public sealed class AnimationState
     public int TrackCount => trackCount;
 
     /// <summary>The entry playing on a track (the one last started, possibly still mixing in), or null.</summary>
-    public TrackEntry? GetCurrent(int trackIndex)
+    public TrackEntry? GetCurrent(int trackIndex) => ExposeCurrent(Current(trackIndex));
+
+    /// <summary>A handle to the entry playing on a track, or the empty handle.</summary>
+    public TrackHandle GetCurrentHandle(int trackIndex) => TrackHandle.Of(Current(trackIndex));
+
+    /// <summary>What <see cref="SetAnimation(int, AnimationClip, bool)"/> does, handing out a handle so the entry can be reused once it has ended.</summary>
+    public TrackHandle Play(int trackIndex, AnimationClip clip, bool loop) => TrackHandle.Of(Set(trackIndex, clip, loop));
+
+    /// <summary>What <see cref="QueueAnimation(int, AnimationClip, bool, float)"/> does, handing out a handle so the entry can be reused once it has ended.</summary>
+    public TrackHandle Queue(int trackIndex, AnimationClip clip, bool loop, float delay) => TrackHandle.Of(Enqueue(trackIndex, clip, loop, delay));
+
+    /// <summary>What <see cref="SetEmptyAnimation"/> does, handing out a handle.</summary>
+    public TrackHandle PlayEmpty(int trackIndex, float mixDuration) => TrackHandle.Of(SetEmpty(trackIndex, mixDuration));
+
+    /// <summary>Drops what is queued after the handle's entry; a handle of an ended play does nothing.</summary>
+    public void DropQueued(TrackHandle handle)
+    {
+        if (handle.Entry is { } entry && ReferenceEquals(entry.Owner, this))
+        {
+            DropQueued(entry);
+        }
+        else if (handle.Entry is not null)
+        {
+            throw new InvalidOperationException("The handle belongs to another animation state.");
+        }
+    }
+
+    private TrackEntry? Current(int trackIndex)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(trackIndex);
         return trackIndex < trackCount ? tracks[trackIndex] : null;
@@ -71,36 +105,38 @@ public sealed class AnimationState
     /// Plays <paramref name="clip"/> on the track from the next update, replacing what plays there
     /// (it blends from it over the data's mix duration) and dropping what was queued.
     /// </summary>
-    public TrackEntry SetAnimation(int trackIndex, AnimationClip clip, bool loop)
+    public TrackEntry SetAnimation(int trackIndex, AnimationClip clip, bool loop) => Expose(Set(trackIndex, clip, loop));
+
+    private TrackEntry Set(int trackIndex, AnimationClip clip, bool loop)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(trackIndex);
         CheckClip(clip);
         PoseDeferred();
-        var entry = new TrackEntry(this, trackIndex, clip, loop, previous: null, givenDelay: 0f);
-        var current = GetCurrent(trackIndex);
+        var entry = Rent(trackIndex, clip, loop, previous: null, givenDelay: 0f);
+        var current = Current(trackIndex);
         if (current is not null)
         {
             CancelQueue(current);
             if (!current.HasStarted)
             {
                 // Never shown: replace it outright and blend from what it would have blended from.
-                entry.MixingFrom = current.MixingFrom;
-                current.MixingFrom = null;
+                entry.MixingFromEntry = current.MixingFromEntry;
+                current.MixingFromEntry = null;
                 Cancel(current);
             }
             else
             {
-                if (current.MixingFrom is { } older)
+                if (current.MixingFromEntry is { } older)
                 {
                     Cancel(older);
-                    current.MixingFrom = null;
+                    current.MixingFromEntry = null;
                 }
 
                 current.IsSilenced = true;
-                entry.MixingFrom = current;
+                entry.MixingFromEntry = current;
             }
 
-            entry.SetMix(Data.GetMix(entry.MixingFrom?.Animation, clip));
+            entry.SetMix(Data.GetMix(entry.MixingFromEntry?.Animation, clip));
         }
 
         SetCurrent(trackIndex, entry);
@@ -115,7 +151,9 @@ public sealed class AnimationState
     /// from the start of that entry; 0 or less starts it a mix duration before that entry ends (see
     /// <see cref="TrackEntry.Delay"/>). On an empty track it starts at the next update.
     /// </summary>
-    public TrackEntry QueueAnimation(int trackIndex, AnimationClip clip, bool loop, float delay)
+    public TrackEntry QueueAnimation(int trackIndex, AnimationClip clip, bool loop, float delay) => Expose(Enqueue(trackIndex, clip, loop, delay));
+
+    private TrackEntry Enqueue(int trackIndex, AnimationClip clip, bool loop, float delay)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(trackIndex);
         CheckClip(clip);
@@ -124,30 +162,28 @@ public sealed class AnimationState
             throw new ArgumentOutOfRangeException(nameof(delay), delay, "A delay must be finite.");
         }
 
-        var last = GetCurrent(trackIndex);
+        var last = Current(trackIndex);
         if (last is null)
         {
-            return SetAnimation(trackIndex, clip, loop);
+            return Set(trackIndex, clip, loop);
         }
 
         PoseDeferred();
 
-        while (last.Next is not null)
+        while (last.NextEntry is not null)
         {
-            last = last.Next;
+            last = last.NextEntry;
         }
 
-        var entry = new TrackEntry(this, trackIndex, clip, loop, last, delay)
-        {
-            QueuedAt = last.HasStarted ? last.TrackTime : 0f,
-        };
+        var entry = Rent(trackIndex, clip, loop, last, delay);
+        entry.QueuedAt = last.HasStarted ? last.TrackTime : 0f;
         if (delay > 0f)
         {
             entry.Delay = delay;
         }
 
         entry.SetMix(Data.GetMix(last.Animation, clip));
-        last.Next = entry;
+        last.NextEntry = entry;
         return entry;
     }
 
@@ -155,9 +191,11 @@ public sealed class AnimationState
         QueueAnimation(trackIndex, FindClip(animationName), loop, delay);
 
     /// <summary>Fades the track out over <paramref name="mixDuration"/> seconds; the track is empty afterwards.</summary>
-    public TrackEntry SetEmptyAnimation(int trackIndex, float mixDuration)
+    public TrackEntry SetEmptyAnimation(int trackIndex, float mixDuration) => Expose(SetEmpty(trackIndex, mixDuration));
+
+    private TrackEntry SetEmpty(int trackIndex, float mixDuration)
     {
-        var entry = SetAnimation(trackIndex, AnimationClip.Empty, loop: false);
+        var entry = Set(trackIndex, AnimationClip.Empty, loop: false);
         entry.SetMix(mixDuration);
         return entry;
     }
@@ -165,7 +203,7 @@ public sealed class AnimationState
     /// <summary>Empties the track at once: no blend, no more callbacks from its entries.</summary>
     public void ClearTrack(int trackIndex)
     {
-        var current = GetCurrent(trackIndex);
+        var current = Current(trackIndex);
         if (current is null)
         {
             return;
@@ -173,10 +211,10 @@ public sealed class AnimationState
 
         PoseDeferred();
         CancelQueue(current);
-        if (current.MixingFrom is { } from)
+        if (current.MixingFromEntry is { } from)
         {
             Cancel(from);
-            current.MixingFrom = null;
+            current.MixingFromEntry = null;
         }
 
         Cancel(current);
@@ -211,6 +249,9 @@ public sealed class AnimationState
         {
             throw new InvalidOperationException("An animation state cannot be updated from inside its own callbacks.");
         }
+
+        // Nothing refers to an entry that ended before this update any more but handles, which see its generation move on.
+        ReleaseEnded();
 
         // A pose put off and never looked at is out of date now: it is dropped, not posed.
         if (deferredOn is { } skeleton)
@@ -331,7 +372,7 @@ public sealed class AnimationState
     {
         var weight = entry.MixWeight;
         var clip = entry.Animation;
-        if (entry.MixingFrom is { } from)
+        if (entry.MixingFromEntry is { } from)
         {
             // What both key crossfades from the old pose; what only the old one keys fades back to the layer below.
             var fromTime = from.AnimationTime;
@@ -355,7 +396,7 @@ public sealed class AnimationState
     private static void ApplyEntryAttachments(Skeleton skeleton, TrackEntry entry)
     {
         var weight = entry.MixWeight;
-        if (entry.MixingFrom is { } from && weight < entry.AttachmentThreshold)
+        if (entry.MixingFromEntry is { } from && weight < entry.AttachmentThreshold)
         {
             var fromTime = from.AnimationTime;
             foreach (var timeline in from.Animation.AttachmentTimelines)
@@ -364,7 +405,7 @@ public sealed class AnimationState
             }
         }
 
-        if (entry.MixingFrom is null || weight >= entry.AttachmentThreshold)
+        if (entry.MixingFromEntry is null || weight >= entry.AttachmentThreshold)
         {
             var time = entry.AnimationTime;
             foreach (var timeline in entry.Animation.AttachmentTimelines)
@@ -382,7 +423,7 @@ public sealed class AnimationState
             return;
         }
 
-        if (current.MixingFrom is { } from)
+        if (current.MixingFromEntry is { } from)
         {
             Advance(from, seconds);
         }
@@ -394,17 +435,17 @@ public sealed class AnimationState
         }
 
         Advance(current, seconds);
-        while (current.Next is { } next && current.TrackTime >= MathF.Max(next.Delay, next.QueuedAt))
+        while (current.NextEntry is { } next && current.TrackTime >= MathF.Max(next.Delay, next.QueuedAt))
         {
             var overshoot = current.TrackTime - MathF.Max(next.Delay, next.QueuedAt);
-            if (current.MixingFrom is { } older)
+            if (current.MixingFromEntry is { } older)
             {
                 End(older);
-                current.MixingFrom = null;
+                current.MixingFromEntry = null;
             }
 
-            current.Next = null;
-            next.MixingFrom = current;
+            current.NextEntry = null;
+            next.MixingFromEntry = current;
             next.HasStarted = true;
             tracks[trackIndex] = next;
             AddPending(new Pending(PendingKind.Start, next, null));
@@ -412,7 +453,7 @@ public sealed class AnimationState
             current = next;
         }
 
-        if (current.MixingFrom is { } mixed && current.TrackTime >= current.MixDuration)
+        if (current.MixingFromEntry is { } mixed && current.TrackTime >= current.MixDuration)
         {
             // A mix planned by the delay rule ends as the previous play does; let float rounding not swallow its completion.
             if (current.EndsWithPrevious && !mixed.Loop && !mixed.IsComplete && !mixed.IsSilenced)
@@ -421,10 +462,10 @@ public sealed class AnimationState
             }
 
             End(mixed);
-            current.MixingFrom = null;
+            current.MixingFromEntry = null;
         }
 
-        if (current.IsEmptyAnimation && current.MixingFrom is null && current.Next is null)
+        if (current.IsEmptyAnimation && current.MixingFromEntry is null && current.NextEntry is null)
         {
             End(current);
             tracks[trackIndex] = null;
@@ -554,13 +595,13 @@ public sealed class AnimationState
 
     private void CancelQueue(TrackEntry entry)
     {
-        for (var next = entry.Next; next is not null; next = next.Next)
+        for (var next = entry.NextEntry; next is not null; next = next.Next)
         {
             next.IsSilenced = true;
             next.IsEnded = true;
         }
 
-        entry.Next = null;
+        entry.NextEntry = null;
     }
 
     private void Cancel(TrackEntry entry)
@@ -577,6 +618,7 @@ public sealed class AnimationState
         }
 
         entry.IsEnded = true;
+        Retire(entry);
 
         // Once per clip: a reset is the same however often it is asked for, and a state that is not
         // posed every update (headless, or the simulation benchmark) must not pile them up.
@@ -584,6 +626,69 @@ public sealed class AnimationState
         {
             attachmentResets.Add(entry.Animation);
         }
+    }
+
+    private TrackEntry Rent(int trackIndex, AnimationClip clip, bool loop, TrackEntry? previous, float givenDelay)
+    {
+        TrackEntry entry;
+        if (freeCount > 0)
+        {
+            entry = free[--freeCount]!;
+            free[freeCount] = null;
+        }
+        else
+        {
+            entry = new TrackEntry(this);
+        }
+
+        entry.Begin(trackIndex, clip, loop, previous, givenDelay);
+        return entry;
+    }
+
+    private void Retire(TrackEntry entry)
+    {
+        if (entry.IsExposed)
+        {
+            return;
+        }
+
+        if (endedCount == ended.Length)
+        {
+            Array.Resize(ref ended, ended.Length * 2);
+        }
+
+        ended[endedCount++] = entry;
+    }
+
+    private void ReleaseEnded()
+    {
+        if (freeCount + endedCount > free.Length)
+        {
+            Array.Resize(ref free, Math.Max(free.Length * 2, freeCount + endedCount));
+        }
+
+        for (var i = 0; i < endedCount; i++)
+        {
+            var entry = ended[i]!;
+            ended[i] = null;
+
+            // Reached as itself after it ended (through another entry): someone may hold it now.
+            if (!entry.IsExposed)
+            {
+                entry.Recycle();
+                free[freeCount++] = entry;
+            }
+        }
+
+        endedCount = 0;
+    }
+
+    private static TrackEntry? ExposeCurrent(TrackEntry? entry) => entry is null ? null : Expose(entry);
+
+    private static TrackEntry Expose(TrackEntry entry)
+    {
+        entry.IsExposed = true;
+        return entry;
     }
 
     private void CheckClip(AnimationClip clip)

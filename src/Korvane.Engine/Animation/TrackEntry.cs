@@ -5,39 +5,64 @@ namespace Korvane.Engine.Animation;
 /// queued until it has mixed out, was replaced or was cleared. Its callbacks run inside the
 /// state's update and may set, queue, drop or clear entries of the same state.
 /// </summary>
+/// <remarks>
+/// An entry the state only ever handed out through a <see cref="TrackHandle"/> goes back to the
+/// state's pool once it has ended and is reused for a later play; its <see cref="Generation"/>
+/// then moves on, so a handle kept from the old play reads as ended. An entry handed out as
+/// itself (set, queued, current, or reached through another entry) is never reused. The entry a
+/// callback receives is valid for that call only.
+/// </remarks>
 public sealed class TrackEntry
 {
     private float mixDuration;
     private float attachmentThreshold;
+    private TrackEntry? previous;
+    private int previousGeneration;
+    private TrackEntry? next;
+    private TrackEntry? mixingFrom;
 
     private readonly AnimationState owner;
 
-    internal TrackEntry(AnimationState owner, int trackIndex, AnimationClip animation, bool loop, TrackEntry? previous, float givenDelay)
+    internal TrackEntry(AnimationState owner)
     {
         this.owner = owner;
-        TrackIndex = trackIndex;
-        Animation = animation;
-        Loop = loop;
-        Previous = previous;
-        GivenDelay = givenDelay;
+        Animation = AnimationClip.Empty;
     }
 
-    public int TrackIndex { get; }
+    public int TrackIndex { get; private set; }
 
-    public AnimationClip Animation { get; }
+    public AnimationClip Animation { get; private set; }
 
-    public bool Loop { get; }
+    public bool Loop { get; private set; }
 
     public bool IsEmptyAnimation => ReferenceEquals(Animation, AnimationClip.Empty);
 
-    /// <summary>The entry this one was queued after; null for an entry that was set.</summary>
-    public TrackEntry? Previous { get; }
+    /// <summary>Counts the plays this object has been reused for; a handle matches one of them.</summary>
+    public int Generation { get; private set; }
+
+    /// <summary>The entry this one was queued after; null for an entry that was set, or once that entry has been reused.</summary>
+    public TrackEntry? Previous => previous is not null && previous.Generation == previousGeneration ? Expose(previous) : null;
 
     /// <summary>The entry queued to follow this one, if any.</summary>
-    public TrackEntry? Next { get; internal set; }
+    public TrackEntry? Next => Expose(next);
 
     /// <summary>The entry this one blends from while its mix lasts.</summary>
-    public TrackEntry? MixingFrom { get; internal set; }
+    public TrackEntry? MixingFrom => Expose(mixingFrom);
+
+    internal TrackEntry? NextEntry
+    {
+        get => next;
+        set => next = value;
+    }
+
+    internal TrackEntry? MixingFromEntry
+    {
+        get => mixingFrom;
+        set => mixingFrom = value;
+    }
+
+    /// <summary>Someone holds this object itself, not a handle: it must never be reused.</summary>
+    internal bool IsExposed { get; set; }
 
     /// <summary>
     /// Seconds after the previous entry started at which this one starts. A delay given as 0 or
@@ -85,13 +110,16 @@ public sealed class TrackEntry
     /// <summary>The entry has left its state (mixed out, replaced or cleared) and will do nothing more.</summary>
     public bool IsEnded { get; internal set; }
 
-    internal float GivenDelay { get; }
+    internal float GivenDelay { get; private set; }
+
+    /// <summary>Queued after another entry rather than set.</summary>
+    internal bool IsQueued { get; private set; }
 
     /// <summary>Its delay follows the mix rule.</summary>
-    internal bool StartsByMixRule => Previous is not null && GivenDelay <= 0f;
+    internal bool StartsByMixRule => IsQueued && GivenDelay <= 0f;
 
     /// <summary>Queued with delay 0 after a previous entry: its mix ends exactly when the previous play ends.</summary>
-    internal bool EndsWithPrevious => Previous is not null && GivenDelay == 0f;
+    internal bool EndsWithPrevious => IsQueued && GivenDelay == 0f;
 
     /// <summary>The previous entry's track time when this one was queued; it never starts before that.</summary>
     internal float QueuedAt { get; set; }
@@ -119,13 +147,60 @@ public sealed class TrackEntry
         mixDuration = seconds;
         if (StartsByMixRule && !HasStarted)
         {
-            Delay = MathF.Max(0f, Previous!.Animation.Duration - seconds + GivenDelay);
+            Delay = MathF.Max(0f, previous!.Animation.Duration - seconds + GivenDelay);
         }
+    }
+
+    /// <summary>Readies the object for a new play; a reused one moves to its next generation and forgets its handlers.</summary>
+    internal void Begin(int trackIndex, AnimationClip animation, bool loop, TrackEntry? previousEntry, float givenDelay)
+    {
+        TrackIndex = trackIndex;
+        Animation = animation;
+        Loop = loop;
+        previous = previousEntry;
+        previousGeneration = previousEntry?.Generation ?? 0;
+        IsQueued = previousEntry is not null;
+        GivenDelay = givenDelay;
+    }
+
+    internal AnimationState Owner => owner;
+
+    /// <summary>Wipes a play that has ended so the object can go back to the pool.</summary>
+    internal void Recycle()
+    {
+        Generation++;
+        Animation = AnimationClip.Empty;
+        previous = null;
+        next = null;
+        mixingFrom = null;
+        mixDuration = 0f;
+        attachmentThreshold = 0f;
+        Delay = 0f;
+        TrackTime = 0f;
+        QueuedAt = 0f;
+        HasStarted = false;
+        IsComplete = false;
+        IsEnded = false;
+        IsSilenced = false;
+        EventsBegun = false;
+        IsQueued = false;
+        Started = null;
+        Completed = null;
     }
 
     internal void RaiseStarted() => Started?.Invoke(this);
 
     internal void RaiseCompleted() => Completed?.Invoke(this);
+
+    private static TrackEntry? Expose(TrackEntry? entry)
+    {
+        if (entry is not null)
+        {
+            entry.IsExposed = true;
+        }
+
+        return entry;
+    }
 
     public override string ToString() => $"track {TrackIndex}: {Animation.Name}{(Loop ? " (loop)" : string.Empty)} at {TrackTime:0.###} s";
 }

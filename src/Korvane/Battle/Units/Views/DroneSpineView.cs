@@ -67,12 +67,12 @@ public sealed class DroneSpineView : SingleTrackUnitView
         {
             case UnitState.Spawning:
             case UnitState.Advancing:
-                animationState.SetAnimation(MainTrack, started.Run, loop: true);
+                animationState.Play(MainTrack, started.Run, loop: true);
                 break;
             case UnitState.Engaging:
                 if (!AttackSequencePlaying)
                 {
-                    animationState.SetAnimation(MainTrack, started.Idle, loop: true);
+                    animationState.Play(MainTrack, started.Idle, loop: true);
                 }
 
                 break;
@@ -83,7 +83,7 @@ public sealed class DroneSpineView : SingleTrackUnitView
                 throw new InvalidOperationException(string.Format(null, "{0} '{1}' cannot present trench state '{2}'.", nameof(DroneSpineView), Name, state));
             case UnitState.Dead:
                 ApplyDeathPresentation();
-                animationState.SetAnimation(MainTrack, started.Death, loop: false);
+                animationState.Play(MainTrack, started.Death, loop: false);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(state), state, "Unknown unit state.");
@@ -112,7 +112,7 @@ public sealed class DroneSpineView : SingleTrackUnitView
         }
 
         var state = started.State;
-        PlayAttackSequence(state, state.SetAnimation(MainTrack, attack, loop: false), shotsBeforeReload, shotsPerPlay, attackCooldown);
+        PlayAttackSequence(state, state.Play(MainTrack, attack, loop: false), shotsBeforeReload, shotsPerPlay, attackCooldown);
     }
 
     protected override void OnAnimationEvent(TrackEntry entry, TimelineEvent animationEvent)
@@ -178,7 +178,7 @@ public sealed class DroneSpineView : SingleTrackUnitView
     protected override void OnLastAttackEntryCompleted()
     {
         var started = Started;
-        started.State.SetAnimation(MainTrack, started.Idle, loop: true);
+        started.State.Play(MainTrack, started.Idle, loop: true);
     }
 
     private sealed record Setup(UnitActor Unit, AnimationState State, AnimationClip Idle, AnimationClip Run, AnimationClip Attack, AnimationClip Death);

@@ -13,7 +13,7 @@ public abstract class SingleTrackUnitView : UnitSkeletonView
     public const int MainTrack = 0;
 
     private readonly Action<TrackEntry> attackEntryCompletedHandler;
-    private TrackEntry? attackTrackEntry;
+    private TrackHandle attackTrackEntry;
 
     protected SingleTrackUnitView()
     {
@@ -42,14 +42,14 @@ public abstract class SingleTrackUnitView : UnitSkeletonView
         }
 
         var state = State;
-        var current = state.GetCurrent(MainTrack);
-        if (current is null || !ReferenceEquals(current.Animation, AttackClip))
+        var current = state.GetCurrentHandle(MainTrack);
+        if (current.IsEnded || !ReferenceEquals(current.Animation, AttackClip))
         {
             throw new InvalidOperationException(Owner + " cannot finish an interrupted attack without an active attack animation.");
         }
 
         state.DropQueued(current);
-        if (!ReferenceEquals(current, attackTrackEntry))
+        if (current != attackTrackEntry)
         {
             ForgetEntry();
             TrackLastEntry(current);
@@ -62,14 +62,14 @@ public abstract class SingleTrackUnitView : UnitSkeletonView
     /// Queues after <paramref name="first"/> enough further attack plays for the magazine, each a
     /// cooldown after the previous one ends, and starts the sequence's playback.
     /// </summary>
-    protected void PlayAttackSequence(AnimationState state, TrackEntry first, int shotsBeforeReload, int shotsPerPlay, float attackCooldown)
+    protected void PlayAttackSequence(AnimationState state, TrackHandle first, int shotsBeforeReload, int shotsPerPlay, float attackCooldown)
     {
         var attack = AttackClip ?? throw new InvalidOperationException(Owner + " has no attack animation.");
         var last = first;
         var plays = (int)MathF.Ceiling((float)shotsBeforeReload / shotsPerPlay);
         for (var i = 1; i < plays; i++)
         {
-            last = state.QueueAnimation(MainTrack, attack, loop: false, delay: attack.Duration + attackCooldown);
+            last = state.Queue(MainTrack, attack, loop: false, delay: attack.Duration + attackCooldown);
         }
 
         TrackLastEntry(last);
@@ -100,7 +100,7 @@ public abstract class SingleTrackUnitView : UnitSkeletonView
             ?? throw new InvalidOperationException(kind + " skeleton does not contain required " + role + " skin '" + name + "'."));
     }
 
-    private void TrackLastEntry(TrackEntry entry)
+    private void TrackLastEntry(TrackHandle entry)
     {
         attackTrackEntry = entry;
         entry.Completed += attackEntryCompletedHandler;
@@ -108,7 +108,7 @@ public abstract class SingleTrackUnitView : UnitSkeletonView
 
     private void HandleAttackEntryComplete(TrackEntry entry)
     {
-        if (!ReferenceEquals(entry, attackTrackEntry))
+        if (!attackTrackEntry.Is(entry))
         {
             return;
         }
@@ -120,10 +120,10 @@ public abstract class SingleTrackUnitView : UnitSkeletonView
 
     private void ForgetEntry()
     {
-        if (attackTrackEntry is not null)
+        if (!attackTrackEntry.IsNone)
         {
             attackTrackEntry.Completed -= attackEntryCompletedHandler;
-            attackTrackEntry = null;
+            attackTrackEntry = default;
         }
     }
 }

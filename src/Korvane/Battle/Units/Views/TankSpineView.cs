@@ -65,7 +65,7 @@ public sealed class TankSpineView : SingleTrackUnitView
         {
             case UnitState.Spawning:
             case UnitState.Advancing:
-                animationState.SetAnimation(MainTrack, started.Run, loop: true);
+                animationState.Play(MainTrack, started.Run, loop: true);
                 break;
             case UnitState.Engaging:
                 // The attack sequence owns the track.
@@ -77,7 +77,7 @@ public sealed class TankSpineView : SingleTrackUnitView
                 throw new InvalidOperationException(string.Format(null, "{0} '{1}' cannot present trench state '{2}'.", nameof(TankSpineView), Name, state));
             case UnitState.Dead:
                 ApplyDeathPresentation();
-                animationState.SetAnimation(MainTrack, started.Death, loop: false);
+                animationState.Play(MainTrack, started.Death, loop: false);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(state), state, "Unknown unit state.");
@@ -105,15 +105,15 @@ public sealed class TankSpineView : SingleTrackUnitView
         var started = Started;
         var state = started.State;
         var attack = started.Attack;
-        TrackEntry first;
+        TrackHandle first;
         if (playInitialAiming)
         {
-            state.SetAnimation(MainTrack, started.Aiming, loop: false);
-            first = state.QueueAnimation(MainTrack, attack, loop: false, delay: 0f);
+            state.Play(MainTrack, started.Aiming, loop: false);
+            first = state.Queue(MainTrack, attack, loop: false, delay: 0f);
         }
         else
         {
-            first = state.SetAnimation(MainTrack, attack, loop: false);
+            first = state.Play(MainTrack, attack, loop: false);
         }
 
         PlayAttackSequence(state, first, shotsBeforeReload, attackEventsPerPlay, attackCooldown);

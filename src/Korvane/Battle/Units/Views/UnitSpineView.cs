@@ -29,9 +29,9 @@ public sealed class UnitSpineView : UnitSkeletonView, IUnitAnimationView
 
     // Resolved once at start-up, so playing them allocates nothing.
     private Loadout? loadout;
-    private TrackEntry? reloadTrackEntry;
-    private TrackEntry? reloadlessAttackTrackEntry;
-    private TrackEntry? interruptedAttackTrackEntry;
+    private TrackHandle reloadTrackEntry;
+    private TrackHandle reloadlessAttackTrackEntry;
+    private TrackHandle interruptedAttackTrackEntry;
 
     public UnitSpineView()
     {
@@ -85,7 +85,7 @@ public sealed class UnitSpineView : UnitSkeletonView, IUnitAnimationView
         };
         var clip = resolved ?? UnitAnimationReference.Resolve(reference, state.Data, Owner, animation.ToString());
         var loop = animation is not (UnitMovementAnimation.Jump or UnitMovementAnimation.Death);
-        state.SetAnimation(MovementTrack, clip, loop);
+        state.Play(MovementTrack, clip, loop);
     }
 
     /// <summary>
@@ -134,15 +134,15 @@ public sealed class UnitSpineView : UnitSkeletonView, IUnitAnimationView
             throw new InvalidOperationException("Animation '" + attack.Name + "' must contain at least one 'shot' event.");
         }
 
-        TrackEntry last;
+        TrackHandle last;
         if (playInitialAiming)
         {
-            Configure(state.SetAnimation(AttackTrack, aiming, loop: false));
-            last = Configure(state.QueueAnimation(AttackTrack, attack, loop: false, delay: 0f));
+            Configure(state.Play(AttackTrack, aiming, loop: false));
+            last = Configure(state.Queue(AttackTrack, attack, loop: false, delay: 0f));
         }
         else
         {
-            last = Configure(state.SetAnimation(AttackTrack, attack, loop: false));
+            last = Configure(state.Play(AttackTrack, attack, loop: false));
         }
 
         // The last play repeats the whole animation when the magazine is not a multiple of the
@@ -150,12 +150,12 @@ public sealed class UnitSpineView : UnitSkeletonView, IUnitAnimationView
         var plays = (int)MathF.Ceiling((float)shotsBeforeReload / shotsPerPlay);
         for (var i = 1; i < plays; i++)
         {
-            last = Configure(state.QueueAnimation(AttackTrack, attack, loop: false, delay: attack.Duration + attackCooldown));
+            last = Configure(state.Queue(AttackTrack, attack, loop: false, delay: attack.Duration + attackCooldown));
         }
 
         if (reload is not null)
         {
-            RememberReload(Configure(state.QueueAnimation(AttackTrack, reload, loop: false, delay: 0f)));
+            RememberReload(Configure(state.Queue(AttackTrack, reload, loop: false, delay: 0f)));
         }
         else
         {
@@ -272,8 +272,8 @@ public sealed class UnitSpineView : UnitSkeletonView, IUnitAnimationView
     protected override void OnAttackSequenceInterrupted(UnitActor unit)
     {
         var state = State;
-        var current = state.GetCurrent(AttackTrack);
-        if (current is null || !ReferenceEquals(current.Animation, loadout?.Attack))
+        var current = state.GetCurrentHandle(AttackTrack);
+        if (current.IsEnded || !ReferenceEquals(current.Animation, loadout?.Attack))
         {
             throw new InvalidOperationException(Owner + " cannot finish an interrupted attack without an active attack animation.");
         }
@@ -286,7 +286,7 @@ public sealed class UnitSpineView : UnitSkeletonView, IUnitAnimationView
         state.DropQueued(current);
         if (unit.InterruptedAttackRequiresReload && loadout?.Reload is { } reload)
         {
-            RememberReload(Configure(state.QueueAnimation(AttackTrack, reload, loop: false, delay: 0f)));
+            RememberReload(Configure(state.Queue(AttackTrack, reload, loop: false, delay: 0f)));
         }
         else
         {
@@ -356,12 +356,12 @@ public sealed class UnitSpineView : UnitSkeletonView, IUnitAnimationView
             ?? throw new InvalidOperationException("Required " + role + " skin '" + name + "' was not found in skeleton '" + skeleton.Name + "'."));
 
     private void HandleEngagementEnded(UnitActor unit) =>
-        State.SetEmptyAnimation(AttackTrack, unit.CurrentTrench is not null ? AttackToIdleMixDuration : AttackMixOutDuration);
+        State.PlayEmpty(AttackTrack, unit.CurrentTrench is not null ? AttackToIdleMixDuration : AttackMixOutDuration);
 
     /// <summary>The reload shows the payload again from its start.</summary>
     private void HandleReloadStarted(TrackEntry entry)
     {
-        if (ReferenceEquals(entry, reloadTrackEntry))
+        if (reloadTrackEntry.Is(entry))
         {
             ShowPayload();
         }
@@ -369,7 +369,7 @@ public sealed class UnitSpineView : UnitSkeletonView, IUnitAnimationView
 
     private void HandleSequenceEntryComplete(TrackEntry entry)
     {
-        if (!ReferenceEquals(entry, reloadTrackEntry) && !ReferenceEquals(entry, reloadlessAttackTrackEntry) && !ReferenceEquals(entry, interruptedAttackTrackEntry))
+        if (!reloadTrackEntry.Is(entry) && !reloadlessAttackTrackEntry.Is(entry) && !interruptedAttackTrackEntry.Is(entry))
         {
             return;
         }
@@ -380,27 +380,27 @@ public sealed class UnitSpineView : UnitSkeletonView, IUnitAnimationView
         WaitForCooldown();
     }
 
-    private void RememberReload(TrackEntry entry)
+    private void RememberReload(TrackHandle entry)
     {
         reloadTrackEntry = entry;
         entry.Started += reloadStartedHandler;
         entry.Completed += sequenceEntryCompletedHandler;
     }
 
-    private void Forget(ref TrackEntry? entry)
+    private void Forget(ref TrackHandle entry)
     {
-        if (entry is not null)
+        if (!entry.IsNone)
         {
             entry.Started -= reloadStartedHandler;
             entry.Completed -= sequenceEntryCompletedHandler;
-            entry = null;
+            entry = default;
         }
     }
 
     /// <summary>Every attack-track entry keeps the outgoing attachments for its whole mix and mixes in over the mix-out time.</summary>
-    private TrackEntry Configure(TrackEntry entry)
+    private TrackHandle Configure(TrackHandle entry)
     {
-        entry.AttachmentThreshold = 1f;
+        entry.SetAttachmentThreshold(1f);
         entry.SetMix(AttackMixOutDuration);
         return entry;
     }
