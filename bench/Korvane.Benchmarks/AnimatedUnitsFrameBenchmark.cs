@@ -5,17 +5,21 @@ using Korvane.Engine.Animation;
 using Korvane.Engine.Assets;
 using Korvane.Engine.Core;
 using Korvane.Engine.Hosting;
+using Korvane.Engine.Rendering;
 
 namespace Korvane.Benchmarks;
 
 /// <summary>
 /// One headless frame with hundreds of animated units of the shipped rigs, posed and drawn
 /// through the recording renderer: half of the soldiers run, the other half shoot on the attack
-/// track over their idle, the vehicles and flyers drive and hover.
+/// track over their idle, the vehicles and flyers drive and hover. <see cref="DrawSkeletons"/> draws
+/// the posed skeletons alone, without stepping, to weigh the drawer by itself.
 /// </summary>
 [MemoryDiagnoser]
 public class AnimatedUnitsFrameBenchmark
 {
+    private readonly List<Skeleton> skeletons = new();
+    private readonly RecordingRenderer renderer = new();
     private HeadlessHost? host;
 
     [Params(300)]
@@ -39,6 +43,7 @@ public class AnimatedUnitsFrameBenchmark
                 unit.AddComponent<SkeletonDrawer>();
                 Dress(animator, i % 2 == 0 ? "blue" : "red");
                 Play(animator, i);
+                skeletons.Add(animator.Skeleton!);
             }
         });
         host.LoadScene("Bench");
@@ -50,6 +55,18 @@ public class AnimatedUnitsFrameBenchmark
 
     [Benchmark]
     public void Frame() => host!.Step();
+
+    [Benchmark]
+    public void DrawSkeletons()
+    {
+        renderer.BeginFrame();
+        for (var i = 0; i < skeletons.Count; i++)
+        {
+            SkeletonDrawer.DrawSkeleton(renderer, skeletons[i], new Vector2(20f + (i % 60 * 20f), 100f + (i / 60 * 100f)), 40f);
+        }
+
+        renderer.EndFrame();
+    }
 
     // BenchmarkDotNet runs a copy of this project, possibly far from the source tree; the tree's content is what counts.
     private static string ContentRoot([CallerFilePath] string sourceFile = "")

@@ -59,14 +59,25 @@ public sealed class SkeletonDrawer : WorldDrawable
                 continue;
             }
 
+            // The bone's matrix is read once per slot, not per point; the sums keep the order of
+            // Bone.LocalToWorld so every point lands on the same float as before.
             var bone = slot.Bone;
+            var a = bone.A;
+            var b = bone.B;
+            var c = bone.C;
+            var d = bone.D;
+            var worldX = bone.WorldX;
+            var worldY = bone.WorldY;
             switch (attachment)
             {
                 case PolygonAttachment polygon:
                     var points = polygon.Points;
                     for (var i = 0; i < points.Length; i++)
                     {
-                        buffer[i] = ToScreen(bone.LocalToWorld(points[i]), screenOrigin, pixelsPerUnitX, pixelsPerUnitY);
+                        var p = points[i];
+                        buffer[i] = new Vector2(
+                            screenOrigin.X + (((a * p.X) + (b * p.Y) + worldX) * pixelsPerUnitX),
+                            screenOrigin.Y - (((c * p.X) + (d * p.Y) + worldY) * pixelsPerUnitY));
                     }
 
                     renderer.DrawConvexPolygon(buffer[..points.Length], color);
@@ -91,6 +102,12 @@ public sealed class SkeletonDrawer : WorldDrawable
     /// <summary>shape × light + (1 − shape) × dark per channel; alpha = shape × light × skeleton.</summary>
     public static Color Tint(Color shape, Color light, Color dark, float skeletonAlpha)
     {
+        // Most slots are untinted: the blend gives back the shape's own colour, so skip the arithmetic.
+        if (light == Color.White && dark == Color.Black && skeletonAlpha == 1f)
+        {
+            return shape;
+        }
+
         const float ToUnit = 1f / 255f;
         var r = shape.R * ToUnit;
         var g = shape.G * ToUnit;

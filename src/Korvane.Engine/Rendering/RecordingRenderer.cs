@@ -55,7 +55,7 @@ public sealed class RecordingRenderer : IRenderer
         FramesCompleted++;
     }
 
-    public void Clear(Color color) => Add(new DrawCommand(DrawCommandKind.Clear, color));
+    public void Clear(Color color) => Add(new DrawCommand(DrawCommandKind.Clear, color, InWorldPass: inWorld));
 
     public void BeginWorldPass(View2D view)
     {
@@ -77,23 +77,23 @@ public sealed class RecordingRenderer : IRenderer
     {
     }
 
-    public void DrawRectangle(Rect rect, Color color) => Add(new DrawCommand(DrawCommandKind.Rectangle, color, rect));
+    public void DrawRectangle(Rect rect, Color color) => Add(new DrawCommand(DrawCommandKind.Rectangle, color, rect, InWorldPass: inWorld));
 
-    public void DrawRectangleLines(Rect rect, float thickness, Color color) => Add(new DrawCommand(DrawCommandKind.RectangleLines, color, rect, Size: thickness));
+    public void DrawRectangleLines(Rect rect, float thickness, Color color) => Add(new DrawCommand(DrawCommandKind.RectangleLines, color, rect, Size: thickness, InWorldPass: inWorld));
 
-    public void DrawRoundedRectangle(Rect rect, float radius, Color color) => Add(new DrawCommand(DrawCommandKind.RoundedRectangle, color, rect, Size: radius));
+    public void DrawRoundedRectangle(Rect rect, float radius, Color color) => Add(new DrawCommand(DrawCommandKind.RoundedRectangle, color, rect, Size: radius, InWorldPass: inWorld));
 
     public void DrawCircle(Vector2 center, float radius, Color color) =>
-        Add(new DrawCommand(DrawCommandKind.Circle, color, new Rect(center.X - radius, center.Y - radius, radius * 2f, radius * 2f), Size: radius, From: center));
+        Add(new DrawCommand(DrawCommandKind.Circle, color, new Rect(center.X - radius, center.Y - radius, radius * 2f, radius * 2f), Size: radius, From: center, InWorldPass: inWorld));
 
-    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => Add(new DrawCommand(DrawCommandKind.Line, color, Size: thickness, From: from, To: to));
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => Add(new DrawCommand(DrawCommandKind.Line, color, Size: thickness, From: from, To: to, InWorldPass: inWorld));
 
-    public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Add(new DrawCommand(DrawCommandKind.Triangle, color, Rect.FromPoints(stackalloc[] { a, b, c })));
+    public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Add(new DrawCommand(DrawCommandKind.Triangle, color, Rect.FromPoints(stackalloc[] { a, b, c }), InWorldPass: inWorld));
 
-    public void DrawConvexPolygon(ReadOnlySpan<Vector2> points, Color color) => Add(new DrawCommand(DrawCommandKind.Polygon, color, Rect.FromPoints(points)));
+    public void DrawConvexPolygon(ReadOnlySpan<Vector2> points, Color color) => Add(new DrawCommand(DrawCommandKind.Polygon, color, Rect.FromPoints(points), InWorldPass: inWorld));
 
     public void DrawQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color colorA, Color colorB, Color colorC, Color colorD) =>
-        Add(new DrawCommand(DrawCommandKind.Quad, colorA, Rect.FromPoints(stackalloc[] { a, b, c, d })));
+        Add(new DrawCommand(DrawCommandKind.Quad, colorA, Rect.FromPoints(stackalloc[] { a, b, c, d }), InWorldPass: inWorld));
 
     public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
     {
@@ -110,7 +110,7 @@ public sealed class RecordingRenderer : IRenderer
     public void DestroyTexture(TextureHandle texture) => textures.Remove(texture.Id);
 
     public void DrawTexture(TextureHandle texture, Rect source, Rect destination, float rotationDegrees, Color tint) =>
-        Add(new DrawCommand(DrawCommandKind.Texture, tint, destination, Size: texture.Id));
+        Add(new DrawCommand(DrawCommandKind.Texture, tint, destination, Size: texture.Id, InWorldPass: inWorld));
 
     public RenderTarget CreateRenderTarget(int width, int height)
     {
@@ -162,7 +162,7 @@ public sealed class RecordingRenderer : IRenderer
     public void DrawText(string text, Vector2 position, float fontSize, Color color)
     {
         var size = MeasureText(text, fontSize);
-        Add(new DrawCommand(DrawCommandKind.Text, color, new Rect(position.X, position.Y, size.X, size.Y), text, fontSize));
+        Add(new DrawCommand(DrawCommandKind.Text, color, new Rect(position.X, position.Y, size.X, size.Y), text, fontSize, InWorldPass: inWorld));
     }
 
     public Vector2 MeasureText(string text, float fontSize) => new(text.Length * fontSize * 0.55f, fontSize);
@@ -175,5 +175,6 @@ public sealed class RecordingRenderer : IRenderer
     {
     }
 
-    private void Add(DrawCommand command) => (boundTarget ?? current).Add(command with { InWorldPass = inWorld });
+    // Each command is built already marked with its pass, so recording one copies it once: a battle frame records thousands.
+    private void Add(in DrawCommand command) => (boundTarget ?? current).Add(command);
 }
