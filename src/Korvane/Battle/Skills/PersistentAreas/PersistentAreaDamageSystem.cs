@@ -24,6 +24,9 @@ public sealed class PersistentAreaDamageSystem
     private readonly BattleTargetRegistry registry;
     private readonly AreaDamageSystem areaDamage;
     private readonly List<RuntimeArea> areas = new();
+
+    // Reused by every refresh: the registry's indices of the targets near an area.
+    private readonly List<int> candidateIndices = new();
     private int nextId = 1;
 
     // Counts the clears, so a tick notices when a refresh stopped gameplay and every area went.
@@ -148,10 +151,11 @@ public sealed class PersistentAreaDamageSystem
     private void Heal(RuntimeArea area, PersistentAreaHealingConfig config)
     {
         var amount = area.BasePower * config.HealingMultiplierPerTick;
-        var units = registry.Units;
-        for (var i = 0; i < units.Count; i++)
+        var side = area.Source.Side;
+        var candidates = CollectNear(area, side);
+        for (var n = 0; n < candidateIndices.Count; n++)
         {
-            if (units[i] is UnitActor unit && IsInside(unit, area, area.Source.Side))
+            if (candidates[candidateIndices[n]] is UnitActor unit && IsInside(unit, area, side))
             {
                 unit.TryHeal(amount);
             }
@@ -164,10 +168,10 @@ public sealed class PersistentAreaDamageSystem
             ?? throw new InvalidOperationException("PersistentAreaUnitEffectConfig '" + config.Name + "' contains invalid values.");
         var desired = area.DesiredRecipients;
         var enemySide = area.Source.Side.GetOpponent();
-        var units = registry.Units;
-        for (var i = 0; i < units.Count; i++)
+        var candidates = CollectNear(area, enemySide);
+        for (var n = 0; n < candidateIndices.Count; n++)
         {
-            if (units[i] is UnitActor unit && IsInside(unit, area, enemySide))
+            if (candidates[candidateIndices[n]] is UnitActor unit && IsInside(unit, area, enemySide))
             {
                 desired.Add(unit);
             }
@@ -223,6 +227,10 @@ public sealed class PersistentAreaDamageSystem
         area.DesiredRecipients.Clear();
         area.RemovalBuffer.Clear();
     }
+
+    // Only the stretch of the side's front the disc reaches, so a refresh costs the same in any size of battle.
+    private IReadOnlyList<ICombatTarget> CollectNear(RuntimeArea area, BattleSide side) =>
+        registry.CollectCandidates(side, area.Position.X - area.Config.Radius, area.Position.X + area.Config.Radius, candidateIndices);
 
     // Alive, of the given side, on an affected layer and within the radius in x-z (the edge counts).
     private static bool IsInside(UnitActor unit, RuntimeArea area, BattleSide side)

@@ -19,6 +19,7 @@ public sealed class SequentialTargetDamageSystem
     // Reused by every selection, so a volley allocates only its own record and target list.
     private readonly List<ICombatUnit> selectionBuffer = new();
     private readonly List<float> distanceBuffer = new();
+    private readonly List<int> candidateIndices = new();
 
     public SequentialTargetDamageSystem(BattleTargetRegistry targetRegistry, DamageSystem damageSystem)
     {
@@ -120,12 +121,13 @@ public sealed class SequentialTargetDamageSystem
         selectionBuffer.Clear();
         distanceBuffer.Clear();
         var radiusSquared = config.Radius * config.Radius;
-        var units = registry.Units;
-        for (var i = 0; i < units.Count; i++)
+
+        // Only the stretch of the enemy front the radius reaches, in registration order; bunkers are never selected.
+        var candidates = registry.CollectCandidates(enemySide, center.X - config.Radius, center.X + config.Radius, candidateIndices);
+        for (var n = 0; n < candidateIndices.Count; n++)
         {
-            var unit = units[i];
-            if (!CombatTargetUtility.IsAvailable(unit)
-                || unit.Side != enemySide
+            if (candidates[candidateIndices[n]] is not ICombatUnit unit
+                || !CombatTargetUtility.IsAvailable(unit)
                 || !config.AffectedLayers.Contains(unit.CombatLayer)
                 || !(unit.DamageMultipliers.GetMultiplier(config.DamageType) > 0f))
             {
