@@ -23,7 +23,7 @@ namespace Korvane.Benchmarks;
 /// battle is a longer front; they cannot die (their health is huge) and have no attack cooldown, so
 /// after the warm-up every unit fights sequence after sequence and the number of live units stays.
 /// The lingering case adds the shipped skills' lingering effects at the same density along the
-/// front (one gas cloud, one medics zone and one volley per <see cref="UnitsPerLingeringEffect"/>
+/// front (one gas cloud, one medics zone, one smoke screen and one volley per <see cref="UnitsPerLingeringEffect"/>
 /// units), recast as they run out, and ticks them after the combat step as the battle does.
 /// </summary>
 [MemoryDiagnoser]
@@ -39,7 +39,7 @@ public class SimulationStepBenchmark
     // One lingering effect of each kind per this many units, so its share of the front stays the same.
     private const int UnitsPerLingeringEffect = 50;
 
-    private static readonly string[] LingeringSkills = { "gas_attack", "field_medics" };
+    private static readonly string[] LingeringSkills = { "gas_attack", "field_medics", "smoke_screen" };
 
     private static readonly string[] Mix = { "rifleman", "machine_gunner", "officer", "grenadier", "sniper", "flamethrower", "tank", "machinegun_drone" };
 
@@ -47,8 +47,8 @@ public class SimulationStepBenchmark
     private readonly List<AnimationState> views = new();
     private SceneFixture? scene;
     private BattleCombatRuntime? combat;
-    private CombatImpactConfig[] areaImpacts = Array.Empty<CombatImpactConfig>();
-    private CombatImpactConfig? volleyImpact;
+    private ArtillerySkillConfig[] areaSkills = Array.Empty<ArtillerySkillConfig>();
+    private ArtillerySkillConfig? volleySkill;
     private int nextCast;
 
     [Params(50, 200, 800)]
@@ -85,8 +85,8 @@ public class SimulationStepBenchmark
         }
 
         var skills = GameContent.Current.Database.All<ArtillerySkillConfig>().ToDictionary(skill => skill.Id!, StringComparer.Ordinal);
-        areaImpacts = LingeringSkills.Select(id => skills[id].Impact!).ToArray();
-        volleyImpact = skills["volley_fire"].Impact!;
+        areaSkills = LingeringSkills.Select(id => skills[id]).ToArray();
+        volleySkill = skills["volley_fire"];
 
         // Warm up until every unit is engaged and shells are in flight.
         for (var i = 0; i < 600; i++)
@@ -130,14 +130,14 @@ public class SimulationStepBenchmark
     private void KeepLingeringEffects()
     {
         var perKind = Math.Max(1, Units / UnitsPerLingeringEffect);
-        CombatImpactConfig impact;
-        if (combat!.PersistentAreas.ActiveCount < perKind * areaImpacts.Length)
+        ArtillerySkillConfig skill;
+        if (combat!.PersistentAreas.ActiveCount < perKind * areaSkills.Length)
         {
-            impact = areaImpacts[nextCast % areaImpacts.Length];
+            skill = areaSkills[nextCast % areaSkills.Length];
         }
         else if (combat.SequentialTargetDamage.ActiveCount < perKind)
         {
-            impact = volleyImpact!;
+            skill = volleySkill!;
         }
         else
         {
@@ -148,7 +148,7 @@ public class SimulationStepBenchmark
         var x = ((slot + 0.5f) / perKind - 0.5f) * Units * Spacing;
         var side = nextCast % 2 == 0 ? BattleSide.LeftPlayer : BattleSide.RightPlayer;
         var position = new Vector3(x, 0f, 0f);
-        combat.CombatEffects.Apply(impact, new CombatImpactContext(DamageSourceSnapshot.Of(side), null, position, position, 1f, 0f, 30f));
+        combat.CombatEffects.Apply(skill.Impact!, new CombatImpactContext(DamageSourceSnapshot.Of(side), null, position, position, 1f, 0f, skill.GetBaseDamage(1)));
     }
 
 

@@ -5,23 +5,14 @@ using Korvane.Battle.Combat.Effects;
 using Korvane.Battle.Combat.Targets;
 using Korvane.Battle.Skills;
 using Korvane.Battle.Skills.PersistentAreas;
-using Korvane.Engine.Assets;
 
 namespace Korvane.Tests.Battle.Combat.Areas;
 
-/// <summary>A skill whose cards show its power as a duration, dropping the shipped smoke screen.</summary>
+/// <summary>The shipped smoke screen, a skill whose cards show its power as a duration.</summary>
 public sealed class DurationSkillAreaTests
 {
-    private static readonly AssetDatabase Content = TestAssets.ShippedContentWith(("battle/skills/skill_test_smoke.json", """
-        {
-          "$type": "ArtillerySkillConfig",
-          "id": "test_smoke",
-          "powerKind": "Duration",
-          "baseDamage": 5,
-          "impact": "impact_smoke_screen",
-          "progression": { "maximumCardLevel": 10, "statIncreasePerLevel": 0.1 }
-        }
-        """));
+    private static readonly ArtillerySkillConfig SmokeScreen =
+        TestAssets.Shipped().All<ArtillerySkillConfig>().Single(skill => skill.Id == "smoke_screen");
 
     [Theory]
     [InlineData(1)]
@@ -29,7 +20,7 @@ public sealed class DurationSkillAreaTests
     [InlineData(10)]
     public void The_smoke_screen_lasts_the_duration_the_card_shows_at_each_level(int level)
     {
-        var skill = Content.Get<ArtillerySkillConfig>("skill_test_smoke");
+        var skill = SmokeScreen;
         Assert.Equal(SkillPowerKind.Duration, skill.PowerKind);
         var shown = skill.GetBaseDamage(level);
         var registry = new BattleTargetRegistry();
