@@ -1,8 +1,11 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Korvane.Battle;
+using Korvane.Battle.Combat.Damage;
+using Korvane.Battle.Combat.Effects;
 using Korvane.Battle.Progress;
 using Korvane.Battle.Runtime;
+using Korvane.Battle.Skills;
 using Korvane.Battle.Units;
 using Korvane.Battle.Units.Views;
 using Korvane.Engine.Animation;
@@ -19,6 +22,9 @@ namespace Korvane.Benchmarks;
 /// Posing and drawing the skeletons are left out. Units stand at a constant density, so a larger
 /// battle is a longer front; they cannot die (their health is huge) and have no attack cooldown, so
 /// after the warm-up every unit fights sequence after sequence and the number of live units stays.
+/// The lingering case adds the shipped skills' lingering effects at the same density along the
+/// front (one gas cloud, one medics zone, one smoke screen and one volley per <see cref="UnitsPerLingeringEffect"/>
+/// units), recast as they run out, and ticks them after the combat step as the battle does.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(4096)]
@@ -30,15 +36,27 @@ public class SimulationStepBenchmark
     // Distance along x between neighbours, which alternate sides.
     private const float Spacing = 0.25f;
 
+    // One lingering effect of each kind per this many units, so its share of the front stays the same.
+    private const int UnitsPerLingeringEffect = 50;
+
+    private static readonly string[] LingeringSkills = { "gas_attack", "field_medics", "smoke_screen" };
+
     private static readonly string[] Mix = { "rifleman", "machine_gunner", "officer", "grenadier", "sniper", "flamethrower", "tank", "machinegun_drone" };
 
     private readonly List<SkeletonAnimator> animators = new();
     private readonly List<AnimationState> views = new();
     private SceneFixture? scene;
     private BattleCombatRuntime? combat;
+    private ArtillerySkillConfig[] areaSkills = Array.Empty<ArtillerySkillConfig>();
+    private ArtillerySkillConfig? volleySkill;
+    private int nextCast;
 
     [Params(50, 200, 800)]
     public int Units { get; set; }
+
+    /// <summary>Whether gas clouds, medics zones and volleys are active along the front.</summary>
+    [Params(false, true)]
+    public bool Lingering { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -66,6 +84,10 @@ public class SimulationStepBenchmark
             throw new InvalidOperationException($"Expected {Units} live units, found {combat.Targets.Units.Count}.");
         }
 
+        var skills = GameContent.Current.Database.All<ArtillerySkillConfig>().ToDictionary(skill => skill.Id!, StringComparer.Ordinal);
+        areaSkills = LingeringSkills.Select(id => skills[id]).ToArray();
+        volleySkill = skills["volley_fire"];
+
         // Warm up until every unit is engaged and shells are in flight.
         for (var i = 0; i < 600; i++)
         {
@@ -92,10 +114,41 @@ public class SimulationStepBenchmark
     public void Step()
     {
         combat!.TickSimulation(StepSeconds);
+        if (Lingering)
+        {
+            KeepLingeringEffects();
+            combat.TickPersistentAreas(StepSeconds);
+        }
+
         for (var i = 0; i < views.Count; i++)
         {
             views[i].Update(StepSeconds);
         }
+    }
+
+    // Recasts what ran out, at the next spot along the front, alternating sides; at most one cast a step.
+    private void KeepLingeringEffects()
+    {
+        var perKind = Math.Max(1, Units / UnitsPerLingeringEffect);
+        ArtillerySkillConfig skill;
+        if (combat!.PersistentAreas.ActiveCount < perKind * areaSkills.Length)
+        {
+            skill = areaSkills[nextCast % areaSkills.Length];
+        }
+        else if (combat.SequentialTargetDamage.ActiveCount < perKind)
+        {
+            skill = volleySkill!;
+        }
+        else
+        {
+            return;
+        }
+
+        var slot = nextCast++ % perKind;
+        var x = ((slot + 0.5f) / perKind - 0.5f) * Units * Spacing;
+        var side = nextCast % 2 == 0 ? BattleSide.LeftPlayer : BattleSide.RightPlayer;
+        var position = new Vector3(x, 0f, 0f);
+        combat.CombatEffects.Apply(skill.Impact!, new CombatImpactContext(DamageSourceSnapshot.Of(side), null, position, position, 1f, 0f, skill.GetBaseDamage(1)));
     }
 
 

@@ -239,6 +239,12 @@ public sealed partial class BattleContext : Component, IBunkerBattle
         }
 
         TickModeRuntime(deltaTime);
+        if (MatchState != BattleMatchState.Running)
+        {
+            return;
+        }
+
+        Combat.TickPersistentAreas(deltaTime);
     }
 
     /// <summary>Teardown of whatever waking built; a context that failed half-way is torn down too.</summary>

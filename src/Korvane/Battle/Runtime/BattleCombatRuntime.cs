@@ -4,6 +4,8 @@ using Korvane.Battle.Combat.Delivery;
 using Korvane.Battle.Combat.Effects;
 using Korvane.Battle.Combat.Targets;
 using Korvane.Battle.Progress;
+using Korvane.Battle.Skills.PersistentAreas;
+using Korvane.Battle.Skills.Targeted;
 using Korvane.Battle.Units;
 using Korvane.Battle.Units.Engagement;
 
@@ -40,11 +42,15 @@ public sealed class BattleCombatRuntime : IDisposable
         Progress = new BattleProgressSystem(Targets, wagon, matchConfig.WagonPushRadius, matchConfig.WagonPushSpeedPerUnit, matchConfig.WagonMaximumPushSpeed);
         Damage = new DamageSystem();
         AreaDamage = new AreaDamageSystem(Targets, Damage);
+        PersistentAreas = new PersistentAreaDamageSystem(Targets, AreaDamage);
+        SequentialTargetDamage = new SequentialTargetDamageSystem(Targets, Damage);
         CombatEffects = new CombatEffectSystem(new ICombatEffectPayloadHandler[]
         {
             new DirectDamagePayloadHandler(Damage),
             new AreaDamagePayloadHandler(AreaDamage),
             new ForwardAreaDamagePayloadHandler(AreaDamage),
+            new SpawnPersistentAreaDamagePayloadHandler(PersistentAreas),
+            new SequentialTargetDamagePayloadHandler(SequentialTargetDamage),
         });
         Targeting = new TargetingSystem(Targets);
         Engagement = new UnitEngagementSystem(Targeting);
@@ -63,6 +69,10 @@ public sealed class BattleCombatRuntime : IDisposable
     public AreaDamageSystem AreaDamage { get; }
 
     public CombatEffectSystem CombatEffects { get; }
+
+    public PersistentAreaDamageSystem PersistentAreas { get; }
+
+    public SequentialTargetDamageSystem SequentialTargetDamage { get; }
 
     public AttackDeliverySystem AttackDeliveries { get; }
 
@@ -100,6 +110,16 @@ public sealed class BattleCombatRuntime : IDisposable
             // A failing system must not leave later queries reading a stale index.
             Targets.EndIndexedStep();
         }
+    }
+
+    /// <summary>
+    /// The lingering effects of a running frame, after the mode runtime's tick so skills cast in
+    /// the frame are already scheduled: areas first, then volleys.
+    /// </summary>
+    public void TickPersistentAreas(float deltaTime)
+    {
+        PersistentAreas.Tick(deltaTime);
+        SequentialTargetDamage.Tick(deltaTime);
     }
 
     /// <summary>Units are also observed by the simulation and the auras, with the current range multiplier.</summary>
@@ -149,10 +169,12 @@ public sealed class BattleCombatRuntime : IDisposable
         }
     }
 
-    /// <summary>Drops what is in flight without effect and the auras' grants.</summary>
+    /// <summary>Drops what is in flight without effect, ends the lingering areas and volleys, and drops the auras' grants.</summary>
     public void ClearPending()
     {
         AttackDeliveries.Clear();
+        PersistentAreas.Clear();
+        SequentialTargetDamage.Clear();
         Auras.Clear();
     }
 

@@ -16,6 +16,7 @@ public static class CardArt
     public const string GasAttackIconName = "icon_skill_gas_attack";
     public const string FieldMedicsIconName = "icon_skill_field_medics";
     public const string VolleyFireIconName = "icon_skill_volley_fire";
+    public const string SmokeScreenIconName = "icon_skill_smoke_screen";
     public const string TargetingIndicatorName = "skill_targeting_indicator";
 
     /// <summary>The find-opponent screen's spinner: a ring of dots fading round, turned as a whole.</summary>
@@ -42,6 +43,8 @@ public static class CardArt
     private static readonly Color BlastCore = new(255, 226, 120);
     private static readonly Color Gas = new(128, 196, 72);
     private static readonly Color GasShade = new(86, 148, 52);
+    private static readonly Color Smoke = new(176, 180, 188);
+    private static readonly Color SmokeShade = new(128, 134, 144);
     private static readonly Color Medic = new(72, 196, 112);
     private static readonly Color Paper = new(240, 240, 232);
     private static readonly Color Heart = new(226, 64, 72);
@@ -56,6 +59,7 @@ public static class CardArt
         catalog.Register(GasAttackIconName, new HudShape(DrawGas), IconSize);
         catalog.Register(FieldMedicsIconName, new HudShape(DrawMedics), IconSize);
         catalog.Register(VolleyFireIconName, new HudShape(DrawVolley), IconSize);
+        catalog.Register(SmokeScreenIconName, new HudShape(DrawSmoke), IconSize);
         catalog.Register(TargetingIndicatorName, new HudShape(DrawTargetingIndicator), new Vector2(256f, 256f));
         catalog.Register(HealthStatIconName, new HudShape(DrawHeart), StatIconSize);
         catalog.Register(DamageStatIconName, new HudShape((painter, rect, tint) => Star(painter, rect.Center, Radius(rect) * 0.95f, Radius(rect) * 0.45f, 8, Color.Multiply(Blast, tint))), StatIconSize);
@@ -146,6 +150,20 @@ public static class CardArt
         painter.FillCircle(At(rect, 0.3f, 0.52f), size * 0.24f, Color.Multiply(Gas, tint));
         painter.FillCircle(At(rect, 0.7f, 0.52f), size * 0.24f, Color.Multiply(Gas, tint));
         painter.FillRoundedRect(new UiRect(rect.XMin + (rect.Width * 0.22f), rect.YMin + (rect.Height * 0.26f), rect.Width * 0.56f, rect.Height * 0.2f), rect.Height * 0.1f, Color.Multiply(Gas, tint));
+    }
+
+    private static void DrawSmoke(UiPainter painter, UiRect rect, Color tint)
+    {
+        Disc(painter, rect, tint);
+        var size = Radius(rect);
+
+        // A low bank of smoke with a darker band across it: what it hides, it dims.
+        painter.FillCircle(At(rect, 0.32f, 0.56f), size * 0.28f, Color.Multiply(SmokeShade, tint));
+        painter.FillCircle(At(rect, 0.68f, 0.56f), size * 0.28f, Color.Multiply(SmokeShade, tint));
+        painter.FillCircle(At(rect, 0.5f, 0.46f), size * 0.36f, Color.Multiply(Smoke, tint));
+        painter.FillCircle(At(rect, 0.28f, 0.4f), size * 0.22f, Color.Multiply(Smoke, tint));
+        painter.FillCircle(At(rect, 0.72f, 0.4f), size * 0.22f, Color.Multiply(Smoke, tint));
+        painter.FillRoundedRect(new UiRect(rect.XMin + (rect.Width * 0.2f), rect.YMin + (rect.Height * 0.58f), rect.Width * 0.6f, rect.Height * 0.16f), rect.Height * 0.08f, Color.Multiply(Smoke, tint));
     }
 
     private static void DrawMedics(UiPainter painter, UiRect rect, Color tint)

@@ -125,35 +125,8 @@ public sealed class AreaDamageSystem
         return ApplyBuffered(source, amount, damageType);
     }
 
-    /// <summary>
-    /// Fills <see cref="candidateIndices"/> with the indices, in registration order, of the side's
-    /// targets that may stand between the two x values: during a combat step only the window of
-    /// the side's sorted front, otherwise all of them. Hits keep registration order either way.
-    /// </summary>
-    private IReadOnlyList<ICombatTarget> CollectCandidates(BattleSide side, float minimumX, float maximumX)
-    {
-        candidateIndices.Clear();
-        var candidates = registry.GetTargets(side);
-        var front = registry.GetFront(side);
-        if (front is null)
-        {
-            for (var i = 0; i < candidates.Count; i++)
-            {
-                candidateIndices.Add(i);
-            }
-
-            return candidates;
-        }
-
-        var (start, stop) = front.Window(minimumX, maximumX);
-        for (var position = start; position < stop; position++)
-        {
-            candidateIndices.Add(front.IndexAt(position));
-        }
-
-        candidateIndices.Sort();
-        return candidates;
-    }
+    private IReadOnlyList<ICombatTarget> CollectCandidates(BattleSide side, float minimumX, float maximumX) =>
+        registry.CollectCandidates(side, minimumX, maximumX, candidateIndices);
 
     /// <summary>Hits every collected target with the same amount (no falloff) and empties the buffer.</summary>
     /// <returns>The number of targets that accepted the hit.</returns>

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Korvane.Battle.Combat.Contracts;
+using Korvane.Battle.Skills.PersistentAreas;
+using Korvane.Battle.Skills.Targeted;
 
 namespace Korvane.Battle.Combat.Effects;
 
@@ -52,6 +54,12 @@ public static class CombatImpactDamageTypeResolver
                 return true;
             case MultiTargetDamagePayloadConfig area:
                 damageType = area.DamageType;
+                return true;
+            case SequentialTargetDamagePayloadConfig volley:
+                damageType = volley.DamageType;
+                return true;
+            case SpawnPersistentAreaDamagePayloadConfig { Area: PersistentAreaDamageConfig damageArea }:
+                damageType = damageArea.DamageType;
                 return true;
             default:
                 damageType = default;

@@ -158,6 +158,36 @@ public sealed class BattleTargetRegistry
         return front;
     }
 
+    /// <summary>
+    /// Fills <paramref name="indices"/> with the indices, in registration order, of the side's
+    /// targets that may stand between the two x values: where the side's sorted front holds, only
+    /// its window, otherwise all of them. Returns the side's list the indices point into.
+    /// </summary>
+    internal IReadOnlyList<ICombatTarget> CollectCandidates(BattleSide side, float minimumX, float maximumX, List<int> indices)
+    {
+        indices.Clear();
+        var candidates = GetTargets(side);
+        var front = GetFront(side);
+        if (front is null)
+        {
+            for (var i = 0; i < candidates.Count; i++)
+            {
+                indices.Add(i);
+            }
+
+            return candidates;
+        }
+
+        var (start, stop) = front.Window(minimumX, maximumX);
+        for (var position = start; position < stop; position++)
+        {
+            indices.Add(front.IndexAt(position));
+        }
+
+        indices.Sort();
+        return candidates;
+    }
+
     public void Clear()
     {
         Version++;

@@ -145,7 +145,7 @@ public sealed class CardCollectionMenuTests
         Assert.Equal(CollectionRig.Skill1, rig.Menu.FocusedCardId);
         Assert.True(rig.Menu.SelectedViews[0].Outline!.ActiveSelf);
         Assert.Equal((MetaCardButtonView.EmptyTitle, MetaCardButtonView.EmptyAlpha), (rig.Menu.SelectedViews[1].TitleText!.Content, rig.Menu.SelectedViews[1].CanvasGroup!.Alpha));
-        Assert.Equal(new[] { "volley_fire", "gas_attack", "field_medics" }, rig.GridIds);
+        Assert.Equal(new[] { "volley_fire", "gas_attack", "field_medics", "smoke_screen" }, rig.GridIds);
         Assert.Equal("Collection_volley_fire", rig.Menu.CollectionViews[0].Name);
     }
 
