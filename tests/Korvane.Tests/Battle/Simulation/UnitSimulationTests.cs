@@ -69,6 +69,22 @@ public sealed class UnitSimulationTests
     }
 
     [Fact]
+    public void A_bomb_drone_flies_past_an_enemy_aircraft_at_its_own_height_and_bombs_the_ground_target_behind_it()
+    {
+        using var arena = new SimulationArena();
+        var bunker = arena.Bunker(BattleSide.RightPlayer, 6f, health: 1e6f);
+        var aircraft = arena.Place("machinegun_drone", BattleSide.RightPlayer, 2f);
+        var drone = arena.Place("bomb_drone", BattleSide.LeftPlayer, 0f);
+        Assert.Equal(drone.TargetPosition.Y, aircraft.TargetPosition.Y);
+        var targets = new List<string>();
+        drone.Shot += shot => targets.Add(shot.Target == aircraft ? "aircraft" : "other");
+
+        arena.RunUntil(() => bunker.Hits.Count > 0, maxSeconds: 40f);
+
+        Assert.Equal(["other"], targets);
+    }
+
+    [Fact]
     public void During_a_sequence_a_lane_ranged_unit_stands_and_an_advancing_one_keeps_walking()
     {
         using var arena = new SimulationArena();
