@@ -4,6 +4,7 @@ using Korvane.Battle.UI;
 using Korvane.Engine.Core;
 using Korvane.Engine.Rendering;
 using Korvane.Engine.UI;
+using Korvane.Meta.UI;
 using Korvane.Utils;
 
 namespace Korvane.Scenes;
@@ -28,6 +29,11 @@ public static class BattleHudBuilder
 
     /// <summary>Bottom of the energy bar above the hand.</summary>
     public const float EnergyBarBottom = HandBottom + SlotHeight + 20f;
+
+    public const float SkillButtonSize = 170f;
+
+    /// <summary>The first skill button's centre, just left of the hand; the others follow leftwards.</summary>
+    public const float FirstSkillButtonX = -((1.5f * SlotWidth) + SlotGap + SlotGap + (SkillButtonSize / 2f));
 
     public static readonly Vector2 AttackButtonSize = new(280f, 120f);
 
@@ -60,7 +66,7 @@ public static class BattleHudBuilder
         hud.MatchHud = BuildMatchHud(root);
         hud.EnergyView = BuildEnergyBar(root);
         hud.DeckView = BuildHand(root, sprites);
-        hud.SkillPanel = BuildSkillPanel(root, battleCamera);
+        hud.SkillPanel = BuildSkillPanel(root, battleCamera, sprites);
         hud.DebugView = BuildDebugMenu(root, sprites);
         BuildFrontlineButton(root, hud);
         BuildSettings(root, hud, sprites);
@@ -220,12 +226,51 @@ public static class BattleHudBuilder
         return view;
     }
 
-    private static BattleSkillPanelView BuildSkillPanel(RectTransform root, Camera? battleCamera)
+    private static BattleSkillPanelView BuildSkillPanel(RectTransform root, Camera? battleCamera, SpriteCatalog sprites)
     {
-        // Skill buttons run leftwards from the right of the hand; with no skills the panel stays empty.
-        var panel = UiBuilder.Place("SkillPanel", root, new Vector2(0.5f, 0f), new Vector2(560f, HandBottom), new Vector2(10f, 10f));
+        // The panel spans the bottom strip; the first button sits just left of the hand and the rest run leftwards.
+        var panel = UiBuilder.Place("SkillPanel", root, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1920f, SlotHeight + HandBottom));
+        panel.Pivot = new Vector2(0.5f, 0f);
+        panel.AnchoredPosition = Vector2.Zero;
         var view = panel.GameObject.AddComponent<BattleSkillPanelView>();
         view.BattleCamera = battleCamera;
+        view.SkillButtonTemplate = new ObjectTemplate("SkillButton", () => BuildSkillButton(sprites));
+        view.ArtilleryTargetingView = BuildTargeting(panel, sprites);
+        return view;
+    }
+
+    private static GameObject BuildSkillButton(SpriteCatalog sprites)
+    {
+        var rect = RectTransform.Create("SkillButton", null);
+        rect.Anchor(new Vector2(0.5f, 0f), new Vector2(FirstSkillButtonX, HandBottom + ((SlotHeight - SkillButtonSize) / 2f)), new Vector2(SkillButtonSize, SkillButtonSize));
+        rect.Pivot = new Vector2(0.5f, 0f);
+        rect.AnchoredPosition = new Vector2(FirstSkillButtonX, HandBottom + ((SlotHeight - SkillButtonSize) / 2f));
+        var view = rect.GameObject.AddComponent<SkillButtonView>();
+        view.Button = MakeButton(rect, SlotColor, 24f);
+        view.Icon = Icon(rect, sprites.Get(CardArt.ArtilleryBarrageIconName), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(SkillButtonSize - 28f, SkillButtonSize - 28f));
+
+        // The dark cover shrinks as the cooldown runs out, uncovering the icon from the top down.
+        var cover = UiBuilder.Paint(UiBuilder.Fill("Cooldown", rect, 4f), new Color(0, 0, 0, 150), 20f);
+        cover.Type = ImageType.Filled;
+        cover.FillMethod = FillMethod.Vertical;
+        cover.RaycastTarget = false;
+        view.CooldownProgress = cover;
+        view.CooldownTimer = UiBuilder.Write(UiBuilder.Fill("Timer", rect), "", 64f, TextColor);
+
+        var badge = UiBuilder.Place("Cost", rect, new Vector2(0f, 1f), new Vector2(-10f, 10f), new Vector2(60f, 60f));
+        view.EnergyText = EnergyBadge(badge, 30f, 5f, string.Empty, 34f);
+        view.Sprites = sprites;
+        return rect.GameObject;
+    }
+
+    /// <summary>The circle lies on the field, outside the canvas, and is shown only while a skill is aimed.</summary>
+    private static ArtilleryTargetingView BuildTargeting(RectTransform panel, SpriteCatalog sprites)
+    {
+        var indicator = new GameObject("SkillTargetingIndicator");
+        var view = panel.GameObject.AddComponent<ArtilleryTargetingView>();
+        view.Indicator = indicator.Transform;
+        view.IndicatorImage = indicator.AddComponent<SpriteRenderer>();
+        view.Sprites = sprites;
         return view;
     }
 

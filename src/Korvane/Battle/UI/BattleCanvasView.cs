@@ -1,6 +1,7 @@
 using Korvane.Audio;
 using Korvane.Battle.AI;
 using Korvane.Battle.Deck;
+using Korvane.Battle.Skills;
 using Korvane.Battle.Trenches;
 using Korvane.Engine.Core;
 using Korvane.Engine.UI;
@@ -84,6 +85,13 @@ public sealed class BattleCanvasView : Component
     {
         target = null;
         return DeckView is { } deck && deck.TryGetCardTarget(card, out target);
+    }
+
+    /// <summary>Where the skill's button is, for the tutorial's pointer; true while it is shown.</summary>
+    public bool TryGetSkillTarget(ArtillerySkillConfig? skill, out RectTransform? target)
+    {
+        target = null;
+        return SkillPanel is { } panel && panel.TryGetSkillTarget(skill, out target);
     }
 
     /// <summary>Runs once every component of the scene woke, so the battle is fully built.</summary>
