@@ -33,18 +33,18 @@ public static class CardCollectionMenuBuilder
         var unit = kind == MetaCardKind.Unit;
         var screen = UiBuilder.Fill(unit ? "UnitCollectionMenu" : "SkillCollectionMenu", canvas);
         screen.Pivot = new Vector2(0.5f, 0.5f);
-        UiBuilder.Paint(screen, MetaCardTileBuilder.Backdrop);
+        UiBuilder.Paint(screen, MenuStyle.Backdrop);
         var menu = screen.GameObject.AddComponent<CardCollectionMenu>();
         menu.CardKind = kind;
 
         UiBuilder.Write(
             UiBuilder.Place("Title", screen, new Vector2(0f, 1f), new Vector2(Margin, -24f), new Vector2(600f, 90f)),
-            unit ? UnitTitle : SkillTitle, 72f, MetaCardTileBuilder.Amber, UiAlignment.Left);
+            unit ? UnitTitle : SkillTitle, 72f, MenuStyle.Amber, UiAlignment.Left);
 
         var back = UiBuilder.Place("BackButton", screen, new Vector2(1f, 1f), new Vector2(-Margin, -24f), new Vector2(240f, 90f));
-        UiBuilder.Paint(back, MetaCardTileBuilder.ButtonColor, 14f);
+        UiBuilder.Paint(back, MenuStyle.ButtonColor, 14f);
         menu.BackButtonReference = back.GameObject.AddComponent<Button>();
-        UiBuilder.Write(UiBuilder.Fill("Label", back), BackLabel, 40f, MetaCardTileBuilder.TextColor);
+        UiBuilder.Write(UiBuilder.Fill("Label", back), BackLabel, 40f, MenuStyle.TextColor);
 
         var template = MetaCardTileBuilder.CreateTemplate(sprites);
         menu.CollectionTileTemplate = template;
@@ -60,8 +60,8 @@ public static class CardCollectionMenuBuilder
     private static MetaCardButtonView?[] BuildDeck(RectTransform screen, int count, SpriteCatalog sprites)
     {
         var deck = UiBuilder.Place("Deck", screen, new Vector2(0f, 1f), new Vector2(Margin, -HeaderHeight - 30f), new Vector2(LeftWidth, DeckHeight));
-        UiBuilder.Paint(deck, MetaCardTileBuilder.Panel, 20f).RaycastTarget = false;
-        UiBuilder.Write(UiBuilder.Place("Label", deck, new Vector2(0f, 1f), new Vector2(24f, -8f), new Vector2(300f, 40f)), "DECK", 30f, MetaCardTileBuilder.TextColor, UiAlignment.Left);
+        UiBuilder.Paint(deck, MenuStyle.Panel, 20f).RaycastTarget = false;
+        UiBuilder.Write(UiBuilder.Place("Label", deck, new Vector2(0f, 1f), new Vector2(24f, -8f), new Vector2(300f, 40f)), "DECK", 30f, MenuStyle.TextColor, UiAlignment.Left);
 
         var lockIcon = sprites.Get(Korvane.Battle.UI.TrenchCanvasSprites.LockedName);
         var empty = MetaCardTileBuilder.CreateEmptySprite();
@@ -89,7 +89,7 @@ public static class CardCollectionMenuBuilder
         var top = HeaderHeight + 30f + DeckHeight + Gap;
         var height = 1080f - top - Margin;
         var view = UiBuilder.Place("Collection", screen, new Vector2(0f, 0f), new Vector2(Margin, Margin), new Vector2(LeftWidth, height));
-        UiBuilder.Paint(view, MetaCardTileBuilder.Panel, 20f);
+        UiBuilder.Paint(view, MenuStyle.Panel, 20f);
         var viewport = UiBuilder.Fill("Viewport", view, 12f);
         viewport.ClipsChildren = true;
 

@@ -25,12 +25,12 @@ public static class CardDetailsPanelBuilder
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(sprites);
         var rect = UiBuilder.Place(PanelName, parent, anchor, position, PanelSize);
-        UiBuilder.Paint(rect, MetaCardTileBuilder.Panel, 24f);
+        UiBuilder.Paint(rect, MenuStyle.Panel, 24f);
         var panel = rect.GameObject.AddComponent<CardDetailsPanelView>();
         var top = new Vector2(0f, 1f);
 
         var frame = UiBuilder.Place("PreviewFrame", rect, top, new Vector2(30f, -30f), new Vector2(200f, 200f));
-        UiBuilder.Paint(frame, MetaCardTileBuilder.SlotColor, 18f).RaycastTarget = false;
+        UiBuilder.Paint(frame, MenuStyle.SlotColor, 18f).RaycastTarget = false;
         var preview = UiBuilder.Paint(UiBuilder.Fill("Preview", frame, 12f), Color.White);
         preview.PreserveAspect = true;
         preview.RaycastTarget = false;
@@ -39,11 +39,11 @@ public static class CardDetailsPanelBuilder
         var badge = UiBuilder.Place("EnergyBadge", frame, top, new Vector2(-14f, 14f), new Vector2(70f, 70f));
         UiBuilder.Paint(badge, Korvane.Battle.UI.BattleHudSprites.EnergyColor, 35f).RaycastTarget = false;
         UiBuilder.Paint(UiBuilder.Fill("Inner", badge, 6f), new Color(92, 36, 128), 29f).RaycastTarget = false;
-        panel.EnergyValue = Label("Value", badge, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70f, 70f), 36f, MetaCardTileBuilder.TextColor);
+        panel.EnergyValue = Label("Value", badge, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70f, 70f), 36f, MenuStyle.TextColor);
 
-        panel.TitleText = Label("Title", rect, top, new Vector2(250f, -30f), new Vector2(360f, 56f), 44f, MetaCardTileBuilder.Amber, UiAlignment.Left);
-        panel.LevelText = Label("Level", rect, top, new Vector2(250f, -92f), new Vector2(360f, 40f), 30f, MetaCardTileBuilder.TextColor, UiAlignment.Left);
-        var description = Label("Description", rect, top, new Vector2(250f, -136f), new Vector2(360f, 100f), 24f, MetaCardTileBuilder.TextColor, UiAlignment.TopLeft);
+        panel.TitleText = Label("Title", rect, top, new Vector2(250f, -30f), new Vector2(360f, 56f), 44f, MenuStyle.Amber, UiAlignment.Left);
+        panel.LevelText = Label("Level", rect, top, new Vector2(250f, -92f), new Vector2(360f, 40f), 30f, MenuStyle.TextColor, UiAlignment.Left);
+        var description = Label("Description", rect, top, new Vector2(250f, -136f), new Vector2(360f, 100f), 24f, MenuStyle.TextColor, UiAlignment.TopLeft);
         description.Wrap = true;
         panel.DescriptionText = description;
 
@@ -57,14 +57,14 @@ public static class CardDetailsPanelBuilder
         panel.SpeedStatIcon = sprites.Get(CardArt.SpeedStatIconName);
         panel.SquadStatIcon = sprites.Get(CardArt.SquadStatIconName);
 
-        var resistance = Label("Resistance", rect, new Vector2(0.5f, 0f), new Vector2(0f, 132f), new Vector2(580f, 78f), 24f, MetaCardTileBuilder.TextColor);
+        var resistance = Label("Resistance", rect, new Vector2(0.5f, 0f), new Vector2(0f, 132f), new Vector2(580f, 78f), 24f, MenuStyle.TextColor);
         resistance.Wrap = true;
         panel.ResistanceText = resistance;
 
         var action = UiBuilder.Place("Action", rect, new Vector2(0f, 0f), new Vector2(30f, 30f), new Vector2(280f, 96f));
-        UiBuilder.Paint(action, MetaCardTileBuilder.ButtonColor, 14f);
+        UiBuilder.Paint(action, MenuStyle.ButtonColor, 14f);
         panel.ActionButton = action.GameObject.AddComponent<Button>();
-        var actionLabel = Label("Label", action, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(270f, 90f), 30f, MetaCardTileBuilder.TextColor);
+        var actionLabel = Label("Label", action, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(270f, 90f), 30f, MenuStyle.TextColor);
         actionLabel.Wrap = true;
         panel.ActionButtonText = actionLabel;
 
@@ -76,10 +76,10 @@ public static class CardDetailsPanelBuilder
         buy.ActiveSprite = upgradeImage.Sprite;
         buy.InactiveSprite = sprites.Get(CardArt.UpgradeButtonDisabledName);
         buy.Button = upgrade.GameObject.AddComponent<Button>();
-        Label("Caption", upgrade, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(260f, 34f), 24f, MetaCardTileBuilder.TextColor).Content = "UPGRADE";
+        Label("Caption", upgrade, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(260f, 34f), 24f, MenuStyle.TextColor).Content = "UPGRADE";
         var coin = UiBuilder.Place("Coin", upgrade, new Vector2(0.5f, 0f), new Vector2(-50f, 14f), new Vector2(36f, 36f));
-        UiBuilder.Paint(coin, MetaCardTileBuilder.Amber, 18f).RaycastTarget = false;
-        buy.CostText = Label("Cost", upgrade, new Vector2(0.5f, 0f), new Vector2(20f, 8f), new Vector2(150f, 48f), 36f, MetaCardTileBuilder.TextColor);
+        UiBuilder.Paint(coin, MenuStyle.Amber, 18f).RaycastTarget = false;
+        buy.CostText = Label("Cost", upgrade, new Vector2(0.5f, 0f), new Vector2(20f, 8f), new Vector2(150f, 48f), 36f, MenuStyle.TextColor);
         panel.BuyButton = buy;
         return panel;
     }
@@ -90,15 +90,15 @@ public static class CardDetailsPanelBuilder
     private static StatHolderView Row(RectTransform parent, int index)
     {
         var row = UiBuilder.Place("Stat_" + index, parent, new Vector2(0.5f, 1f), new Vector2(0f, -310f - (index * (RowHeight + 8f))), new Vector2(580f, RowHeight));
-        UiBuilder.Paint(row, MetaCardTileBuilder.PanelLight, 12f).RaycastTarget = false;
+        UiBuilder.Paint(row, MenuStyle.PanelLight, 12f).RaycastTarget = false;
         var holder = row.GameObject.AddComponent<StatHolderView>();
         var icon = UiBuilder.Paint(UiBuilder.Place("Icon", row, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(44f, 44f)), Color.White);
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
         holder.StatIcon = icon;
-        holder.StatNameText = Label("Name", row, new Vector2(0f, 0.5f), new Vector2(68f, 0f), new Vector2(250f, 48f), 28f, MetaCardTileBuilder.TextColor, UiAlignment.Left);
-        holder.StatValueText = Label("Value", row, new Vector2(1f, 0.5f), new Vector2(-120f, 0f), new Vector2(150f, 48f), 28f, MetaCardTileBuilder.TextColor, UiAlignment.Right);
-        holder.StatDeltaValueText = Label("Delta", row, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(100f, 48f), 26f, MetaCardTileBuilder.PieceColor, UiAlignment.Right);
+        holder.StatNameText = Label("Name", row, new Vector2(0f, 0.5f), new Vector2(68f, 0f), new Vector2(250f, 48f), 28f, MenuStyle.TextColor, UiAlignment.Left);
+        holder.StatValueText = Label("Value", row, new Vector2(1f, 0.5f), new Vector2(-120f, 0f), new Vector2(150f, 48f), 28f, MenuStyle.TextColor, UiAlignment.Right);
+        holder.StatDeltaValueText = Label("Delta", row, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(100f, 48f), 26f, MenuStyle.PieceColor, UiAlignment.Right);
         return holder;
     }
 }

@@ -8,6 +8,9 @@ public static class MenuStyle
     public static readonly Color Panel = new(22, 28, 38, 220);
     public static readonly Color PanelLight = new(52, 62, 80, 235);
     public static readonly Color Overlay = new(12, 16, 24, 235);
+    public static readonly Color Backdrop = new(12, 16, 24);
+    public static readonly Color SlotColor = new(34, 44, 62, 240);
+    public static readonly Color PieceColor = new(90, 200, 90);
     public static readonly Color TextColor = new(246, 246, 240);
     public static readonly Color Amber = new(255, 206, 84);
     public static readonly Color ButtonColor = new(70, 84, 108);

@@ -20,14 +20,6 @@ public static class MetaCardTileBuilder
 
     public static readonly Vector2 TileSize = new(170f, 230f);
 
-    internal static readonly Color Backdrop = new(12, 16, 24);
-    internal static readonly Color Panel = new(22, 28, 38, 220);
-    internal static readonly Color PanelLight = new(52, 62, 80, 235);
-    internal static readonly Color SlotColor = new(34, 44, 62, 240);
-    internal static readonly Color TextColor = new(246, 246, 240);
-    internal static readonly Color Amber = new(255, 206, 84);
-    internal static readonly Color ButtonColor = new(70, 84, 108);
-    internal static readonly Color PieceColor = new(90, 200, 90);
 
     private static readonly Color EnergyBadgeInside = new(92, 36, 128);
     private static readonly Color LockShade = new(8, 10, 16, 200);
@@ -56,8 +48,8 @@ public static class MetaCardTileBuilder
         var group = root.GameObject.AddComponent<CanvasGroup>();
 
         var outline = UiBuilder.Fill("Outline", root, -6f);
-        Decor(UiBuilder.Paint(outline, Amber, 22f));
-        Decor(UiBuilder.Paint(UiBuilder.Fill("Face", root), SlotColor, 18f));
+        Decor(UiBuilder.Paint(outline, MenuStyle.Amber, 22f));
+        Decor(UiBuilder.Paint(UiBuilder.Fill("Face", root), MenuStyle.SlotColor, 18f));
 
         var preview = UiBuilder.Paint(UiBuilder.Fill("Preview", root), Color.White);
         preview.RectTransform.Stretch(14f, 70f, 14f, 52f);
@@ -70,10 +62,10 @@ public static class MetaCardTileBuilder
         var badge = UiBuilder.Place("Cost", bottom, new Vector2(0f, 1f), new Vector2(-16f, 172f), new Vector2(56f, 56f));
         Decor(UiBuilder.Paint(badge, BattleHudSprites.EnergyColor, 28f));
         Decor(UiBuilder.Paint(UiBuilder.Fill("Inner", badge, 5f), EnergyBadgeInside, 23f));
-        var cost = UiBuilder.Write(UiBuilder.Fill("Text", badge), string.Empty, 28f, TextColor);
-        var level = UiBuilder.Write(UiBuilder.Place("Level", bottom, new Vector2(0f, 1f), new Vector2(4f, 0f), new Vector2(110f, 30f)), string.Empty, 24f, Amber, UiAlignment.Left);
+        var cost = UiBuilder.Write(UiBuilder.Fill("Text", badge), string.Empty, 28f, MenuStyle.TextColor);
+        var level = UiBuilder.Write(UiBuilder.Place("Level", bottom, new Vector2(0f, 1f), new Vector2(4f, 0f), new Vector2(110f, 30f)), string.Empty, 24f, MenuStyle.Amber, UiAlignment.Left);
         var coin = UiBuilder.Place("Coin", bottom, new Vector2(1f, 1f), new Vector2(-4f, -3f), new Vector2(24f, 24f));
-        Decor(UiBuilder.Paint(coin, Amber, 12f));
+        Decor(UiBuilder.Paint(coin, MenuStyle.Amber, 12f));
         var pieces = PieceBar(bottom);
 
         var lockCover = UiBuilder.Fill("LockCover", root);
@@ -84,8 +76,8 @@ public static class MetaCardTileBuilder
         Decor(lockImage);
 
         // The name goes over the lock cover so a locked card still reads; two lines for long names.
-        var title = UiBuilder.Write(UiBuilder.Place("Title", root, new Vector2(0.5f, 1f), new Vector2(14f, -4f), new Vector2(130f, 48f)), string.Empty, 18f, TextColor, wrap: true);
-        var unlock = UiBuilder.Write(UiBuilder.Place("Unlock", root, new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(158f, 64f)), string.Empty, 20f, Amber, wrap: true);
+        var title = UiBuilder.Write(UiBuilder.Place("Title", root, new Vector2(0.5f, 1f), new Vector2(14f, -4f), new Vector2(130f, 48f)), string.Empty, 18f, MenuStyle.TextColor, wrap: true);
+        var unlock = UiBuilder.Write(UiBuilder.Place("Unlock", root, new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(158f, 64f)), string.Empty, 20f, MenuStyle.Amber, wrap: true);
 
         var view = root.GameObject.AddComponent<MetaCardButtonView>();
         view.Button = button;
@@ -108,16 +100,16 @@ public static class MetaCardTileBuilder
     internal static MetaCardProgressBar PieceBar(RectTransform parent, float width = 150f, float height = 26f)
     {
         var rect = UiBuilder.Place("PieceBar", parent, new Vector2(0.5f, 0f), new Vector2(0f, 2f), new Vector2(width, height));
-        Decor(UiBuilder.Paint(rect, PanelLight, height / 2f));
-        var fill = UiBuilder.Paint(UiBuilder.Fill("Fill", rect, 3f), PieceColor, (height / 2f) - 3f);
+        Decor(UiBuilder.Paint(rect, MenuStyle.PanelLight, height / 2f));
+        var fill = UiBuilder.Paint(UiBuilder.Fill("Fill", rect, 3f), MenuStyle.PieceColor, (height / 2f) - 3f);
         fill.Type = ImageType.Filled;
         Decor(fill);
         var bar = fill.GameObject.AddComponent<MetaProgressBar>();
         bar.ProgressImage = fill;
-        var text = UiBuilder.Write(UiBuilder.Fill("Pieces", rect), string.Empty, height * 0.8f, TextColor);
+        var text = UiBuilder.Write(UiBuilder.Fill("Pieces", rect), string.Empty, height * 0.8f, MenuStyle.TextColor);
         var full = UiBuilder.Place("Full", rect, new Vector2(1f, 0.5f), new Vector2(height / 2f, 0f), new Vector2(height + 6f, height + 6f));
-        Decor(UiBuilder.Paint(full, Amber, (height + 6f) / 2f));
-        UiBuilder.Write(UiBuilder.Fill("Arrow", full), "^", height, Panel);
+        Decor(UiBuilder.Paint(full, MenuStyle.Amber, (height + 6f) / 2f));
+        UiBuilder.Write(UiBuilder.Fill("Arrow", full), "^", height, MenuStyle.Panel);
 
         var cardBar = rect.GameObject.AddComponent<MetaCardProgressBar>();
         cardBar.ProgressBar = bar;
