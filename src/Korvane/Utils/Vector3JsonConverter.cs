@@ -10,47 +10,8 @@ namespace Korvane.Utils;
 /// </summary>
 public sealed class Vector3JsonConverter : JsonConverter<Vector3>
 {
-    public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-    {
-        if (reader.TokenType != JsonTokenType.StartObject)
-        {
-            throw new JsonException("A vector must be an object with the members \"x\", \"y\" and \"z\".");
-        }
-
-        var result = Vector3.Zero;
-        while (reader.Read())
-        {
-            if (reader.TokenType == JsonTokenType.EndObject)
-            {
-                return result;
-            }
-
-            var member = reader.GetString();
-            reader.Read();
-            if (reader.TokenType != JsonTokenType.Number)
-            {
-                throw new JsonException($"The vector member \"{member}\" must be a number.");
-            }
-
-            var value = reader.GetSingle();
-            switch (member)
-            {
-                case "x":
-                    result.X = value;
-                    break;
-                case "y":
-                    result.Y = value;
-                    break;
-                case "z":
-                    result.Z = value;
-                    break;
-                default:
-                    throw new JsonException($"A vector has no member \"{member}\"; it takes \"x\", \"y\" and \"z\".");
-            }
-        }
-
-        throw new JsonException("The vector object is not closed.");
-    }
+    public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+        VectorJsonReader.Read(ref reader, 3);
 
     public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options)
     {
