@@ -3,6 +3,8 @@ using Korvane.Engine.Rendering;
 using Korvane.Engine.UI;
 using Korvane.Scenes;
 
+using static Korvane.Desktop.Tests.WindowDriver;
+
 namespace Korvane.Desktop.Tests;
 
 /// <summary>
@@ -25,8 +27,6 @@ public sealed class BattleWindowTests : IDisposable
     private const int EnergyFrame = 200;
     private const int FilledFrame = 250;
     private const int LastFrame = 480;
-
-    private static readonly Vector2 Window = new(1280f, 720f);
 
     private readonly string folder = Directory.CreateTempSubdirectory("korvane-battle-").FullName;
 
@@ -90,11 +90,6 @@ public sealed class BattleWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private static float Scale => Canvas.ScaleFactorFor(Window.X, Window.Y);
-
-    /// <summary>A point of the HUD in reference units from the canvas's bottom centre, in window pixels.</summary>
-    private static Vector2 FromBottomCentre(Vector2 reference) => new((Window.X / 2f) + (reference.X * Scale), Window.Y - (reference.Y * Scale));
-
     private static Vector2 SlotScreenPoint(int index) => FromBottomCentre(BattleHudBuilder.SlotCenter(index));
 
     private static Rect TimerBox() => new((Window.X / 2f) - 60f, 10f, 120f, 45f);
@@ -116,41 +111,5 @@ public sealed class BattleWindowTests : IDisposable
         }
 
         return (float)lit / total;
-    }
-
-    private static int ChangedPixels(PngImage a, PngImage b, Rect box)
-    {
-        var changed = 0;
-        for (var y = (int)box.Y; y < (int)box.Bottom; y++)
-        {
-            for (var x = (int)box.X; x < (int)box.Right; x++)
-            {
-                var p = a.Pixel(x, y);
-                var q = b.Pixel(x, y);
-                if (Math.Abs(p[0] - q[0]) + Math.Abs(p[1] - q[1]) + Math.Abs(p[2] - q[2]) > 60)
-                {
-                    changed++;
-                }
-            }
-        }
-
-        return changed;
-    }
-
-    private static void RunXdotool(IReadOnlyDictionary<string, string> display, params string[] args)
-    {
-        var (exitCode, output) = GameProcess.RunTool(GameProcess.Xdotool!, args, display);
-        Assert.True(exitCode == 0, $"xdotool failed: {output}");
-    }
-
-    private static void WaitForFile(string path, System.Diagnostics.Process process)
-    {
-        for (var waited = 0; waited < GameProcess.Timeout.TotalMilliseconds && !File.Exists(path); waited += 20)
-        {
-            Assert.False(process.HasExited, $"The game ended before it saved '{Path.GetFileName(path)}'.");
-            Thread.Sleep(20);
-        }
-
-        Assert.True(File.Exists(path), $"The game never saved '{Path.GetFileName(path)}'.");
     }
 }

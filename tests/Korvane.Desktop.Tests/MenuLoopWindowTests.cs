@@ -8,6 +8,8 @@ using Korvane.Meta.Save;
 using Korvane.Scenes.Menu;
 using Korvane.Tutorial;
 
+using static Korvane.Desktop.Tests.WindowDriver;
+
 namespace Korvane.Desktop.Tests;
 
 /// <summary>
@@ -29,8 +31,6 @@ public sealed class MenuLoopWindowTests : IDisposable
     private const int CardsFrame = 510;
     private const int LastFrame = 550;
 
-    private static readonly Vector2 Window = new(1280f, 720f);
-
     private readonly string folder = Directory.CreateTempSubdirectory("korvane-loop-").FullName;
 
     [SkippableFact]
@@ -48,6 +48,11 @@ public sealed class MenuLoopWindowTests : IDisposable
         var closed = Path.Combine(shots, "5-menu-popup-closed.png");
         var cards = Path.Combine(shots, "6-cards.png");
         var last = Path.Combine(shots, "7-last.png");
+        foreach (var stale in new[] { menu, search, battle, back, closed, cards, last })
+        {
+            // A kept folder holds the last run's shots, which would pass for this run's.
+            File.Delete(stale);
+        }
 
         var store = new FilePreferencesStore(dataFolder);
         store.SetString(PlayerSaveData.PlayerDataKey, $$"""{"completedTutorialIds":["{{TutorialIds.FirstBattle}}"]}""");
@@ -123,18 +128,6 @@ public sealed class MenuLoopWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private static Vector2 FromBottomCentre(Vector2 reference)
-    {
-        var scale = Canvas.ScaleFactorFor(Window.X, Window.Y);
-        return new((Window.X / 2f) + (reference.X * scale), Window.Y - (reference.Y * scale));
-    }
-
-    private static Vector2 FromCentre(Vector2 reference)
-    {
-        var scale = Canvas.ScaleFactorFor(Window.X, Window.Y);
-        return new((Window.X / 2f) + (reference.X * scale), (Window.Y / 2f) - (reference.Y * scale));
-    }
-
     private static (int Coins, int Trophies) ReadAccount(string dataFolder)
     {
         using var document = JsonDocument.Parse(new FilePreferencesStore(dataFolder).GetString(PlayerSaveData.PlayerDataKey));
@@ -153,44 +146,5 @@ public sealed class MenuLoopWindowTests : IDisposable
         }
 
         return count;
-    }
-
-    private static int ChangedPixels(PngImage a, PngImage b, Rect box)
-    {
-        var changed = 0;
-        for (var y = (int)box.Y; y < (int)box.Bottom; y++)
-        {
-            for (var x = (int)box.X; x < (int)box.Right; x++)
-            {
-                var p = a.Pixel(x, y);
-                var q = b.Pixel(x, y);
-                if (Math.Abs(p[0] - q[0]) + Math.Abs(p[1] - q[1]) + Math.Abs(p[2] - q[2]) > 60)
-                {
-                    changed++;
-                }
-            }
-        }
-
-        return changed;
-    }
-
-    private static void MoveTo(IReadOnlyDictionary<string, string> display, Vector2 point) =>
-        RunXdotool(display, "search", "--sync", "--name", "^Korvane$", "mousemove", "--window", "%1", $"{(int)point.X}", $"{(int)point.Y}");
-
-    private static void RunXdotool(IReadOnlyDictionary<string, string> display, params string[] args)
-    {
-        var (exitCode, output) = GameProcess.RunTool(GameProcess.Xdotool!, args, display);
-        Assert.True(exitCode == 0, $"xdotool failed: {output}");
-    }
-
-    private static void WaitForFile(string path, Process process)
-    {
-        for (var waited = 0; waited < GameProcess.Timeout.TotalMilliseconds && !File.Exists(path); waited += 20)
-        {
-            Assert.False(process.HasExited, $"The game ended before it saved '{Path.GetFileName(path)}'.");
-            Thread.Sleep(20);
-        }
-
-        Assert.True(File.Exists(path), $"The game never saved '{Path.GetFileName(path)}'.");
     }
 }

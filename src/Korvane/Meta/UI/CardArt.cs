@@ -195,13 +195,14 @@ public static class CardArt
         }
     }
 
+    /// <summary>Drawn in white only: the targeting view's tint alone says whether the point is valid (white) or not (red).</summary>
     private static void DrawTargetingIndicator(UiPainter painter, UiRect rect, Color tint)
     {
         var radius = Radius(rect);
         var center = rect.Center;
-        painter.FillCircle(center, radius, Color.Multiply(new Color(255, 96, 64, 48), tint));
-        Ring(painter, center, radius * 0.97f, radius * 0.05f, Color.Multiply(new Color(255, 120, 80, 220), tint));
-        Ring(painter, center, radius * 0.5f, radius * 0.025f, Color.Multiply(new Color(255, 120, 80, 140), tint));
+        painter.FillCircle(center, radius, Color.Multiply(new Color(255, 255, 255, 56), tint));
+        Ring(painter, center, radius * 0.97f, radius * 0.05f, Color.Multiply(new Color(255, 255, 255, 230), tint));
+        Ring(painter, center, radius * 0.5f, radius * 0.025f, Color.Multiply(new Color(255, 255, 255, 150), tint));
         var mark = radius * 0.14f;
         painter.DrawLine(center - new Vector2(mark, 0f), center + new Vector2(mark, 0f), radius * 0.03f, Color.Multiply(new Color(255, 255, 255, 200), tint));
         painter.DrawLine(center - new Vector2(0f, mark), center + new Vector2(0f, mark), radius * 0.03f, Color.Multiply(new Color(255, 255, 255, 200), tint));

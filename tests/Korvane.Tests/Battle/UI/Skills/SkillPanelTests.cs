@@ -69,6 +69,29 @@ public sealed class SkillPanelTests
         Assert.False(drag.Camera.IsInputLocked);
     }
 
+    [Fact]
+    public void Aimed_above_the_horizon_the_circle_turns_red_where_it_was_and_the_release_casts_nothing()
+    {
+        using var drag = SkillDrag.Start();
+        drag.Press();
+        drag.MoveTo(drag.ScreenOf(new Vector3(2f, drag.Area.Height, 0f)));
+        var before = drag.Indicator.Transform.Position;
+
+        // Straight above the screen's top edge the ray climbs away from the ground.
+        var sky = new Vector2(drag.ScreenOf(Vector3.Zero).X, -2000f);
+        Assert.False(WorldPlane.Horizontal(drag.Area.Height).TryIntersect(drag.CameraView.ScreenPointToRay(sky), out _));
+        drag.MoveTo(sky);
+
+        Assert.True(drag.Targeting.IsActive);
+        Assert.False(drag.Targeting.HasValidTarget);
+        Assert.Equal(ArtilleryTargetingView.DefaultInvalidColor, drag.Indicator.Color);
+        Assert.Equal(before, drag.Indicator.Transform.Position);
+
+        drag.Release();
+        Assert.Empty(drag.Casts);
+        Assert.Equal(0f, drag.Battle.Skills.GetCooldownRemaining(Player, drag.Skill));
+    }
+
     public static TheoryData<string> Interruptions => new() { "gate closed before", "gate closed during", "match ended during" };
 
     [Theory]
@@ -214,7 +237,9 @@ public sealed class SkillPanelTests
             return drag;
         }
 
-        public Vector2 ScreenOf(Vector3 world) => Camera.GetComponent<Korvane.Engine.Rendering.Camera>()!.WorldToScreen(world);
+        public Korvane.Engine.Rendering.Camera CameraView => Camera.GetComponent<Korvane.Engine.Rendering.Camera>()!;
+
+        public Vector2 ScreenOf(Vector3 world) => CameraView.WorldToScreen(world);
 
         public void Press()
         {

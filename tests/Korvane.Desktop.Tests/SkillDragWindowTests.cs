@@ -1,0 +1,129 @@
+using System.Numerics;
+using Korvane.Engine.Rendering;
+using Korvane.Engine.Storage;
+using Korvane.Meta.Save;
+using Korvane.Scenes;
+using Korvane.Scenes.Menu;
+using Korvane.Tutorial;
+using static Korvane.Desktop.Tests.WindowDriver;
+
+namespace Korvane.Desktop.Tests;
+
+/// <summary>
+/// A returning player's battle in the real window: the artillery skill's button is dragged onto
+/// the field with the X pointer (button held, pointer moved, button released), the target circle
+/// follows it, and the release casts: the button goes onto its cooldown and the shells land.
+/// </summary>
+[Collection(VirtualDisplay.Name)]
+public sealed class SkillDragWindowTests : IDisposable
+{
+    // Skills start a battle on their full cooldown (14 s for the artillery). The speed key triples
+    // the game's time as soon as the battle is up, so the skill is ready long before the first
+    // shot; the drag happens between the first and the second, the release between the second and
+    // the third, and the shells (0.75 s to 1.75 s after the cast) land well before the third.
+    private const int ReadyFrame = 700;
+    private const int DragFrame = 820;
+    private const int ImpactFrame = 910;
+    private const int LastFrame = 940;
+
+    private readonly string folder = Directory.CreateTempSubdirectory("korvane-skill-").FullName;
+
+    [SkippableFact]
+    public void Dragging_the_artillery_button_onto_the_field_shows_the_circle_and_the_release_fires_the_strike()
+    {
+        Skip.If(GameProcess.XvfbRun is null, "xvfb-run is not available to open the game's window.");
+        Skip.If(GameProcess.Xdotool is null, "xdotool is not available to move the X pointer.");
+        var dataFolder = Path.Combine(folder, "data");
+        var displayFile = Path.Combine(folder, "display");
+        var shots = Environment.GetEnvironmentVariable("KORVANE_SKILL_SHOTS") is { Length: > 0 } kept ? Directory.CreateDirectory(kept).FullName : folder;
+        var ready = Path.Combine(shots, "1-ready.png");
+        var dragging = Path.Combine(shots, "2-dragging.png");
+        var impact = Path.Combine(shots, "3-impact.png");
+        var last = Path.Combine(shots, "4-last.png");
+        foreach (var stale in new[] { ready, dragging, impact, last })
+        {
+            // A kept folder holds the last run's shots, which would pass for this run's.
+            File.Delete(stale);
+        }
+
+        var store = new FilePreferencesStore(dataFolder);
+        store.SetString(PlayerSaveData.PlayerDataKey, $$"""{"completedTutorialIds":["{{TutorialIds.FirstBattle}}"]}""");
+        store.Flush();
+
+        var (process, output) = GameProcess.StartUnderXvfb(
+            new[]
+            {
+                "--frames", $"{LastFrame}", "--screenshot", last,
+                "--screenshot-at", $"{ReadyFrame}", ready, "--screenshot-at", $"{DragFrame}", dragging, "--screenshot-at", $"{ImpactFrame}", impact,
+            },
+            dataFolder,
+            displayFile);
+        var button = SkillButtonPoint;
+        using (process)
+        {
+            GameProcess.WaitForOutput(process, output, "Loaded scene 'MainMenuScene'");
+            var display = ReadDisplay(displayFile);
+            MoveTo(display, FromBottomCentre(MainMenuBuilder.BattleButtonCenter));
+            Thread.Sleep(300);
+            RunXdotool(display, "click", "1");
+            GameProcess.WaitForOutput(process, output, "Battle seed ");
+            RunXdotool(display, "key", "--delay", "0", "t");
+            MoveTo(display, button);
+
+            WaitForFile(ready, process);
+            RunXdotool(display, "mousedown", "1");
+            Thread.Sleep(100);
+            foreach (var step in new[] { 0.25f, 0.5f, 0.75f, 1f })
+            {
+                MoveTo(display, Vector2.Lerp(button, Target, step));
+                Thread.Sleep(60);
+            }
+
+            Assert.False(File.Exists(dragging), $"The drag came after frame {DragFrame}, whose screenshot should show it; the machine is too slow for this run.");
+            WaitForFile(dragging, process);
+            RunXdotool(display, "mouseup", "1");
+            Assert.False(File.Exists(impact), $"The release came after frame {ImpactFrame}, whose screenshot should show the strike; the machine is too slow for this run.");
+
+            var (exitCode, log) = GameProcess.WaitForExit(process, output);
+            Assert.True(exitCode == 0, $"The game exited with {exitCode}. Its output:\n{log}");
+            Assert.DoesNotContain("EXCEPTION:", log, StringComparison.Ordinal);
+        }
+
+        var readyShot = PngReader.Read(ready);
+        var dragShot = PngReader.Read(dragging);
+        var impactShot = PngReader.Read(impact);
+
+        // The white target circle around the pointer: its rim is new in the drag's shot.
+        var around = new Rect(Target.X - 90f, Target.Y - 60f, 180f, 120f);
+        Assert.True(WhitePixels(dragShot, around) > WhitePixels(readyShot, around) + 60, "No white target circle followed the pointer.");
+
+        // The button goes onto its cooldown: a dark fill and a countdown cover the ready icon.
+        var buttonBox = new Rect(button.X - 50f, button.Y - 50f, 100f, 100f);
+        Assert.True(ChangedPixels(readyShot, impactShot, buttonBox) > 800, "The skill button did not go onto its cooldown; the release did not cast.");
+    }
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private static Vector2 SkillButtonPoint => FromBottomCentre(new Vector2(BattleHudBuilder.FirstSkillButtonX, BattleHudBuilder.HandBottom + (BattleHudBuilder.SlotHeight / 2f)));
+
+    /// <summary>A point of the road between the trenches, well inside the skill target area.</summary>
+    private static Vector2 Target => new(900f, 370f);
+
+    private static int WhitePixels(PngImage image, Rect box)
+    {
+        var count = 0;
+        for (var y = (int)box.Y; y < (int)box.Bottom; y++)
+        {
+            for (var x = (int)box.X; x < (int)box.Right; x++)
+            {
+                var p = image.Pixel(x, y);
+                if (p[0] > 225 && p[1] > 225 && p[2] > 225)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+}
