@@ -9,7 +9,7 @@ namespace Korvane.Meta.Progression;
 /// </summary>
 [AssetType("PlayerProgressionConfig")]
 [RequiredAsset(ShippedAssetName)]
-public sealed class PlayerProgressionConfig : Asset
+public sealed partial class PlayerProgressionConfig : Asset
 {
     /// <summary>The name of the progression asset the game ships.</summary>
     public const string ShippedAssetName = "player_progression";

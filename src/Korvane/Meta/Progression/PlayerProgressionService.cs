@@ -12,7 +12,7 @@ namespace Korvane.Meta.Progression;
 /// Changes are transactional: saved at once, put back when the save fails, and announced only
 /// after a good save. Lives on the persistent Bootstrap object.
 /// </summary>
-public sealed class PlayerProgressionService : Component
+public sealed partial class PlayerProgressionService : Component
 {
     private SaveLoadService? saveService;
     private GameResourceService? resourceService;
@@ -38,9 +38,6 @@ public sealed class PlayerProgressionService : Component
 
     public int Wins => Document().wins;
 
-    /// <summary>The 1-based arena of the current trophies; arena 1 until the progression config lists arenas.</summary>
-    public int ArenaLevel => 1;
-
     public int WinBattleChestProgress => Document().winBattleChestProgress;
 
     public int WinsPerBattleChest => RequireConfig().WinsPerBattleChest;
@@ -54,6 +51,7 @@ public sealed class PlayerProgressionService : Component
         ArgumentNullException.ThrowIfNull(saveService);
         ArgumentNullException.ThrowIfNull(resourceService);
         var config = Config ?? throw new InvalidOperationException("PlayerProgressionService requires a progression config.");
+        InitializeArenas(config);
         this.saveService = saveService;
         this.resourceService = resourceService;
         var document = saveService.Data;

@@ -22,7 +22,7 @@ internal sealed class CardServices : IDisposable
         {
             Resources.Initialize(Fixture.Save);
             Player = new GameObject("Player").AddComponent<PlayerProgressionService>();
-            Player.Config = TestAssets.Load<PlayerProgressionConfig>(NoCoinsForResults);
+            Player.Config = ProgressionConfigs.Load(NoCoinsForResults);
             Player.Initialize(Fixture.Save, Resources);
             Cards = new GameObject("Cards").AddComponent<CardProgressionService>();
             Cards.Catalog = catalog ?? CardTestContent.LoadCatalog();
