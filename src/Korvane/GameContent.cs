@@ -115,6 +115,7 @@ public sealed class GameContent
         BattlefieldArt.Register(Sprites);
         CardArt.Register(Sprites);
         CoinArt.Register(Sprites);
+        Korvane.Meta.UI.TrophyRoad.TrophyRoadArt.Register(Sprites);
         UnitViewTemplates.RegisterAll(Units, loaded);
         extend?.Invoke(this);
         Sprites.Freeze();

@@ -4,6 +4,7 @@ using Korvane.Engine.UI;
 using Korvane.Global;
 using Korvane.Meta.Cards;
 using Korvane.Meta.Progression;
+using Korvane.Meta.UI.TrophyRoad;
 
 namespace Korvane.Meta.UI;
 
@@ -56,7 +57,10 @@ public sealed class MainMenuController : Component
     /// <summary>Scene reference: opens the skill card screen; its badge counts what waits there.</summary>
     public MenuButtonView? SkillsButton { get; set; }
 
-    // The win-battle chest widget and the main arena bar join here.
+    // The win-battle chest widget joins here.
+
+    /// <summary>Scene reference: the main arena bar, with open interaction and reward previews.</summary>
+    public ArenaBarView? ArenaBar { get; set; }
 
     /// <summary>Scene reference: must show unit cards.</summary>
     public CardCollectionMenu? UnitCardsMenu { get; set; }
@@ -186,11 +190,11 @@ public sealed class MainMenuController : Component
         parts = scene;
         SoundManager.PlayLoop(SoundId.MainMenuAmbience, SoundLoopChannel.Ambience, this);
 
-        // The chest screen, the trophy road screen and the main arena bar are initialised
-        // before the result panel once they exist.
+        // The chest screen and the trophy road screen are initialised before the bar once they exist.
         scene.UnitCardsMenu.Initialize();
         scene.SkillsMenu.Initialize();
         scene.FindOpponentMenu.Initialize();
+        scene.ArenaBar.Initialize(true, true);
         scene.BattleResultPanel.Initialize(scene.CoinRewardFlyer);
 
         newUnitsUnlockedMenu = new NewUnitsUnlockedMenu(scene.NewUnitsUnlockedRoot, scene.NewUnitsUnlockedCloseButton, scene.NewUnitsUnlockedCardsRoot, scene.NewUnitCardTemplate);
@@ -239,6 +243,16 @@ public sealed class MainMenuController : Component
             newUnitsUnlockedMenu = null;
         }
 
+        if (parts is { } owned)
+        {
+            if (!owned.BattleResultPanel.IsDestroyed)
+            {
+                owned.BattleResultPanel.Dispose();
+            }
+
+            owned.ArenaBar.Dispose();
+        }
+
         if (player is { IsDestroyed: false } progression)
         {
             progression.Changed -= refreshPlayerMeta;
@@ -248,11 +262,6 @@ public sealed class MainMenuController : Component
         {
             cardService.Changed -= refreshUpgradeNotifications;
             cardService.NewCardsUnlocked -= handleNewCardsUnlocked;
-        }
-
-        if (parts is { BattleResultPanel.IsDestroyed: false } shown)
-        {
-            shown.BattleResultPanel.Dispose();
         }
 
         player = null;
@@ -323,6 +332,7 @@ public sealed class MainMenuController : Component
             || StartBattleButton is not { } startBattle
             || CardsButton is not { Button: { } cardsClick } cardsButton
             || SkillsButton is not { Button: { } skillsClick } skillsButton
+            || ArenaBar is not { } arenaBar
             || UnitCardsMenu is not { } unitCards
             || SkillsMenu is not { } skills
             || FindOpponentMenu is not { } findOpponent
@@ -346,7 +356,7 @@ public sealed class MainMenuController : Component
             throw new InvalidOperationException("Main menu card views have incorrect card kinds.");
         }
 
-        return new Parts(profile, startBattle, cardsButton, cardsClick, skillsButton, skillsClick, unitCards, skills, findOpponent, resultPanel, flyer, popupRoot, popupClose, popupCards, tileTemplate);
+        return new Parts(profile, startBattle, cardsButton, cardsClick, skillsButton, skillsClick, arenaBar, unitCards, skills, findOpponent, resultPanel, flyer, popupRoot, popupClose, popupCards, tileTemplate);
     }
 
     /// <summary>The what-next chain: the first step that shows something ends it.</summary>
@@ -391,6 +401,7 @@ public sealed class MainMenuController : Component
         Button CardsClick,
         MenuButtonView SkillsButton,
         Button SkillsClick,
+        ArenaBarView ArenaBar,
         CardCollectionMenu UnitCardsMenu,
         CardCollectionMenu SkillsMenu,
         FindOpponentMenu FindOpponentMenu,
