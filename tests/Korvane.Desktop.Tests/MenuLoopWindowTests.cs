@@ -136,10 +136,12 @@ public sealed class MenuLoopWindowTests : IDisposable
         Assert.True(ChangedPixels(panelShot, flightShot, whole) > 20000, "The result panel did not go away after CONTINUE.");
         Assert.True(ChangedPixels(menuShot, popupShot, whole) > 20000, "The new-cards popup did not cover the menu.");
 
-        // Coins are in the air between the middle of the screen and the counter, not only on the counter.
+        // Coins are in the air between the middle of the screen and the counter (the upper right
+        // quarter, the counter left out), and gone once they have landed.
+        var path = new Rect(Window.X / 2f, 0f, Window.X / 2f, Window.Y / 2f);
         var counter = new Rect(Window.X - (284f * Scale), 24f * Scale, 260f * Scale, 76f * Scale);
-        Assert.True(CountColour(flightShot, CoinFace, counter) > 200, "No coins were flying to the counter after CONTINUE.");
-        Assert.True(CountColour(backShot, CoinFace, counter) == 0, "Coins were still in the air when the popup had closed.");
+        Assert.True(CountColour(flightShot, CoinFace, path, counter) > 200, "No coins were flying to the counter after CONTINUE.");
+        Assert.True(CountColour(backShot, CoinFace, path, counter) == 0, "Coins were still in the air when the popup had closed.");
         Assert.True(ChangedPixels(menuShot, cardsShot, whole) > 20000, "The cards screen did not open over the menu.");
 
         // The profile (top left) and the coin counter (top right) show the new values; the rest of the menu is as before.
@@ -161,13 +163,13 @@ public sealed class MenuLoopWindowTests : IDisposable
         static int Read(JsonElement root, string name) => root.TryGetProperty(name, out var value) ? value.GetInt32() : 0;
     }
 
-    /// <summary>Pixels outside <paramref name="excluded"/> within a small distance of <paramref name="colour"/>.</summary>
-    private static int CountColour(PngImage shot, byte[] colour, Rect excluded)
+    /// <summary>Pixels of <paramref name="box"/> but not of <paramref name="excluded"/> within a small distance of <paramref name="colour"/>.</summary>
+    private static int CountColour(PngImage shot, byte[] colour, Rect box, Rect excluded)
     {
         var count = 0;
-        for (var y = 0; y < shot.Height; y++)
+        for (var y = (int)box.Y; y < (int)box.Bottom; y++)
         {
-            for (var x = 0; x < shot.Width; x++)
+            for (var x = (int)box.X; x < (int)box.Right; x++)
             {
                 if (excluded.Contains(new Vector2(x, y)))
                 {

@@ -5,13 +5,14 @@ using Korvane.Engine.Core;
 using Korvane.Engine.Tweening;
 using Korvane.Engine.UI;
 using Korvane.Meta.Progression;
+using Korvane.Meta.UI.TrophyRoad;
 
 namespace Korvane.Meta.UI;
 
 /// <summary>
 /// Presents the battle just played: outcome, coins won and trophy change. The result was applied
-/// and saved before the menu loaded; continuing flies the coins to the counter and shrinks the
-/// panel away, then raises <see cref="Closed"/>.
+/// and saved before the menu loaded, so its arena bar already shows the new trophy count;
+/// continuing flies the coins to the counter and shrinks the panel away, then raises <see cref="Closed"/>.
 /// </summary>
 public sealed class BattleResultPanelView : Component
 {
@@ -41,6 +42,9 @@ public sealed class BattleResultPanelView : Component
     /// <summary>Scene reference: continues to the menu.</summary>
     public Button? CloseButton { get; set; }
 
+    /// <summary>Scene reference: the trophies now, without previews or a way to the trophy road.</summary>
+    public ArenaBarView? ArenaBar { get; set; }
+
     public bool IsVisible => GameObject.ActiveSelf;
 
     /// <summary>Coins still to fly when the player continues.</summary>
@@ -58,12 +62,13 @@ public sealed class BattleResultPanelView : Component
         if (ResultText is not { } result
             || CoinsRewardText is not { } coins
             || TrophyRewardText is not { } trophies
-            || CloseButton is not { } close)
+            || CloseButton is not { } close
+            || ArenaBar is not { } arenaBar)
         {
             throw new InvalidOperationException("BattleResultPanelView '" + Name + "' requires all UI references.");
         }
 
-        parts = new Parts(result, coins, trophies, close, coinRewardFlyer);
+        parts = new Parts(result, coins, trophies, close, arenaBar, coinRewardFlyer);
         close.OnClick.AddListener(handleContinue);
         initialized = true;
         GameObject.SetActive(false);
@@ -91,14 +96,25 @@ public sealed class BattleResultPanelView : Component
         Tweens.Kill(GameObject);
         Transform.LocalScale = Vector3.One;
         GameObject.SetActive(true);
+
+        // The first show initialises the bar; from then on it follows the trophy events itself.
+        wired.ArenaBar.Initialize(false, false);
     }
 
     /// <summary>Unwires the close button; the panel must be initialised again before it shows.</summary>
     public void Dispose()
     {
-        if (parts is { } wired && !wired.CloseButton.IsDestroyed)
+        if (parts is { } wired)
         {
-            wired.CloseButton.OnClick.RemoveListener(handleContinue);
+            if (!wired.ArenaBar.IsDestroyed)
+            {
+                wired.ArenaBar.Dispose();
+            }
+
+            if (!wired.CloseButton.IsDestroyed)
+            {
+                wired.CloseButton.OnClick.RemoveListener(handleContinue);
+            }
         }
 
         parts = null;
@@ -134,5 +150,5 @@ public sealed class BattleResultPanelView : Component
     }
 
     /// <summary>The panel's references, checked when it is initialised.</summary>
-    private sealed record Parts(Text ResultText, Text CoinsRewardText, Text TrophyRewardText, Button CloseButton, RewardFlyer RewardFlyer);
+    private sealed record Parts(Text ResultText, Text CoinsRewardText, Text TrophyRewardText, Button CloseButton, ArenaBarView ArenaBar, RewardFlyer RewardFlyer);
 }

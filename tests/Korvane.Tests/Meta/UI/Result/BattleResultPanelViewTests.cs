@@ -2,6 +2,7 @@ using System.Numerics;
 using Korvane.Audio;
 using Korvane.Battle;
 using Korvane.Engine.UI;
+using Korvane.Global;
 using Korvane.Meta.Progression;
 using Korvane.Meta.UI;
 using Korvane.Scenes.Menu;
@@ -104,7 +105,28 @@ public sealed class BattleResultPanelViewTests : IDisposable
         Assert.Equal(1, closed);
     }
 
-    public static TheoryData<string> MissingReferences => new() { "result", "coins", "trophies", "close" };
+    [Fact]
+    public void The_panels_arena_bar_shows_the_trophies_now_without_previews_or_a_way_to_the_road()
+    {
+        // 350 trophies leave road rewards to claim, which the menu's own bar previews.
+        fixture = ResultMenuScene.AfterBattle(new BattleRewardSummary(BattleOutcome.Victory, 16, 80), """{"trophies":350}""");
+        var controller = ResultMenuScene.Controller(fixture);
+        var bar = controller.BattleResultPanel!.ArenaBar!;
+        Assert.True(controller.ArenaBar!.HasClaimableRewardPreview);
+
+        Assert.StartsWith("350/", bar.TrophyCountText!.Content, StringComparison.Ordinal);
+        Assert.False(bar.HasClaimableRewardPreview);
+        Assert.False(bar.OpenButton!.Enabled);
+        var opened = 0;
+        bar.OpenRequested += () => opened++;
+        bar.OpenButton.OnClick.Invoke();
+        Assert.Equal(0, opened);
+
+        G.Player!.AddTrophies(10);
+        Assert.StartsWith("360/", bar.TrophyCountText.Content, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string> MissingReferences => new() { "result", "coins", "trophies", "close", "arenaBar" };
 
     [Theory]
     [MemberData(nameof(MissingReferences))]
@@ -150,6 +172,7 @@ public sealed class BattleResultPanelViewTests : IDisposable
                 case "coins": panel.CoinsRewardText = null; break;
                 case "trophies": panel.TrophyRewardText = null; break;
                 case "close": panel.CloseButton = null; break;
+                case "arenaBar": panel.ArenaBar = null; break;
             }
 
             return panel;
