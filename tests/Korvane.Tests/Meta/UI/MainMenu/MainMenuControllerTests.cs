@@ -154,7 +154,7 @@ public sealed class MainMenuControllerTests : IDisposable
 
     public static TheoryData<string> References => new()
     {
-        "profile", "battle", "cards", "skills", "unitMenu", "skillMenu", "findOpponent", "popupRoot", "popupClose", "popupCards", "template",
+        "profile", "battle", "cards", "skills", "arenaBar", "unitMenu", "skillMenu", "findOpponent", "popupRoot", "popupClose", "popupCards", "template",
     };
 
     [Theory]
@@ -225,6 +225,7 @@ public sealed class MainMenuControllerTests : IDisposable
             case "battle": controller.StartBattleButton = null; break;
             case "cards": controller.CardsButton = null; break;
             case "skills": controller.SkillsButton = null; break;
+            case "arenaBar": controller.ArenaBar = null; break;
             case "unitMenu": controller.UnitCardsMenu = null; break;
             case "skillMenu": controller.SkillsMenu = null; break;
             case "findOpponent": controller.FindOpponentMenu = null; break;
