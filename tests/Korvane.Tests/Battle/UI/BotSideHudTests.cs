@@ -55,6 +55,10 @@ public sealed class BotSideHudTests
         Assert.True(trench.TryOccupy(soldier));
         var units = Setup(battle, shown).UnitsRoot!.ChildCount;
 
+        // Game time stands still from here: a bot playing the side waits for its next decision
+        // forever, so anything the side does now was done through its HUD.
+        scene.Runtime.Time.TimeScale = 0f;
+
         var plays = 0;
         var casts = 0;
         battle.Decks.CardPlayed += (side, _) => plays += side == shown ? 1 : 0;
