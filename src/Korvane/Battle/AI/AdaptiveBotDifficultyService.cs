@@ -102,20 +102,20 @@ public sealed class AdaptiveBotDifficultyService
         switch (outcome)
         {
             case BattleOutcome.Draw:
-                record.draws++;
+                record.draws = AddOne(record.draws);
                 record.winStreak = 0;
                 record.lossStreak = 0;
                 (code, score) = (DrawCode, 0.5f);
                 break;
             case BattleOutcome.Defeat:
-                record.losses++;
+                record.losses = AddOne(record.losses);
                 record.winStreak = 0;
-                record.lossStreak++;
+                record.lossStreak = AddOne(record.lossStreak);
                 (code, score) = (DefeatCode, 0f);
                 break;
             case BattleOutcome.Victory:
-                record.wins++;
-                record.winStreak++;
+                record.wins = AddOne(record.wins);
+                record.winStreak = AddOne(record.winStreak);
                 record.lossStreak = 0;
                 (code, score) = (VictoryCode, 1f);
                 break;
@@ -129,7 +129,7 @@ public sealed class AdaptiveBotDifficultyService
             step *= rules.DefeatRatingStepMultiplier;
         }
 
-        record.completedMatches++;
+        record.completedMatches = AddOne(record.completedMatches);
         record.currentTier = (int)assignment.Tier;
         record.playerRating = Math.Max(1f, record.playerRating + (step * (score - assignment.PredictedPlayerWinRate)));
         record.recentResults.Add(code);
@@ -173,6 +173,9 @@ public sealed class AdaptiveBotDifficultyService
 
         return best;
     }
+
+    // Counters stop at the largest value: a long career must never stop a battle from ending.
+    private static int AddOne(int value) => value == int.MaxValue ? value : value + 1;
 
     private static void Prepare(BotDifficultySaveData record, AdaptiveBotDifficultyConfig rules)
     {

@@ -190,6 +190,23 @@ public sealed class AdaptiveBotDifficultyServiceTests
         Assert.Equal(0, rated.Stored.autoSpawnBotDifficulty.completedMatches);
     }
 
+    [Theory]
+    [InlineData(BattleOutcome.Victory)]
+    [InlineData(BattleOutcome.Defeat)]
+    [InlineData(BattleOutcome.Draw)]
+    public void Counters_at_the_largest_value_stay_there(BattleOutcome outcome)
+    {
+        const int Max = int.MaxValue;
+        using var rated = new Rated(ClassicRecordAtArena1($$"""{"playerRating":1050,"completedMatches":{{Max}},"currentTier":3,"wins":{{Max}},"losses":{{Max}},"draws":{{Max}},"winStreak":{{Max}},"lossStreak":{{Max}}}"""));
+
+        rated.Service.RecordResult(rated.Service.Select(BattleGameMode.Classic, 1, DefaultPolicy), outcome);
+
+        var saved = rated.Stored.classicBotDifficulty;
+        Assert.Equal((Max, Max, Max, Max), (saved.completedMatches, saved.wins, saved.losses, saved.draws));
+        Assert.Equal(outcome == BattleOutcome.Victory ? Max : 0, saved.winStreak);
+        Assert.Equal(outcome == BattleOutcome.Defeat ? Max : 0, saved.lossStreak);
+    }
+
     [Fact]
     public void Starting_gives_an_unrated_player_the_initial_rating_and_saves()
     {
