@@ -1,6 +1,7 @@
 using Korvane.Engine.Core;
 using Korvane.Meta.Progression;
 using Korvane.Meta.Resources;
+using Korvane.Tests.Battle.AI;
 using Korvane.Tutorial;
 
 namespace Korvane.Tests.Meta;
@@ -18,7 +19,7 @@ internal sealed class ServiceSet : IDisposable
         {
             Resources.Initialize(Fixture.Save);
             Tutorials.Initialize(Fixture.Save);
-            Player.Config = TestAssets.Load<PlayerProgressionConfig>(progressionConfig);
+            Player.Config = BotDifficultyContent.LoadProgression(progressionConfig);
             Player.Initialize(Fixture.Save, Resources);
         }
         catch

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using Korvane.Battle;
+using Korvane.Battle.AI;
 using Korvane.Engine.Core;
 using Korvane.Meta.Resources;
 using Korvane.Meta.Save;
@@ -16,6 +17,7 @@ public sealed class PlayerProgressionService : Component
 {
     private SaveLoadService? saveService;
     private GameResourceService? resourceService;
+    private readonly ArenaBotDifficultyPolicy defaultArenaBotDifficulty = new();
 
     /// <summary>Raised last after every saved change.</summary>
     public event Action? Changed;
@@ -41,6 +43,12 @@ public sealed class PlayerProgressionService : Component
     /// <summary>The 1-based arena of the current trophies; arena 1 until the progression config lists arenas.</summary>
     public int ArenaLevel => 1;
 
+    /// <summary>How hard the bots of the current arena play; every arena plays by the default rules until arenas exist.</summary>
+    public ArenaBotDifficultyPolicy CurrentArenaBotDifficulty => defaultArenaBotDifficulty;
+
+    /// <summary>The bot tiers and rating rules of normal battles.</summary>
+    public AdaptiveBotDifficultyConfig BotDifficulty => RequireConfig().RequireBotDifficulty();
+
     public int WinBattleChestProgress => Document().winBattleChestProgress;
 
     public int WinsPerBattleChest => RequireConfig().WinsPerBattleChest;
@@ -54,6 +62,7 @@ public sealed class PlayerProgressionService : Component
         ArgumentNullException.ThrowIfNull(saveService);
         ArgumentNullException.ThrowIfNull(resourceService);
         var config = Config ?? throw new InvalidOperationException("PlayerProgressionService requires a progression config.");
+        config.ValidateArenas();
         this.saveService = saveService;
         this.resourceService = resourceService;
         var document = saveService.Data;

@@ -3,6 +3,7 @@ using Korvane.Engine.Core;
 using Korvane.Meta.Cards;
 using Korvane.Meta.Progression;
 using Korvane.Meta.Resources;
+using Korvane.Tests.Battle.AI;
 
 namespace Korvane.Tests.Meta.Cards;
 
@@ -22,7 +23,7 @@ internal sealed class CardServices : IDisposable
         {
             Resources.Initialize(Fixture.Save);
             Player = new GameObject("Player").AddComponent<PlayerProgressionService>();
-            Player.Config = TestAssets.Load<PlayerProgressionConfig>(NoCoinsForResults);
+            Player.Config = BotDifficultyContent.LoadProgression(NoCoinsForResults);
             Player.Initialize(Fixture.Save, Resources);
             Cards = new GameObject("Cards").AddComponent<CardProgressionService>();
             Cards.Catalog = catalog ?? CardTestContent.LoadCatalog();
