@@ -90,9 +90,7 @@ public sealed partial class BattleContext
 
         var left = new BattlePlayerSetup(BattleSide.LeftPlayer, LeftControlMode) { Deck = DeckConfig, SkillPool = SkillPool };
         var right = new BattlePlayerSetup(BattleSide.RightPlayer, RightControlMode) { Deck = DeckConfig, SkillPool = SkillPool };
-        // The adaptive difficulty will choose the profile of normal launches; until it does, every
-        // launch plays the map's own bot profile.
-        var botProfile = config.BotConfig;
+        var botProfile = BotProfileFor(config);
         left.BindBattlefield(root.LeftBunker!, root.LeftUnitsRoot!, root.LeftSpawnPointLayout!, botProfile);
         right.BindBattlefield(root.RightBunker!, root.RightUnitsRoot!, root.RightSpawnPointLayout!, botProfile);
         var classic = GameMode == BattleGameMode.Classic;

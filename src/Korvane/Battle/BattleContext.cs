@@ -194,6 +194,7 @@ public sealed partial class BattleContext : Component, IBunkerBattle
         // A fresh battle takes its seed from the clock's tick count; a replay brings its own.
         random = new SeededRandom(requestedSeed ?? RealWorldClock.TickCount);
         Log.Info($"Battle seed {random.Seed}", this);
+        SelectBotDifficulty();
         var bounds = BareBattlefield is { } bare ? TakeBareBattlefield(bare) : SpawnClassicBattlefield();
         ValidateRuntimeConfiguration();
 
@@ -417,6 +418,7 @@ public sealed partial class BattleContext : Component, IBunkerBattle
             else
             {
                 var outcome = winner is null ? BattleOutcome.Draw : winner == human ? BattleOutcome.Victory : BattleOutcome.Defeat;
+                RecordBotDifficultyResult(outcome);
                 BattleResultTransition.SetPending(Player.ApplyBattleResult(outcome));
             }
         }

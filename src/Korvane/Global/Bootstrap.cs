@@ -1,4 +1,5 @@
 using Korvane.Audio;
+using Korvane.Battle.AI;
 using Korvane.Battle.Modes;
 using Korvane.Engine.Core;
 using Korvane.Meta.Cards;
@@ -22,6 +23,7 @@ public sealed class Bootstrap : Component
 
     private BattleModeService? battleModeService;
     private GameResourceService? gameResourceService;
+    private AdaptiveBotDifficultyService? botDifficultyService;
     private TutorialProgressService? tutorialProgressService;
     private SceneManager? subscribedScenes;
 
@@ -52,6 +54,8 @@ public sealed class Bootstrap : Component
     public PlayerProgressionService? Player => PlayerProgressionService;
 
     public CardProgressionService? Cards => CardProgressionService;
+
+    public AdaptiveBotDifficultyService? BotDifficulty => botDifficultyService;
 
     public TutorialProgressService? Tutorials => tutorialProgressService;
 
@@ -87,6 +91,8 @@ public sealed class Bootstrap : Component
         gameResourceService = new GameResourceService();
         gameResourceService.Initialize(save);
         PlayerProgressionService.Initialize(save, gameResourceService);
+        botDifficultyService = new AdaptiveBotDifficultyService();
+        botDifficultyService.Initialize(save, PlayerProgressionService.BotDifficulty);
         CardProgressionService.Initialize(save, PlayerProgressionService, gameResourceService);
         SoundManager.Initialize();
 

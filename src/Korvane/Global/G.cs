@@ -1,4 +1,5 @@
 using Korvane.Battle;
+using Korvane.Battle.AI;
 using Korvane.Battle.Modes;
 using Korvane.Meta.Cards;
 using Korvane.Meta.Progression;
@@ -39,6 +40,8 @@ public static class G
     public static PlayerProgressionService? Player => Live?.Player;
 
     public static CardProgressionService? Cards => Live?.Cards;
+
+    public static AdaptiveBotDifficultyService? BotDifficulty => Live?.BotDifficulty;
 
     public static TutorialProgressService? Tutorials => Live?.Tutorials;
 

@@ -5,8 +5,9 @@ using Korvane.Meta.Progression;
 namespace Korvane.Tests.Meta;
 
 /// <summary>
-/// Progression configs a test states for itself, with arenas fought on the shipped maps. A config
-/// that lists no arenas gets one open arena, so tests of other rules need not state one.
+/// Progression configs a test states for itself, with arenas fought on the shipped maps and the
+/// shipped difficulty rules unless the config names its own. A config that lists no arenas gets
+/// one open arena, so tests of other rules need not state one.
 /// </summary>
 internal static class ProgressionConfigs
 {
@@ -36,6 +37,7 @@ internal static class ProgressionConfigs
     public static AssetDatabase Database(string configJson, string[] arenas, params (string RelativePath, string Json)[] more)
     {
         var config = JsonNode.Parse(configJson)!.AsObject();
+        config.TryAdd("botDifficulty", "bot_difficulty");
         if (arenas.Length == 0 && !config.ContainsKey("arenas"))
         {
             arenas = new[] { Arena(0) };

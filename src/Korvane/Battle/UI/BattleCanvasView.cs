@@ -133,6 +133,9 @@ public sealed class BattleCanvasView : Component
         wired.SettingsButton.OnClick.AddListener(ToggleSettings);
         wired.SoundSettingsButton.OnClick.AddListener(ToggleSound);
         wired.SurrenderButton.OnClick.AddListener(Surrender);
+
+        // A bot side cannot give up: its button shows greyed, and the click is refused as well.
+        wired.SurrenderButton.Interactable = acceptsCommands;
         wired.SettingsOptionsRoot.SetActive(false);
         WriteSoundText(wired.SoundSettingsText);
         parts = wired;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Serialization;
+using Korvane.Battle.AI;
 using Korvane.Battle.Maps;
 using Korvane.Engine.Assets;
 
@@ -7,7 +8,7 @@ namespace Korvane.Meta.Progression;
 
 /// <summary>
 /// One arena of the trophy road: the trophies that open it, the map and background its battles are
-/// fought on, the reward for reaching it and the milestone rewards on the road leading up to it.
+/// fought on, how hard its bots play, the reward for reaching it and the milestone rewards on the road leading up to it.
 /// </summary>
 [AssetType("ArenaDefinition")]
 public sealed class ArenaDefinition : Asset
@@ -25,6 +26,9 @@ public sealed class ArenaDefinition : Asset
     private AssetRef<BattleBackgroundConfig> background;
 
     [JsonInclude]
+    private ArenaBotDifficultyPolicy? botDifficulty;
+
+    [JsonInclude]
     private TrophyRoadReward? arenaReward;
 
     [JsonInclude]
@@ -36,6 +40,7 @@ public sealed class ArenaDefinition : Asset
         requiredTrophies = 0;
         map = AssetRef<BattleMapConfig>.None;
         background = AssetRef<BattleBackgroundConfig>.None;
+        botDifficulty = new ArenaBotDifficultyPolicy();
         arenaReward = null;
         milestoneRewards = new List<TrophyRoadReward?>();
     }
@@ -48,6 +53,9 @@ public sealed class ArenaDefinition : Asset
     public BattleMapConfig? Map => map.HasValue ? map.Value : null;
 
     public BattleBackgroundConfig? Background => background.HasValue ? background.Value : null;
+
+    /// <summary>How hard the bots of this arena play.</summary>
+    public ArenaBotDifficultyPolicy? BotDifficulty => botDifficulty;
 
     public TrophyRoadReward? ArenaReward => arenaReward;
 
@@ -71,6 +79,9 @@ public sealed class ArenaDefinition : Asset
         battleMap.Validate();
         var battleBackground = Background ?? throw new InvalidOperationException(context + " requires a battle background.");
         battleBackground.Validate();
+
+        var policy = botDifficulty ?? throw new InvalidOperationException(context + " requires bot difficulty settings.");
+        policy.Validate(context + " bot difficulty");
 
         arenaReward?.Validate(context + " arena reward");
 

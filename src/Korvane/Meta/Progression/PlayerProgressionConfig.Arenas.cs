@@ -17,8 +17,10 @@ public sealed partial class PlayerProgressionConfig
     /// <summary>The whole shipped game, checked once it is loaded: a broken arena list stops the start-up.</summary>
     public override void ValidateBeforeUse() => ValidateArenas();
 
+    /// <summary>The difficulty rules, then every arena in order; checked when the progression service starts.</summary>
     public void ValidateArenas()
     {
+        RequireBotDifficulty().Validate();
         if (arenas is null || arenas.Count == 0)
         {
             throw new InvalidOperationException("PlayerProgressionConfig requires at least one arena.");

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Korvane.Battle.AI;
 using Korvane.Engine.Assets;
 
 namespace Korvane.Meta.Progression;
@@ -38,6 +39,9 @@ public sealed partial class PlayerProgressionConfig : Asset
     [JsonInclude]
     private int winsPerBattleChest;
 
+    [JsonInclude]
+    private AssetRef<AdaptiveBotDifficultyConfig> botDifficulty;
+
     public PlayerProgressionConfig()
     {
         minimumWinTrophies = 14;
@@ -48,6 +52,7 @@ public sealed partial class PlayerProgressionConfig : Asset
         coinsPerLoss = 40;
         coinsPerDraw = 0;
         winsPerBattleChest = 3;
+        botDifficulty = AssetRef<AdaptiveBotDifficultyConfig>.None;
     }
 
     public int MinimumWinTrophies => Math.Min(minimumWinTrophies, maximumWinTrophies);
@@ -65,4 +70,11 @@ public sealed partial class PlayerProgressionConfig : Asset
     public int CoinsPerDraw => Math.Max(coinsPerDraw, 0);
 
     public int WinsPerBattleChest => Math.Max(winsPerBattleChest, 1);
+
+    /// <summary>The bot tiers and rating rules of normal battles.</summary>
+    public AdaptiveBotDifficultyConfig? BotDifficulty => botDifficulty.HasValue ? botDifficulty.Value : null;
+
+    /// <summary>As <see cref="BotDifficulty"/>, failing when the asset names none.</summary>
+    public AdaptiveBotDifficultyConfig RequireBotDifficulty() =>
+        BotDifficulty ?? throw new InvalidOperationException("PlayerProgressionConfig requires adaptive bot difficulty settings.");
 }

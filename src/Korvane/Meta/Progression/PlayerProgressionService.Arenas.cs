@@ -1,4 +1,4 @@
-using Korvane.Meta.Save;
+using Korvane.Battle.AI;
 
 namespace Korvane.Meta.Progression;
 
@@ -20,6 +20,10 @@ public sealed partial class PlayerProgressionService
     public int ArenaLevel => CalculateArenaLevel(Trophies);
 
     public bool HasNextArena => GetNextArena() is not null;
+
+    /// <summary>How hard the bots of the current arena play; every arena has a policy once the service is initialised.</summary>
+    public ArenaBotDifficultyPolicy CurrentArenaBotDifficulty =>
+        GetCurrentArena()?.BotDifficulty ?? throw new InvalidOperationException("The current arena requires bot difficulty settings.");
 
     public int CurrentArenaRequiredTrophies => Math.Max(GetCurrentArena()?.RequiredTrophies ?? 0, 0);
 

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using Korvane.Battle;
+using Korvane.Battle.AI;
 using Korvane.Engine.Core;
 using Korvane.Meta.Resources;
 using Korvane.Meta.Save;
@@ -37,6 +38,9 @@ public sealed partial class PlayerProgressionService : Component
     public int Trophies => Document().trophies;
 
     public int Wins => Document().wins;
+
+    /// <summary>The bot tiers and rating rules of normal battles.</summary>
+    public AdaptiveBotDifficultyConfig BotDifficulty => RequireConfig().RequireBotDifficulty();
 
     public int WinBattleChestProgress => Document().winBattleChestProgress;
 

@@ -111,6 +111,7 @@ public sealed class ArenaProgressionTests
     /// <summary>An arena list fault (each arena as JSON, in order) and the message it stops the start-up with.</summary>
     public static TheoryData<string, string[], string> ArenaFaults => new()
     {
+        { "no difficulty rules", new[] { Arena(0) }, "PlayerProgressionConfig requires adaptive bot difficulty settings." },
         { "no arena", Array.Empty<string>(), "PlayerProgressionConfig requires at least one arena." },
         { "first arena above 0", new[] { Arena(10) }, "The first arena must require 0 trophies." },
         { "same threshold twice", new[] { Arena(0), Arena(300, Reward(100)), Arena(300, Reward(100)) }, "Arenas must be ordered by strictly increasing trophy requirements." },
@@ -128,14 +129,15 @@ public sealed class ArenaProgressionTests
         { "chest without config", new[] { Arena(0), Arena(300, "\"arenaReward\":{\"type\":\"GoldChest\"}") }, "Arena list slot 1 arena reward requires a chest config." },
         { "silver reward, gold chest", new[] { Arena(0), Arena(300, "\"arenaReward\":{\"type\":\"SilverChest\",\"chestConfig\":\"gold\"}") }, "Arena list slot 1 arena reward expects a Silver chest config, but 'gold' is Gold." },
         { "empty slot", new[] { Arena(0), "null" }, "Arena list contains an empty slot at index 1." },
+        { "no bot rules", new[] { Arena(0, "\"botDifficulty\":null") }, "Arena list slot 0 requires bot difficulty settings." },
+        { "bots set to lose", new[] { Arena(0), Arena(300, Reward(100) + ",\"botDifficulty\":{\"targetPlayerWinRate\":0.4}") }, "Arena list slot 1 bot difficulty requires a target player win rate between 0.5 and 0.99." },
     };
 
     [Theory]
     [MemberData(nameof(ArenaFaults))]
     public void A_broken_arena_list_fails_with_its_message(string fault, string[] arenas, string message)
     {
-        _ = fault;
-        var config = LoadWithChests(arenas.Length == 0 ? """{"$type":"PlayerProgressionConfig","arenas":[]}""" : Plain, arenas);
+        var config = LoadWithChests(fault == "no arena" ? """{"$type":"PlayerProgressionConfig","arenas":[]}""" : fault == "no difficulty rules" ? """{"$type":"PlayerProgressionConfig","botDifficulty":null}""" : Plain, arenas);
 
         var failure = Assert.Throws<InvalidOperationException>(config.ValidateArenas);
 

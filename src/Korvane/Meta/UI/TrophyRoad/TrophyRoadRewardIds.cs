@@ -50,8 +50,8 @@ public static class TrophyRoadRewardIds
     }
 
     /// <summary>
-    /// Every reward on the road, arena by arena from the second: its arena reward, then its
-    /// milestones. Only rewards that are present and pay something count; the first arena has none.
+    /// Every reward on the road in road order, arena by arena from the second: the milestones
+    /// leading up to it, then its arena reward. Only rewards that are present and pay something count; the first arena has none.
     /// </summary>
     public static IReadOnlyList<ArenaBarView.ClaimableReward> Collect(IReadOnlyList<ArenaDefinition> arenas)
     {
@@ -61,11 +61,6 @@ public static class TrophyRoadRewardIds
         {
             var arena = arenas[k];
             var number = k + 1;
-            if (arena.ArenaReward is { Amount: > 0 } arenaReward)
-            {
-                rewards.Add(new ArenaBarView.ClaimableReward(ForArena(number, arena.RequiredTrophies), arena.RequiredTrophies, arenaReward));
-            }
-
             var (from, to) = GetSegment(arenas, k);
             var milestones = arena.MilestoneRewards;
             for (var i = 0; i < milestones.Count; i++)
@@ -74,6 +69,11 @@ public static class TrophyRoadRewardIds
                 {
                     rewards.Add(new ArenaBarView.ClaimableReward(ForMilestone(number, from, to, i), GetMilestoneRequiredTrophies(from, to, i, milestones.Count), milestone));
                 }
+            }
+
+            if (arena.ArenaReward is { Amount: > 0 } arenaReward)
+            {
+                rewards.Add(new ArenaBarView.ClaimableReward(ForArena(number, arena.RequiredTrophies), arena.RequiredTrophies, arenaReward));
             }
         }
 

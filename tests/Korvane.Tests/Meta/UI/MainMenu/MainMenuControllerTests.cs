@@ -172,7 +172,7 @@ public sealed class MainMenuControllerTests : IDisposable
 
     public static TheoryData<string> References => new()
     {
-        "profile", "battle", "cards", "skills", "unitMenu", "skillMenu", "findOpponent", "resultPanel", "flyer", "popupRoot", "popupClose", "popupCards", "template",
+        "profile", "battle", "cards", "skills", "arenaBar", "unitMenu", "skillMenu", "findOpponent", "resultPanel", "flyer", "popupRoot", "popupClose", "popupCards", "template",
     };
 
     [Theory]
@@ -243,6 +243,7 @@ public sealed class MainMenuControllerTests : IDisposable
             case "battle": controller.StartBattleButton = null; break;
             case "cards": controller.CardsButton = null; break;
             case "skills": controller.SkillsButton = null; break;
+            case "arenaBar": controller.ArenaBar = null; break;
             case "unitMenu": controller.UnitCardsMenu = null; break;
             case "skillMenu": controller.SkillsMenu = null; break;
             case "findOpponent": controller.FindOpponentMenu = null; break;
