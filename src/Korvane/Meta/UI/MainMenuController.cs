@@ -18,6 +18,7 @@ public sealed class MainMenuController : Component
     private readonly Action startSearch;
     private readonly Action openCards;
     private readonly Action openSkills;
+    private readonly Action openTrophyRoad;
     private readonly Action handleBattleResultClosed;
     private readonly Action handleNewUnitsUnlockedMenuClosed;
     private readonly Action handleNewCardsUnlocked;
@@ -38,6 +39,7 @@ public sealed class MainMenuController : Component
         startSearch = StartSearch;
         openCards = OpenCards;
         openSkills = OpenSkills;
+        openTrophyRoad = OpenTrophyRoad;
         handleBattleResultClosed = HandleBattleResultClosed;
         handleNewUnitsUnlockedMenuClosed = HandleNewUnitsUnlockedMenuClosed;
         handleNewCardsUnlocked = HandleNewCardsUnlocked;
@@ -71,13 +73,13 @@ public sealed class MainMenuController : Component
     /// <summary>Scene reference.</summary>
     public FindOpponentMenu? FindOpponentMenu { get; set; }
 
-    // The chest screen and the trophy road screen join here.
+    // The chest screen joins here.
+
+    /// <summary>Scene reference: owns the one coin flyer, which the result panel borrows.</summary>
+    public TrophyRoadMenu? TrophyRoadMenu { get; set; }
 
     /// <summary>Scene reference: shows the battle just played.</summary>
     public BattleResultPanelView? BattleResultPanel { get; set; }
-
-    /// <summary>Scene reference: the one coin flyer, shared by the result panel and the trophy road screen that owns it once it exists.</summary>
-    public RewardFlyer? CoinRewardFlyer { get; set; }
 
     /// <summary>Scene reference: root of the new-cards popup.</summary>
     public GameObject? NewUnitsUnlockedRoot { get; set; }
@@ -103,12 +105,13 @@ public sealed class MainMenuController : Component
                 return false;
             }
 
-            // The chest screen and the trophy road screen join this check.
+            // The chest screen joins this check.
             return !scene.BattleResultPanel.IsVisible
                 && !scene.NewUnitsUnlockedRoot.ActiveSelf
                 && !scene.UnitCardsMenu.GameObject.ActiveInHierarchy
                 && !scene.SkillsMenu.GameObject.ActiveInHierarchy
-                && !scene.FindOpponentMenu.GameObject.ActiveInHierarchy;
+                && !scene.FindOpponentMenu.GameObject.ActiveInHierarchy
+                && !scene.TrophyRoadMenu.GameObject.ActiveInHierarchy;
         }
     }
 
@@ -137,6 +140,14 @@ public sealed class MainMenuController : Component
         PlayButtonSound();
         HideMenus(scene);
         scene.SkillsMenu.Show();
+    }
+
+    public void OpenTrophyRoad()
+    {
+        var scene = Require();
+        PlayButtonSound();
+        HideMenus(scene);
+        scene.TrophyRoadMenu.Show();
     }
 
     public void HandleBattleResultClosed() => ContinueMainMenuFlow();
@@ -190,12 +201,13 @@ public sealed class MainMenuController : Component
         parts = scene;
         SoundManager.PlayLoop(SoundId.MainMenuAmbience, SoundLoopChannel.Ambience, this);
 
-        // The chest screen and the trophy road screen are initialised before the bar once they exist.
+        // The chest screen is initialised before the trophy road screen once it exists.
         scene.UnitCardsMenu.Initialize();
         scene.SkillsMenu.Initialize();
         scene.FindOpponentMenu.Initialize();
+        scene.TrophyRoadMenu.Initialize();
         scene.ArenaBar.Initialize(true, true);
-        scene.BattleResultPanel.Initialize(scene.CoinRewardFlyer);
+        scene.BattleResultPanel.Initialize(scene.TrophyRoadMenu.RewardFlyer);
 
         newUnitsUnlockedMenu = new NewUnitsUnlockedMenu(scene.NewUnitsUnlockedRoot, scene.NewUnitsUnlockedCloseButton, scene.NewUnitsUnlockedCardsRoot, scene.NewUnitCardTemplate);
 
@@ -204,8 +216,9 @@ public sealed class MainMenuController : Component
         scene.CardsClick.OnClick.AddListener(openCards);
         scene.SkillsClick.OnClick.AddListener(openSkills);
 
-        // The win-battle chest's button, the chest screen's, arena bar's and trophy road's events
+        // The win-battle chest's button, the chest screen's and the trophy road's chest events
         // are wired around these once they exist.
+        scene.ArenaBar.OpenRequested += openTrophyRoad;
         scene.BattleResultPanel.Closed += handleBattleResultClosed;
         newUnitsUnlockedMenu.Closed += handleNewUnitsUnlockedMenuClosed;
         player = RequirePlayer();
@@ -250,6 +263,12 @@ public sealed class MainMenuController : Component
                 owned.BattleResultPanel.Dispose();
             }
 
+            if (!owned.TrophyRoadMenu.IsDestroyed)
+            {
+                owned.TrophyRoadMenu.Dispose();
+            }
+
+            owned.ArenaBar.OpenRequested -= openTrophyRoad;
             owned.ArenaBar.Dispose();
         }
 
@@ -313,12 +332,13 @@ public sealed class MainMenuController : Component
         return Math.Min(deckSize - selected, free) + upgradeable;
     }
 
-    // The chest screen and the trophy road screen join this, in that order, after the skill screen.
+    // The chest screen joins this after the skill screen.
     private static void HideMenus(Parts scene)
     {
         scene.UnitCardsMenu.Hide();
         scene.SkillsMenu.Hide();
         scene.FindOpponentMenu.Hide();
+        scene.TrophyRoadMenu.Hide();
     }
 
     private Parts ValidateConfiguration()
@@ -336,8 +356,8 @@ public sealed class MainMenuController : Component
             || UnitCardsMenu is not { } unitCards
             || SkillsMenu is not { } skills
             || FindOpponentMenu is not { } findOpponent
+            || TrophyRoadMenu is not { } trophyRoad
             || BattleResultPanel is not { } resultPanel
-            || CoinRewardFlyer is not { } flyer
             || NewUnitsUnlockedRoot is not { } popupRoot
             || NewUnitsUnlockedCloseButton is not { } popupClose
             || NewUnitsUnlockedCardsRoot is not { } popupCards
@@ -356,7 +376,7 @@ public sealed class MainMenuController : Component
             throw new InvalidOperationException("Main menu card views have incorrect card kinds.");
         }
 
-        return new Parts(profile, startBattle, cardsButton, cardsClick, skillsButton, skillsClick, arenaBar, unitCards, skills, findOpponent, resultPanel, flyer, popupRoot, popupClose, popupCards, tileTemplate);
+        return new Parts(profile, startBattle, cardsButton, cardsClick, skillsButton, skillsClick, arenaBar, unitCards, skills, findOpponent, trophyRoad, resultPanel, popupRoot, popupClose, popupCards, tileTemplate);
     }
 
     /// <summary>The what-next chain: the first step that shows something ends it.</summary>
@@ -405,8 +425,8 @@ public sealed class MainMenuController : Component
         CardCollectionMenu UnitCardsMenu,
         CardCollectionMenu SkillsMenu,
         FindOpponentMenu FindOpponentMenu,
+        TrophyRoadMenu TrophyRoadMenu,
         BattleResultPanelView BattleResultPanel,
-        RewardFlyer CoinRewardFlyer,
         GameObject NewUnitsUnlockedRoot,
         Button NewUnitsUnlockedCloseButton,
         RectTransform NewUnitsUnlockedCardsRoot,

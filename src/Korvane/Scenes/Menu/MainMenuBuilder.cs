@@ -11,8 +11,8 @@ namespace Korvane.Scenes.Menu;
 /// Builds the main menu on one screen canvas laid out for 1920x1080: a field backdrop, the
 /// player's profile top left, coins top right, the BATTLE button bottom centre between CARDS and
 /// SKILLS with the arena bar above it, the cheat button small in the bottom left corner, and over
-/// them the screens it opens (find-opponent, the two card screens), the new-cards popup, the
-/// battle result panel and the coin flight layer. Positions are in reference units, y up from the anchor.
+/// them the screens it opens (the trophy road under the coin counter, then find-opponent and the
+/// two card screens), the new-cards popup, the battle result panel and the coin flight layer. Positions are in reference units, y up from the anchor.
 /// </summary>
 public static class MainMenuBuilder
 {
@@ -44,7 +44,6 @@ public static class MainMenuBuilder
 
         BuildBackdrop(canvas);
         controller.PlayerProfile = MenuWidgets.Profile(canvas, "PlayerProfile", new Vector2(0f, 1f), new Vector2(24f, -24f));
-        MenuWidgets.CoinCounter(canvas, sprites.Get(CoinArt.CoinIconName), out var coinIcon);
 
         var bottom = new Vector2(0.5f, 0f);
         var battle = MenuWidgets.LabelledButton("BattleButton", canvas, bottom, new Vector2(0f, ButtonBottom), BattleButtonSize, "BATTLE", 96f, MenuStyle.BattleColor);
@@ -54,6 +53,11 @@ public static class MainMenuBuilder
         controller.ArenaBar = ArenaBarBuilder.Build(canvas, "ArenaBar", bottom, new Vector2(0f, ArenaBarBottom), ArenaBarPreviewSlots, sprites);
         MenuWidgets.Cheats(canvas, new Vector2(0f, 0f), new Vector2(24f, 24f), new Vector2(220f, 60f));
 
+        var trophyRoad = TrophyRoadMenuBuilder.Build(canvas, sprites);
+        controller.TrophyRoadMenu = trophyRoad;
+
+        // Over the trophy road, whose coins fly to it, and under the other screens.
+        MenuWidgets.CoinCounter(canvas, sprites.Get(CoinArt.CoinIconName), out var coinIcon);
         controller.FindOpponentMenu = FindOpponentMenuBuilder.Build(canvas, sprites);
         controller.UnitCardsMenu = CardCollectionMenuBuilder.Build(canvas, MetaCardKind.Unit, sprites);
         controller.SkillsMenu = CardCollectionMenuBuilder.Build(canvas, MetaCardKind.Skill, sprites);
@@ -62,7 +66,7 @@ public static class MainMenuBuilder
         controller.BattleResultPanel = BattleResultPanelBuilder.Build(canvas, sprites);
 
         // Last, so the coins fly over every screen.
-        controller.CoinRewardFlyer = RewardFlyerBuilder.Build(canvas, coinIcon, sprites);
+        trophyRoad.RewardFlyerReference = RewardFlyerBuilder.Build(canvas, coinIcon, sprites);
         return controller;
     }
 
