@@ -23,6 +23,9 @@ public static class ArenaMilestoneBuilder
     /// <summary>How far above the panel's middle the shield's centre sits; the road lines meet it there.</summary>
     public const float ShieldCentreY = 60f;
 
+    /// <summary>How far above the panel's bottom edge the arena reward's bottom edge sits.</summary>
+    public const float RewardBottom = 26f;
+
     private static readonly Color LockedShield = new(96, 100, 110);
     private static readonly Color LockedShieldRim = new(130, 134, 144);
     private static readonly Color Padlock = new(206, 182, 120);
@@ -54,7 +57,7 @@ public static class ArenaMilestoneBuilder
         cup.RaycastTarget = false;
         var required = UiBuilder.Write(UiBuilder.Place("Trophies", row, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(130f, 50f)), "0", 40f, MenuStyle.Amber, UiAlignment.Right);
 
-        var reward = TrophyRoadRewardBuilder.Build(root, "ArenaReward", new Vector2(0.5f, 0f), new Vector2(0f, 26f), sprites);
+        var reward = TrophyRoadRewardBuilder.Build(root, "ArenaReward", new Vector2(0.5f, 0f), new Vector2(0f, RewardBottom), sprites);
 
         var view = root.GameObject.AddComponent<ArenaMilestoneView>();
         view.ArenaNameText = name;

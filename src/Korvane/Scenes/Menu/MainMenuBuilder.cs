@@ -25,6 +25,9 @@ public static class MainMenuBuilder
     public const float ArenaBarBottom = 300f;
     public const int ArenaBarPreviewSlots = 2;
 
+    /// <summary>The arena bar's centre, in reference units from the canvas's bottom centre; a click there opens the trophy road.</summary>
+    public static Vector2 ArenaBarCenter => new(0f, ArenaBarBottom + (ArenaBarBuilder.Height / 2f));
+
     /// <summary>The BATTLE button's centre, in reference units from the canvas's bottom centre.</summary>
     public static Vector2 BattleButtonCenter => new(0f, ButtonBottom + (BattleButtonSize.Y / 2f));
 

@@ -40,7 +40,7 @@ public static class TrophyRoadLineBuilder
         var middle = new Vector2(0.5f, 0.5f);
         var trackY = ArenaMilestoneBuilder.ShieldCentreY;
         var track = UiBuilder.Place("Track", root, middle, new Vector2(0f, trackY), new Vector2(Size.X, TrackHeight));
-        UiBuilder.Paint(track, MenuStyle.Panel with { A = 255 }).RaycastTarget = false;
+        UiBuilder.Paint(track, MenuStyle.ButtonColor).RaycastTarget = false;
         var fill = UiBuilder.Paint(UiBuilder.Fill("Fill", track, 6f), MenuStyle.Amber, 0f);
         fill.Type = ImageType.Filled;
         fill.RaycastTarget = false;
@@ -60,7 +60,7 @@ public static class TrophyRoadLineBuilder
             // Centred on its anchor, so it stands where its requirement falls and pulses about its middle.
             slotRect.Pivot = new Vector2(0.5f, 0.5f);
             var post = UiBuilder.Place("Post", slotRect, new Vector2(0.5f, 0f), new Vector2(0f, -(SlotHeightAboveTrack - nodeHalf)), new Vector2(10f, SlotHeightAboveTrack - nodeHalf));
-            UiBuilder.Paint(post, MenuStyle.Panel with { A = 255 }, 4f).RaycastTarget = false;
+            UiBuilder.Paint(post, MenuStyle.ButtonColor, 4f).RaycastTarget = false;
             post.Transform.SetAsFirstSibling();
             slot.GameObject.SetActive(false);
             view.RewardSlots.Add(slot);

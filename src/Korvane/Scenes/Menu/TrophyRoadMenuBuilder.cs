@@ -24,6 +24,23 @@ public static class TrophyRoadMenuBuilder
     /// <summary>Room the coin counter takes in the top right corner (its width and margin).</summary>
     private const float CoinCounterRoom = 24f + 260f + 24f;
 
+    private const float ViewportInset = 12f;
+
+    /// <summary>
+    /// Where an arena's reward shows once the road has scrolled that arena to the middle, in
+    /// reference units from the canvas's bottom centre.
+    /// </summary>
+    public static Vector2 CentredArenaRewardCenter
+    {
+        get
+        {
+            var roadBottom = BarBottom + ArenaBarBuilder.Height + 20f;
+            var roadMiddle = roadBottom + ((1080f - HeaderHeight - roadBottom) / 2f);
+            var milestoneBottom = roadMiddle - (ArenaMilestoneBuilder.Size.Y / 2f);
+            return new Vector2(0f, milestoneBottom + ArenaMilestoneBuilder.RewardBottom + (TrophyRoadRewardBuilder.NodeSize.Y / 2f));
+        }
+    }
+
     public static TrophyRoadMenu Build(RectTransform canvas, SpriteCatalog sprites)
     {
         ArgumentNullException.ThrowIfNull(canvas);
@@ -39,7 +56,7 @@ public static class TrophyRoadMenuBuilder
         var road = RectTransform.Create("Road", screen.Transform);
         road.Stretch(Margin, barTop, Margin, HeaderHeight);
         UiBuilder.Paint(road, MenuStyle.Panel, 20f);
-        var viewport = UiBuilder.Fill("Viewport", road, 12f);
+        var viewport = UiBuilder.Fill("Viewport", road, ViewportInset);
         viewport.ClipsChildren = true;
 
         var content = RectTransform.Create("Content", viewport.Transform);
