@@ -23,7 +23,9 @@ public enum BotBattleEnd
 /// <param name="Seconds">Simulated seconds of the running match.</param>
 /// <param name="MatchDuration">The match timer the battle played under.</param>
 /// <param name="LowestHealth">The lowest health any unit or bunker was ever left with.</param>
-public readonly record struct BotBattleOutcome(int Seed, BattleSide? Winner, BotBattleEnd End, float Seconds, float MatchDuration, float LowestHealth);
+/// <param name="Plays">Cards played by the left and the right bot.</param>
+/// <param name="Casts">Skills cast by the left and the right bot.</param>
+public readonly record struct BotBattleOutcome(int Seed, BattleSide? Winner, BotBattleEnd End, float Seconds, float MatchDuration, float LowestHealth, (int Left, int Right) Plays, (int Left, int Right) Casts);
 
 /// <summary>
 /// One classic battle of the game's own scene, both sides played by bots with the profiles given,
@@ -72,6 +74,10 @@ public static class BotBattleRunner
             }
         };
         battle.Spawning.UnitSpawned += (_, unit) => unit.HealthChanged += change => lowest = MathF.Min(lowest, change.Current);
+        var plays = (Left: 0, Right: 0);
+        var casts = (Left: 0, Right: 0);
+        battle.Decks.CardPlayed += (side, _) => plays = side == BattleSide.LeftPlayer ? (plays.Left + 1, plays.Right) : (plays.Left, plays.Right + 1);
+        battle.Skills.SkillCast += cast => casts = cast.Side == BattleSide.LeftPlayer ? (casts.Left + 1, casts.Right) : (casts.Left, casts.Right + 1);
         var map = battle.Map!;
         map.LeftBunker!.HealthChanged += (_, _, current) => lowest = MathF.Min(lowest, current);
         map.RightBunker!.HealthChanged += (_, _, current) => lowest = MathF.Min(lowest, current);
@@ -97,6 +103,6 @@ public static class BotBattleRunner
         var end = endedFrom == BattleMatchState.ResolvingBunkerDestruction ? BotBattleEnd.Bunker
             : battle.Winner is null ? BotBattleEnd.Draw
             : BotBattleEnd.Wagon;
-        return new BotBattleOutcome(seed, battle.Winner, end, (float)seconds, duration, lowest);
+        return new BotBattleOutcome(seed, battle.Winner, end, (float)seconds, duration, lowest, plays, casts);
     }
 }
