@@ -20,7 +20,8 @@ namespace Korvane.Tests.Battle.AI;
 /// <summary>
 /// One bot side's planner over small systems of its own: energy, a deck of the cards a test writes
 /// (id, cost, squad size, ground or air), skills it writes, and a registry of live units put in by
-/// the test. Cards the bot plays spawn bare squads that never start; what counts is what it played.
+/// the test. Cards the bot plays spawn bare squads that never start, and shells land only after
+/// half a minute; what counts is what the bot played and cast.
 /// </summary>
 public sealed class BotField : IDisposable
 {
@@ -59,7 +60,7 @@ public sealed class BotField : IDisposable
 
         foreach (var (id, members) in skills)
         {
-            files.Add(($"skills/{id}.json", "{\"$type\": \"ArtillerySkillConfig\", \"id\": \"" + id + "\", \"icon\": \"icon\", \"targetingIndicator\": \"ring\", \"impact\": \"bot_impact\", \"energyCost\": 1, \"cooldown\": 5"
+            files.Add(($"skills/{id}.json", "{\"$type\": \"ArtillerySkillConfig\", \"id\": \"" + id + "\", \"icon\": \"icon\", \"targetingIndicator\": \"ring\", \"impact\": \"bot_impact\", \"energyCost\": 1, \"cooldown\": 5, \"initialDelay\": 30"
                 + (members.Length > 0 ? ", " + members : string.Empty) + "}"));
         }
 
