@@ -93,9 +93,6 @@ public sealed class BattlePlayerRuntime : IBattleModeRuntime
 
     public void TickInput(bool battleIsRunning) => Cheats.Tick(battleIsRunning);
 
-    /// <summary>The bot playing the side; none for a human side.</summary>
-    public BattleBotController? GetBot(BattleSide side) => side.Pick(leftBot, rightBot);
-
     /// <summary>
     /// The match's final-phase multiplier speeds up both sides' energy regeneration, on top of each
     /// side's own rate. Bots decide last, so they see this step's energy and cooldowns.
@@ -106,6 +103,15 @@ public sealed class BattlePlayerRuntime : IBattleModeRuntime
         Skills.Tick(deltaTime);
         leftBot?.Tick(deltaTime, botUnitCardsEnabled);
         rightBot?.Tick(deltaTime, botUnitCardsEnabled);
+    }
+
+    /// <summary>Gameplay stopped: scheduled artillery shots never land.</summary>
+    public void ClearPending() => Skills.Clear();
+
+    public void Dispose()
+    {
+        Cheats.Dispose();
+        ClearPending();
     }
 
     private BattleBotController? CreateBot(BattlePlayerSetup setup, BattleTargetRegistry targets, IReadOnlyList<TrenchActor> trenchesLeftToRight, SeededRandom random)
@@ -120,18 +126,9 @@ public sealed class BattlePlayerRuntime : IBattleModeRuntime
         return new BattleBotController(setup.Side, planner, targets, trenchesLeftToRight, config);
     }
 
-    /// <summary>Gameplay stopped: scheduled artillery shots never land.</summary>
-    public void ClearPending() => Skills.Clear();
-
     private static float ResolveEnergyRegenerationMultiplier(BattlePlayerSetup setup) =>
         setup.ControlMode == BattlePlayerControlMode.Bot ? RequireBotConfig(setup).EnergyRegenerationMultiplier : 1f;
 
     private static BattleBotConfig RequireBotConfig(BattlePlayerSetup setup) =>
         setup.BotConfig ?? throw new InvalidOperationException($"{setup.Side} bot setup requires a BattleBotConfig.");
-
-    public void Dispose()
-    {
-        Cheats.Dispose();
-        ClearPending();
-    }
 }
