@@ -1,7 +1,6 @@
 using Korvane.Engine.Core;
 using Korvane.Meta.Progression;
 using Korvane.Meta.Resources;
-using Korvane.Tests.Battle.AI;
 using Korvane.Tutorial;
 
 namespace Korvane.Tests.Meta;
@@ -11,7 +10,8 @@ internal sealed class ServiceSet : IDisposable
 {
     public const string DefaultConfig = """{"$type":"PlayerProgressionConfig"}""";
 
-    public ServiceSet(string storedText, string progressionConfig = DefaultConfig)
+    /// <summary>Services over <paramref name="storedText"/> with <paramref name="progressionConfig"/> and its <paramref name="arenas"/> (JSON each, in order; none gives one open arena).</summary>
+    public ServiceSet(string storedText, string progressionConfig = DefaultConfig, params string[] arenas)
     {
         Fixture = new SaveFixture(storedText);
         Player = new GameObject("Player").AddComponent<PlayerProgressionService>();
@@ -19,7 +19,7 @@ internal sealed class ServiceSet : IDisposable
         {
             Resources.Initialize(Fixture.Save);
             Tutorials.Initialize(Fixture.Save);
-            Player.Config = BotDifficultyContent.LoadProgression(progressionConfig);
+            Player.Config = ProgressionConfigs.Load(progressionConfig, arenas);
             Player.Initialize(Fixture.Save, Resources);
         }
         catch
@@ -32,6 +32,8 @@ internal sealed class ServiceSet : IDisposable
         Player.TrophiesChanged += value => Events.Add($"TrophiesChanged({value})");
         Player.WinBattleChestProgressChanged += value => Events.Add($"WinBattleChestProgressChanged({value})");
         Player.WinsChanged += value => Events.Add($"WinsChanged({value})");
+        Player.ArenaLevelChanged += value => Events.Add($"ArenaLevelChanged({value})");
+        Player.TrophyRoadRewardsChanged += () => Events.Add("TrophyRoadRewardsChanged");
         Player.Changed += () => Events.Add("Changed");
         Tutorials.Completed += id => Events.Add($"Completed({id})");
     }

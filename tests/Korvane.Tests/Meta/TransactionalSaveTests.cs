@@ -1,4 +1,5 @@
 using Korvane.Battle;
+using Korvane.Meta.Progression;
 using Korvane.Meta.Save;
 using Korvane.Tutorial;
 
@@ -8,7 +9,7 @@ public sealed class TransactionalSaveTests
 {
     private static readonly string[] OperationNames =
     {
-        "AddCoins", "TrySpendCoins", "Victory", "Defeat", "Draw", "AddTrophies", "ClaimWinBattleChest", "CompleteTutorial", "TutorialVictory",
+        "AddCoins", "TrySpendCoins", "Victory", "Defeat", "Draw", "AddTrophies", "ClaimWinBattleChest", "CompleteTutorial", "TutorialVictory", "ClaimTrophyRoadReward",
     };
 
     /// <summary>Every transactional operation, with the disk failing on the write or only on the flush after it.</summary>
@@ -57,6 +58,7 @@ public sealed class TransactionalSaveTests
             "ClaimWinBattleChest" => () => services.Player.ClaimWinBattleChest(),
             "CompleteTutorial" => () => services.Tutorials.Complete(TutorialIds.FirstBattle),
             "TutorialVictory" => () => services.Player.ApplyTutorialVictory(services.Tutorials, TutorialIds.FirstBattle),
+            "ClaimTrophyRoadReward" => () => services.Player.ClaimTrophyRoadReward("arena:2:50", 50, new TrophyRoadReward(TrophyRoadRewardType.Coins, 100)),
             _ => throw new ArgumentOutOfRangeException(nameof(operation)),
         };
 

@@ -10,7 +10,7 @@ namespace Korvane.Meta.Progression;
 /// </summary>
 [AssetType("PlayerProgressionConfig")]
 [RequiredAsset(ShippedAssetName)]
-public sealed class PlayerProgressionConfig : Asset
+public sealed partial class PlayerProgressionConfig : Asset
 {
     /// <summary>The name of the progression asset the game ships.</summary>
     public const string ShippedAssetName = "player_progression";
@@ -77,10 +77,4 @@ public sealed class PlayerProgressionConfig : Asset
     /// <summary>As <see cref="BotDifficulty"/>, failing when the asset names none.</summary>
     public AdaptiveBotDifficultyConfig RequireBotDifficulty() =>
         BotDifficulty ?? throw new InvalidOperationException("PlayerProgressionConfig requires adaptive bot difficulty settings.");
-
-    /// <summary>The rules the arenas are played by; checked when the progression service starts.</summary>
-    public void ValidateArenas()
-    {
-        RequireBotDifficulty().Validate();
-    }
 }

@@ -13,11 +13,10 @@ namespace Korvane.Meta.Progression;
 /// Changes are transactional: saved at once, put back when the save fails, and announced only
 /// after a good save. Lives on the persistent Bootstrap object.
 /// </summary>
-public sealed class PlayerProgressionService : Component
+public sealed partial class PlayerProgressionService : Component
 {
     private SaveLoadService? saveService;
     private GameResourceService? resourceService;
-    private readonly ArenaBotDifficultyPolicy defaultArenaBotDifficulty = new();
 
     /// <summary>Raised last after every saved change.</summary>
     public event Action? Changed;
@@ -40,12 +39,6 @@ public sealed class PlayerProgressionService : Component
 
     public int Wins => Document().wins;
 
-    /// <summary>The 1-based arena of the current trophies; arena 1 until the progression config lists arenas.</summary>
-    public int ArenaLevel => 1;
-
-    /// <summary>How hard the bots of the current arena play; every arena plays by the default rules until arenas exist.</summary>
-    public ArenaBotDifficultyPolicy CurrentArenaBotDifficulty => defaultArenaBotDifficulty;
-
     /// <summary>The bot tiers and rating rules of normal battles.</summary>
     public AdaptiveBotDifficultyConfig BotDifficulty => RequireConfig().RequireBotDifficulty();
 
@@ -62,7 +55,7 @@ public sealed class PlayerProgressionService : Component
         ArgumentNullException.ThrowIfNull(saveService);
         ArgumentNullException.ThrowIfNull(resourceService);
         var config = Config ?? throw new InvalidOperationException("PlayerProgressionService requires a progression config.");
-        config.ValidateArenas();
+        InitializeArenas(config);
         this.saveService = saveService;
         this.resourceService = resourceService;
         var document = saveService.Data;

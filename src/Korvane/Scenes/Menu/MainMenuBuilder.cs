@@ -10,9 +10,9 @@ namespace Korvane.Scenes.Menu;
 /// <summary>
 /// Builds the main menu on one screen canvas laid out for 1920x1080: a field backdrop, the
 /// player's profile top left, coins top right, the BATTLE button bottom centre between CARDS and
-/// SKILLS, the cheat button small in the bottom left corner, and over them the screens it opens
-/// (find-opponent, the two card screens) and the new-cards popup. Positions are in reference
-/// units, y up from the anchor.
+/// SKILLS with the arena bar above it, the cheat button small in the bottom left corner, and over
+/// them the screens it opens (find-opponent, the two card screens), the new-cards popup, the
+/// battle result panel and the coin flight layer. Positions are in reference units, y up from the anchor.
 /// </summary>
 public static class MainMenuBuilder
 {
@@ -20,6 +20,10 @@ public static class MainMenuBuilder
     public static readonly Vector2 SideButtonSize = new(320f, 140f);
     public const float ButtonBottom = 60f;
     public const float SideButtonOffset = 520f;
+
+    /// <summary>The arena bar sits above the BATTLE button, between it and the title.</summary>
+    public const float ArenaBarBottom = 300f;
+    public const int ArenaBarPreviewSlots = 2;
 
     /// <summary>The BATTLE button's centre, in reference units from the canvas's bottom centre.</summary>
     public static Vector2 BattleButtonCenter => new(0f, ButtonBottom + (BattleButtonSize.Y / 2f));
@@ -40,13 +44,14 @@ public static class MainMenuBuilder
 
         BuildBackdrop(canvas);
         controller.PlayerProfile = MenuWidgets.Profile(canvas, "PlayerProfile", new Vector2(0f, 1f), new Vector2(24f, -24f));
-        MenuWidgets.CoinCounter(canvas);
+        MenuWidgets.CoinCounter(canvas, sprites.Get(CoinArt.CoinIconName), out var coinIcon);
 
         var bottom = new Vector2(0.5f, 0f);
         var battle = MenuWidgets.LabelledButton("BattleButton", canvas, bottom, new Vector2(0f, ButtonBottom), BattleButtonSize, "BATTLE", 96f, MenuStyle.BattleColor);
         controller.StartBattleButton = battle;
         controller.CardsButton = MenuWidgets.MenuButton(canvas, "CARDS", bottom, new Vector2(-SideButtonOffset, ButtonBottom), SideButtonSize);
         controller.SkillsButton = MenuWidgets.MenuButton(canvas, "SKILLS", bottom, new Vector2(SideButtonOffset, ButtonBottom), SideButtonSize);
+        controller.ArenaBar = ArenaBarBuilder.Build(canvas, "ArenaBar", bottom, new Vector2(0f, ArenaBarBottom), ArenaBarPreviewSlots, sprites);
         MenuWidgets.Cheats(canvas, new Vector2(0f, 0f), new Vector2(24f, 24f), new Vector2(220f, 60f));
 
         controller.FindOpponentMenu = FindOpponentMenuBuilder.Build(canvas, sprites);
@@ -54,6 +59,10 @@ public static class MainMenuBuilder
         controller.SkillsMenu = CardCollectionMenuBuilder.Build(canvas, MetaCardKind.Skill, sprites);
         NewUnitsUnlockedPopupBuilder.Build(canvas, controller);
         controller.NewUnitCardTemplate = MetaCardTileBuilder.CreateTemplate(sprites);
+        controller.BattleResultPanel = BattleResultPanelBuilder.Build(canvas, sprites);
+
+        // Last, so the coins fly over every screen.
+        controller.CoinRewardFlyer = RewardFlyerBuilder.Build(canvas, coinIcon, sprites);
         return controller;
     }
 

@@ -3,7 +3,6 @@ using Korvane.Engine.Core;
 using Korvane.Meta.Cards;
 using Korvane.Meta.Progression;
 using Korvane.Meta.Resources;
-using Korvane.Tests.Battle.AI;
 
 namespace Korvane.Tests.Meta.Cards;
 
@@ -23,7 +22,7 @@ internal sealed class CardServices : IDisposable
         {
             Resources.Initialize(Fixture.Save);
             Player = new GameObject("Player").AddComponent<PlayerProgressionService>();
-            Player.Config = BotDifficultyContent.LoadProgression(NoCoinsForResults);
+            Player.Config = ProgressionConfigs.Load(NoCoinsForResults);
             Player.Initialize(Fixture.Save, Resources);
             Cards = new GameObject("Cards").AddComponent<CardProgressionService>();
             Cards.Catalog = catalog ?? CardTestContent.LoadCatalog();
