@@ -198,11 +198,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             throw new InvalidOperationException("A render target cannot be created while another one is bound.");
         }
 
-        var loaded = Rl.LoadRenderTexture(width, height);
-        if (!Rl.IsRenderTextureValid(loaded))
-        {
-            throw new InvalidOperationException($"Could not create a {width}x{height} render target.");
-        }
+        var loaded = LoadColourOnlyTarget(width, height);
 
         Rl.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
 
@@ -325,6 +321,35 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         renderTargets.Clear();
         fonts.Dispose();
+    }
+
+    // Raylib's own render texture carries a depth buffer as large as its picture; the engine draws
+    // in painter's order and never tests depth, so a target is its colour texture alone.
+    private static unsafe RenderTexture2D LoadColourOnlyTarget(int width, int height)
+    {
+        var framebuffer = Rlgl.LoadFramebuffer();
+        if (framebuffer == 0)
+        {
+            throw new InvalidOperationException($"Could not create a {width}x{height} render target: no framebuffer.");
+        }
+
+        var texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.EnableFramebuffer(framebuffer);
+        Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(framebuffer);
+        Rlgl.DisableFramebuffer();
+        var loaded = new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (texture == 0 || !complete)
+        {
+            Rl.UnloadRenderTexture(loaded);
+            throw new InvalidOperationException($"Could not create a {width}x{height} render target.");
+        }
+
+        return loaded;
     }
 
     private static Color Premultiplied(Color color)
