@@ -18,6 +18,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly RaylibFonts fonts;
     private readonly Dictionary<int, Texture2D> textures = new();
     private readonly Dictionary<int, RenderTexture2D> renderTargets = new();
+
+    // Render targets copied pixel for pixel last, sampled nearest until drawn scaled again.
+    private readonly HashSet<int> nearestSampled = new();
     private RenderTexture2D? boundTarget;
     private int nextTextureId = 1;
     private bool inWorldPass;
@@ -182,11 +185,51 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             throw new InvalidOperationException($"Texture {texture.Id} was not created by this renderer or was destroyed.");
         }
 
+        SetFilter(texture.Id, target.Texture, TextureFilter.Bilinear);
+
         // Rows of a render texture run bottom up: a negative source height reads them top down.
         var flipped = new Rectangle(source.X, target.Texture.Height - source.Y - source.Height, source.Width, -source.Height);
         Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
         Rl.DrawTexturePro(target.Texture, flipped, centred, origin, rotationDegrees, ToRaylib(Premultiplied(tint)));
         RestoreBlendMode();
+    }
+
+    public void CopyTexture(TextureHandle texture, Rect source, Rect destination)
+    {
+        var copiesPixels = source.Size == destination.Size && IsWhole(destination.X) && IsWhole(destination.Y) && IsWhole(source.X) && IsWhole(source.Y);
+        var target = renderTargets.TryGetValue(texture.Id, out var found) ? found : (RenderTexture2D?)null;
+
+        // A copy pixel for pixel reads each texel at its centre, where nearest sampling gives what
+        // bilinear would, and the software renderer then copies rows rather than filtering.
+        if (copiesPixels && target is { } exact)
+        {
+            SetFilter(texture.Id, exact.Texture, TextureFilter.Point);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        try
+        {
+            if (target is { } loaded)
+            {
+                var flipped = new Rectangle(source.X, loaded.Texture.Height - source.Y - source.Height, source.Width, -source.Height);
+                Rl.DrawTexturePro(loaded.Texture, flipped, ToRaylib(destination), Vector2.Zero, 0f, RlColor.White);
+            }
+            else if (textures.TryGetValue(texture.Id, out var plain))
+            {
+                Rl.DrawTexturePro(plain, ToRaylib(source), ToRaylib(destination), Vector2.Zero, 0f, RlColor.White);
+            }
+            else
+            {
+                throw new InvalidOperationException($"Texture {texture.Id} was not created by this renderer or was destroyed.");
+            }
+
+            Rlgl.DrawRenderBatchActive();
+        }
+        finally
+        {
+            Rlgl.EnableColorBlend();
+        }
     }
 
     public RenderTarget CreateRenderTarget(int width, int height)
@@ -264,6 +307,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         renderTargets.Remove(target.Id);
+        nearestSampled.Remove(target.Id);
         Rl.UnloadRenderTexture(loaded);
     }
 
@@ -350,6 +394,29 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         return loaded;
+    }
+
+    private static bool IsWhole(float value) => value == MathF.Floor(value);
+
+    private void SetFilter(int id, Texture2D texture, TextureFilter filter)
+    {
+        var nearest = filter == TextureFilter.Point;
+        if (nearest == nearestSampled.Contains(id))
+        {
+            return;
+        }
+
+        // The filter is read when the batch draws, so what is queued keeps the one it was queued with.
+        Rlgl.DrawRenderBatchActive();
+        Rl.SetTextureFilter(texture, filter);
+        if (nearest)
+        {
+            nearestSampled.Add(id);
+        }
+        else
+        {
+            nearestSampled.Remove(id);
+        }
     }
 
     private static Color Premultiplied(Color color)

@@ -70,6 +70,12 @@ public sealed class WorldLayerCache : WorldDrawable
         }
     }
 
+    /// <summary>
+    /// Whether the layers cover every pixel of every view with opaque colour; the picture is then
+    /// copied over the frame rather than blended into it.
+    /// </summary>
+    public bool Opaque { get; set; }
+
     /// <summary>The picture's target while it holds one; invalid before the first picture and after release.</summary>
     public RenderTarget Picture => picture;
 
@@ -97,7 +103,15 @@ public sealed class WorldLayerCache : WorldDrawable
         if (CameraOf() is { } camera && ReferenceEquals(renderer, pictureRenderer) && PictureHolds(camera.View))
         {
             var whole = new Rect(0f, 0f, picture.Width, picture.Height);
-            renderer.DrawTexture(picture.Texture, whole, whole, 0f, Color.White);
+            if (Opaque)
+            {
+                renderer.CopyTexture(picture.Texture, whole, whole);
+            }
+            else
+            {
+                renderer.DrawTexture(picture.Texture, whole, whole, 0f, Color.White);
+            }
+
             return;
         }
 

@@ -60,6 +60,9 @@ public static class BattleBackgroundLayout
         // front of the units and is drawn with them.
         view.StaticLayers = root.AddComponent<WorldLayerCache>();
         view.StaticLayers.Layers = new[] { view.SkyRenderer, view.BackgroundRenderer, view.GroundRenderer, farBorder };
+
+        // The sky, hills and ground fill every view the battle camera can reach.
+        view.StaticLayers.Opaque = true;
         return view;
     }
 
