@@ -136,9 +136,17 @@ public sealed class BattlefieldLookTests : IDisposable
             .ToList();
         Assert.All(others, drawable => Assert.True(drawable.DrawDepth > nearestPictured, drawable.Name));
 
-        var frame = game.Scene.Host.Renderer.LastFrame;
-        var shown = Assert.Single(frame, command => command.Kind == DrawCommandKind.Texture && (int)command.Size == view.StaticLayers.Picture.Id);
+        var renderer = game.Scene.Host.Renderer;
+        var shown = Assert.Single(renderer.LastFrame, command => command.Kind == DrawCommandKind.Texture && (int)command.Size == view.StaticLayers.Picture.Id);
         Assert.Equal(new Rect(0f, 0f, 1280f, 720f), shown.Bounds);
+
+        // Each battle's picture goes with its scene.
+        var targetsInBattle = renderer.LiveRenderTargetCount;
+        game.Scene.LoadScene(MainMenuScene.Name);
+        Assert.Equal(targetsInBattle - 1, renderer.LiveRenderTargetCount);
+        game.Scene.LoadScene(GameScene.Name);
+        game.Scene.Step(2);
+        Assert.Equal(targetsInBattle, renderer.LiveRenderTargetCount);
     }
 
     private BattleContext StartBattle()
