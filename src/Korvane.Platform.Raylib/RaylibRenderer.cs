@@ -18,6 +18,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly RaylibFonts fonts;
     private readonly Dictionary<int, Texture2D> textures = new();
     private readonly Dictionary<int, RenderTexture2D> renderTargets = new();
+
+    // Render targets copied pixel for pixel last, sampled nearest until drawn scaled again.
+    private readonly HashSet<int> nearestSampled = new();
     private RenderTexture2D? boundTarget;
     private int nextTextureId = 1;
     private bool inWorldPass;
@@ -182,11 +185,51 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             throw new InvalidOperationException($"Texture {texture.Id} was not created by this renderer or was destroyed.");
         }
 
+        SetFilter(texture.Id, target.Texture, TextureFilter.Bilinear);
+
         // Rows of a render texture run bottom up: a negative source height reads them top down.
         var flipped = new Rectangle(source.X, target.Texture.Height - source.Y - source.Height, source.Width, -source.Height);
         Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
         Rl.DrawTexturePro(target.Texture, flipped, centred, origin, rotationDegrees, ToRaylib(Premultiplied(tint)));
         RestoreBlendMode();
+    }
+
+    public void CopyTexture(TextureHandle texture, Rect source, Rect destination)
+    {
+        var copiesPixels = source.Size == destination.Size && IsWhole(destination.X) && IsWhole(destination.Y) && IsWhole(source.X) && IsWhole(source.Y);
+        var target = renderTargets.TryGetValue(texture.Id, out var found) ? found : (RenderTexture2D?)null;
+
+        // A copy pixel for pixel reads each texel at its centre, where nearest sampling gives what
+        // bilinear would, and the software renderer then copies rows rather than filtering.
+        if (copiesPixels && target is { } exact)
+        {
+            SetFilter(texture.Id, exact.Texture, TextureFilter.Point);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        try
+        {
+            if (target is { } loaded)
+            {
+                var flipped = new Rectangle(source.X, loaded.Texture.Height - source.Y - source.Height, source.Width, -source.Height);
+                Rl.DrawTexturePro(loaded.Texture, flipped, ToRaylib(destination), Vector2.Zero, 0f, RlColor.White);
+            }
+            else if (textures.TryGetValue(texture.Id, out var plain))
+            {
+                Rl.DrawTexturePro(plain, ToRaylib(source), ToRaylib(destination), Vector2.Zero, 0f, RlColor.White);
+            }
+            else
+            {
+                throw new InvalidOperationException($"Texture {texture.Id} was not created by this renderer or was destroyed.");
+            }
+
+            Rlgl.DrawRenderBatchActive();
+        }
+        finally
+        {
+            Rlgl.EnableColorBlend();
+        }
     }
 
     public RenderTarget CreateRenderTarget(int width, int height)
@@ -198,11 +241,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             throw new InvalidOperationException("A render target cannot be created while another one is bound.");
         }
 
-        var loaded = Rl.LoadRenderTexture(width, height);
-        if (!Rl.IsRenderTextureValid(loaded))
-        {
-            throw new InvalidOperationException($"Could not create a {width}x{height} render target.");
-        }
+        var loaded = LoadColourOnlyTarget(width, height);
 
         Rl.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
 
@@ -268,6 +307,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         renderTargets.Remove(target.Id);
+        nearestSampled.Remove(target.Id);
         Rl.UnloadRenderTexture(loaded);
     }
 
@@ -325,6 +365,58 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         renderTargets.Clear();
         fonts.Dispose();
+    }
+
+    // Raylib's own render texture carries a depth buffer as large as its picture; the engine draws
+    // in painter's order and never tests depth, so a target is its colour texture alone.
+    private static unsafe RenderTexture2D LoadColourOnlyTarget(int width, int height)
+    {
+        var framebuffer = Rlgl.LoadFramebuffer();
+        if (framebuffer == 0)
+        {
+            throw new InvalidOperationException($"Could not create a {width}x{height} render target: no framebuffer.");
+        }
+
+        var texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.EnableFramebuffer(framebuffer);
+        Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(framebuffer);
+        Rlgl.DisableFramebuffer();
+        var loaded = new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (texture == 0 || !complete)
+        {
+            Rl.UnloadRenderTexture(loaded);
+            throw new InvalidOperationException($"Could not create a {width}x{height} render target.");
+        }
+
+        return loaded;
+    }
+
+    private static bool IsWhole(float value) => value == MathF.Floor(value);
+
+    private void SetFilter(int id, Texture2D texture, TextureFilter filter)
+    {
+        var nearest = filter == TextureFilter.Point;
+        if (nearest == nearestSampled.Contains(id))
+        {
+            return;
+        }
+
+        // The filter is read when the batch draws, so what is queued keeps the one it was queued with.
+        Rlgl.DrawRenderBatchActive();
+        Rl.SetTextureFilter(texture, filter);
+        if (nearest)
+        {
+            nearestSampled.Add(id);
+        }
+        else
+        {
+            nearestSampled.Remove(id);
+        }
     }
 
     private static Color Premultiplied(Color color)

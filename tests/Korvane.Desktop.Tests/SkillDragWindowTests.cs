@@ -22,9 +22,9 @@ public sealed class SkillDragWindowTests : IDisposable
     // shot; the drag happens between the first and the second, the release between the second and
     // the third, and the shells (0.75 s to 1.75 s after the cast) land well before the third.
     private const int ReadyFrame = 700;
-    private const int DragFrame = 820;
-    private const int ImpactFrame = 910;
-    private const int LastFrame = 940;
+    private const int DragFrame = 900;
+    private const int ImpactFrame = 1020;
+    private const int LastFrame = 1050;
 
     private readonly string folder = Directory.CreateTempSubdirectory("korvane-skill-").FullName;
 

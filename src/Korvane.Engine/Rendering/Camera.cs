@@ -181,6 +181,16 @@ public sealed class Camera : Component, IWorldProjector
     /// <summary>Depth along the camera's forward: larger is further.</summary>
     public float DepthOf(Vector3 world) => ToView(world).Z;
 
+    /// <summary>Everything the camera's mapping of world points to the screen depends on, as it stands now.</summary>
+    public CameraView View
+    {
+        get
+        {
+            RefreshView();
+            return new CameraView(viewPosition, viewInverseRotation, Projection, fieldOfView, orthographicSize, ScreenSize);
+        }
+    }
+
     protected internal override void Awake()
     {
         if (Transform.LocalRotation == Quaternion.Identity)
@@ -233,6 +243,12 @@ public sealed class Camera : Component, IWorldProjector
 
     private Vector3 ToView(Vector3 world)
     {
+        RefreshView();
+        return Vector3.Transform(world - viewPosition, viewInverseRotation);
+    }
+
+    private void RefreshView()
+    {
         var transform = Transform;
         if (!ReferenceEquals(transform.Watch, viewWatch))
         {
@@ -252,8 +268,6 @@ public sealed class Camera : Component, IWorldProjector
             viewRevision = viewWatch.Revision;
             viewKnown = true;
         }
-
-        return Vector3.Transform(world - viewPosition, viewInverseRotation);
     }
 
     private float ScaleAt(float depth, float screenHeight) =>

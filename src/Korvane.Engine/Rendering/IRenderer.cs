@@ -57,6 +57,13 @@ public interface IRenderer
     void DrawTexture(TextureHandle texture, Rect source, Rect destination, float rotationDegrees, Color tint);
 
     /// <summary>
+    /// Puts <paramref name="source"/> of the texture into <paramref name="destination"/> in place of
+    /// what is there, alpha and all, with no blending: for pictures known to be opaque, which then
+    /// look as they would blended, at less cost where blending is paid per pixel.
+    /// </summary>
+    void CopyTexture(TextureHandle texture, Rect source, Rect destination) => DrawTexture(texture, source, destination, 0f, Color.White);
+
+    /// <summary>
     /// Makes an off-screen target of this size in pixels, cleared to transparent. Its texture
     /// is drawn with <see cref="DrawTexture"/> like any other (the right way up) and goes with
     /// <see cref="DestroyRenderTarget"/>, not <see cref="DestroyTexture"/>.

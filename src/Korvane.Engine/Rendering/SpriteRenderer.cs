@@ -72,7 +72,21 @@ public sealed class SpriteRenderer : WorldDrawable
         }
     }
 
+    /// <summary>The cache that draws this sprite in its picture, or null; while it is enabled the sprite does not draw itself.</summary>
+    public WorldLayerCache? Cache { get; internal set; }
+
     public override void Draw(IRenderer renderer)
+    {
+        if (Cache is { IsActiveAndEnabled: true })
+        {
+            return;
+        }
+
+        DrawNow(renderer);
+    }
+
+    /// <summary>Draws the sprite whoever asks: itself in the world pass, or its cache into its picture.</summary>
+    internal void DrawNow(IRenderer renderer)
     {
         var sprite = Sprite;
         var textureOverride = TextureOverride;

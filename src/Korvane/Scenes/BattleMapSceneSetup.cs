@@ -10,20 +10,18 @@ namespace Korvane.Scenes;
 
 /// <summary>
 /// The part of a classic battle scene that brings the map: the map parent with its placeholder
-/// map, the spawner with the tutorial and arena maps, and the energy, deck, skill pool and tutorial assets the
+/// map, the spawner with the tutorial's map (the arenas bring their own), and the energy, deck, skill pool and tutorial assets the
 /// battle root reads, all from the battle's content. Runs inside the scene's build, before the root wakes.
 /// </summary>
 public static class BattleMapSceneSetup
 {
     public const string TutorialMapName = BattleMapConfig.TutorialMapName;
-    public const string NormalMapName = BattleMapConfig.NormalMapName;
     public const string TutorialBackgroundName = BattleBackgroundConfig.TutorialBackgroundName;
-    public const string NormalBackgroundName = BattleBackgroundConfig.NormalBackgroundName;
     public const string EnergyConfigName = BattleEnergyConfig.ShippedAssetName;
     public const string DeckConfigName = BattleDeckConfig.ShippedAssetName;
     public const string FirstBattleTutorialConfigName = FirstBattleTutorialConfig.ShippedAssetName;
 
-    public static BattleMapSpawner AddTo(BattleContext context, string normalMapName = NormalMapName)
+    public static BattleMapSpawner AddTo(BattleContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
         var content = context.Content.Database;
@@ -33,10 +31,8 @@ public static class BattleMapSceneSetup
         spawner.MapParent = mapParent.Transform;
         spawner.LegacyMapRoot = legacy;
         spawner.TutorialMap = content.Get<BattleMapConfig>(TutorialMapName);
-        spawner.NormalMap = content.Get<BattleMapConfig>(normalMapName);
         spawner.BackgroundView = BattleBackgroundLayout.Build();
         spawner.TutorialBackground = content.Get<BattleBackgroundConfig>(TutorialBackgroundName);
-        spawner.NormalBackground = content.Get<BattleBackgroundConfig>(NormalBackgroundName);
 
         context.MapSpawner = spawner;
         context.EnergyConfig = content.Get<BattleEnergyConfig>(EnergyConfigName);

@@ -82,6 +82,10 @@ public sealed class DamagedContentTests
         { "flame that does no damage", "battle/units/payloads/payload_flame_jet.json", "\"damageMultiplier\": 1", "\"damageMultiplier\": 0", "battle/units/payloads/payload_flame_jet.json", "ForwardAreaDamagePayloadConfig 'payload_flame_jet' contains invalid values." },
         { "bullet that does not fly", "battle/units/delivery/delivery_sniper_round.json", "\"flightSpeed\":" + AnyNumber, "\"flightSpeed\": 0", "battle/units/delivery/delivery_sniper_round.json", "SimulatedLinearAttackDeliveryConfig 'delivery_sniper_round' contains invalid values." },
 
+        // The arenas, checked as the progression service checks them when the game starts.
+        { "arenas out of trophy order", "meta/arenas/arena_3.json", "\"requiredTrophies\": 700", "\"requiredTrophies\": 200", "meta/player_progression.json", "Arenas must be ordered by strictly increasing trophy requirements." },
+        { "arena without its reward", "meta/arenas/arena_2.json", "\"arenaReward\": {\n    \"type\": \"Coins\",\n    \"amount\": 150\n  }", "\"arenaReward\": null", "meta/player_progression.json", "Arena list slot 1 requires an arena reward." },
+
         // The sound catalog, checked as the sound manager checks it when it registers the sounds.
         { "sound catalog with an empty entry", Sounds, "{\n      \"id\": \"FlameLoop\",", "null,\n    {\n      \"id\": \"FlameLoop\",", Sounds, "SoundCatalog 'sound_catalog' contains a null entry at index 34." },
         { "sound that is no sound", Sounds, "\"id\": \"Coin\"", "\"id\": \"None\"", Sounds, "SoundCatalog 'sound_catalog' cannot contain None." },
@@ -112,9 +116,7 @@ public sealed class DamagedContentTests
     public static TheoryData<string, string> NamedAssets => new()
     {
         { "battle/maps/map_tutorial.json", "BattleMapConfig" },
-        { "battle/maps/map_arena_1.json", "BattleMapConfig" },
         { "battle/maps/backgrounds/background_tutorial.json", "BattleBackgroundConfig" },
-        { "battle/maps/backgrounds/background_meadow.json", "BattleBackgroundConfig" },
         { "battle/energy_standard.json", "BattleEnergyConfig" },
         { "battle/match_standard.json", "BattleMatchConfig" },
         { "battle/battle_experiment.json", "BattleExperimentConfig" },

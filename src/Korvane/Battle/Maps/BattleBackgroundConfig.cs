@@ -6,13 +6,9 @@ namespace Korvane.Battle.Maps;
 /// <summary>The four pictures behind a battle, by sprite name: sky, far background, border and ground.</summary>
 [AssetType("BattleBackgroundConfig")]
 [RequiredAsset(TutorialBackgroundName)]
-[RequiredAsset(NormalBackgroundName)]
 public sealed class BattleBackgroundConfig : Asset
 {
     public const string TutorialBackgroundName = "background_tutorial";
-
-    /// <summary>The background of Normal launches until arenas exist.</summary>
-    public const string NormalBackgroundName = "background_meadow";
 
     [JsonInclude]
     private string? sky;

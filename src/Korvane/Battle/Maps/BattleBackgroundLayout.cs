@@ -48,11 +48,21 @@ public static class BattleBackgroundLayout
         view.SkyRenderer = Upright(root.Transform, "sky", SkyPosition, SkySize);
         view.BackgroundRenderer = Upright(root.Transform, "background", BackgroundPosition, BackgroundSize);
         view.GroundRenderer = Ground(root.Transform);
+        var farBorder = Upright(root.Transform, "border_far", new Vector3(0f, 0f, FarBorderZ), BorderSize);
         view.BorderRenderers = new[]
         {
-            Upright(root.Transform, "border_far", new Vector3(0f, 0f, FarBorderZ), BorderSize),
+            farBorder,
             Upright(root.Transform, "border_near", new Vector3(0f, 0f, NearBorderZ), NearBorderSize),
         };
+
+        // Everything behind the battle line stands still and nothing of the battle reaches behind
+        // the far border, so those layers are shown from one picture; the near border stands in
+        // front of the units and is drawn with them.
+        view.StaticLayers = root.AddComponent<WorldLayerCache>();
+        view.StaticLayers.Layers = new[] { view.SkyRenderer, view.BackgroundRenderer, view.GroundRenderer, farBorder };
+
+        // The sky, hills and ground fill every view the battle camera can reach.
+        view.StaticLayers.Opaque = true;
         return view;
     }
 

@@ -18,6 +18,9 @@ public sealed class BattleBackgroundView : Component
 
     public SpriteRenderer? GroundRenderer { get; set; }
 
+    /// <summary>Shows the layers that never move from one picture drawn once; null draws every layer itself.</summary>
+    public WorldLayerCache? StaticLayers { get; set; }
+
     /// <summary>Does nothing for no config; otherwise validates it and shows its four sprites, taken from <paramref name="sprites"/>.</summary>
     public void Apply(BattleBackgroundConfig? config, SpriteCatalog sprites)
     {

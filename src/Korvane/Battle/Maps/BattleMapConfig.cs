@@ -16,13 +16,9 @@ namespace Korvane.Battle.Maps;
 /// </summary>
 [AssetType("BattleMapConfig")]
 [RequiredAsset(TutorialMapName)]
-[RequiredAsset(NormalMapName)]
 public sealed class BattleMapConfig : Asset
 {
     public const string TutorialMapName = "map_tutorial";
-
-    /// <summary>The map of Normal launches until arenas exist.</summary>
-    public const string NormalMapName = "map_arena_1";
 
     [JsonInclude]
     private string? id;

@@ -1,10 +1,11 @@
 using Korvane.Battle.Modes;
 using Korvane.Engine.Core;
+using Korvane.Global;
 
 namespace Korvane.Battle.Maps;
 
 /// <summary>
-/// Picks the map for the launch, validates it, replaces the scene's placeholder map with an
+/// Picks the map for the launch (the tutorial's own, else the current arena's), validates it, replaces the scene's placeholder map with an
 /// instance of the chosen template and hands back the selection. Spawns at most once per scene.
 /// </summary>
 public sealed class BattleMapSpawner : Component
@@ -20,12 +21,6 @@ public sealed class BattleMapSpawner : Component
     public BattleBackgroundView? BackgroundView { get; set; }
 
     public BattleBackgroundConfig? TutorialBackground { get; set; }
-
-    /// <summary>Scene reference: the background of Normal launches, standing in for the current arena's until arenas exist.</summary>
-    public BattleBackgroundConfig? NormalBackground { get; set; }
-
-    /// <summary>Scene reference: the map of Normal launches, standing in for the current arena's map until arenas exist.</summary>
-    public BattleMapConfig? NormalMap { get; set; }
 
     /// <summary>Scene reference: the placeholder map placed in the scene.</summary>
     public GameObject? LegacyMapRoot { get; set; }
@@ -133,11 +128,18 @@ public sealed class BattleMapSpawner : Component
     private (BattleMapConfig Map, BattleBackgroundConfig Background) Choose(BattleLaunchMode mode, (BattleMapConfig, BattleBackgroundConfig)? tutorial) => mode switch
     {
         BattleLaunchMode.Tutorial => tutorial ?? throw Invalid("' requires an explicit tutorial map."),
-        BattleLaunchMode.Normal => NormalMap is { } map && NormalBackground is { } background
-            ? (map, background)
-            : throw new InvalidOperationException("The current arena requires a battle map and a battle background."),
+        BattleLaunchMode.Normal => CurrentArena(),
         _ => throw new ArgumentOutOfRangeException(nameof(mode), mode, "Unknown battle launch mode."),
     };
+
+    /// <summary>Read at the spawn, so a battle is always fought where the player's trophies place them.</summary>
+    private static (BattleMapConfig Map, BattleBackgroundConfig Background) CurrentArena()
+    {
+        var player = G.Player ?? throw new InvalidOperationException("BattleMapSpawner requires an initialized player progression service.");
+        return player.GetCurrentArena() is { Map: { } map, Background: { } background }
+            ? (map, background)
+            : throw new InvalidOperationException("The current arena requires a battle map and a battle background.");
+    }
 
     private InvalidOperationException Invalid(string tail) => new(Prefix + tail);
 

@@ -17,10 +17,10 @@ public sealed class AdaptiveBotDifficultyBattleTests : IDisposable
     public void Dispose() => harness?.Dispose();
 
     [Theory]
-    [InlineData(BattleSide.LeftPlayer, 2, 1074f)]
-    [InlineData(BattleSide.RightPlayer, 0, 1002f)]
-    [InlineData(null, 1, 1050f)]
-    public void A_normal_battle_plays_the_chosen_tier_and_records_its_result_once(BattleSide? winner, int resultCode, float rating)
+    [InlineData(BattleSide.LeftPlayer, 2, 1f)]
+    [InlineData(BattleSide.RightPlayer, 0, 0f)]
+    [InlineData(null, 1, 0.5f)]
+    public void A_normal_battle_plays_the_chosen_tier_and_records_its_result_once(BattleSide? winner, int resultCode, float score)
     {
         var game = harness = new BattleHarness();
         game.StartMenu();
@@ -29,8 +29,10 @@ public sealed class AdaptiveBotDifficultyBattleTests : IDisposable
         game.Scene.Step(2);
         var battle = game.Battle;
 
+        // A first battle plays the current arena's opening tier.
         var assignment = Assert.NotNull(battle.BotDifficultyAssignment);
-        Assert.Equal((BotDifficultyTier.Difficulty4, "bot_tier_4"), (assignment.Tier, assignment.Profile?.Name));
+        var tier = G.Player!.CurrentArenaBotDifficulty.InitialTier;
+        Assert.Equal((tier, "bot_tier_" + ((int)tier + 1)), (assignment.Tier, assignment.Profile?.Name));
         Assert.Same(assignment.Profile, battle.RightPlayerSetup!.BotConfig);
 
         battle.MatchSystem!.Finish(winner);
@@ -38,7 +40,10 @@ public sealed class AdaptiveBotDifficultyBattleTests : IDisposable
         game.Scene.Step(3);
 
         var record = game.Saved.classicBotDifficulty;
-        Assert.Equal((1, 1, (int)BotDifficultyTier.Difficulty4, rating), (record.completedMatches, record.lastArenaLevel, record.currentTier, record.playerRating));
+        // A new player's rating of 1050 moves by the provisional step of 48, doubled after a defeat.
+        var rating = 1050f + (48f * (resultCode == 0 ? 2f : 1f) * (score - assignment.PredictedPlayerWinRate));
+        Assert.Equal((1, 1, (int)tier), (record.completedMatches, record.lastArenaLevel, record.currentTier));
+        Assert.Equal(rating, record.playerRating, 2);
         Assert.Equal(new[] { resultCode }, record.recentResults);
         Assert.Equal(0, game.Saved.autoSpawnBotDifficulty.completedMatches);
     }

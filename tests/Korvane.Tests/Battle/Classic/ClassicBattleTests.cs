@@ -17,7 +17,7 @@ public sealed class ClassicBattleTests : IDisposable
         UseRules(TestAssets.EnergyRules(initial: 5, perSecond: 1f));
         var battle = StartBattle();
 
-        Assert.Equal(BattleMapSceneSetup.NormalMapName, battle.ActiveMapConfig!.Id);
+        Assert.Equal("map_arena_1", battle.ActiveMapConfig!.Id);
         Assert.Equal(2, battle.Map!.TrenchesLeftToRight.Count);
         Assert.Same(battle.Map.LeftBunker, battle.LeftPlayerSetup!.Bunker);
         Assert.Equal(5f, battle.Energy.GetCurrent(BattleSide.LeftPlayer));
@@ -37,15 +37,26 @@ public sealed class ClassicBattleTests : IDisposable
     }
 
     [Theory]
-    [InlineData("map_arena_1", 2)]
-    [InlineData("map_arena_2", 3)]
-    [InlineData("map_arena_3", 3)]
-    [InlineData("map_arena_4", 4)]
-    public void Every_arena_map_starts_a_battle_in_which_both_sides_can_deploy(string map, int trenches)
+    [InlineData(0, "map_arena_1", 2)]
+    [InlineData(299, "map_arena_1", 2)]
+    [InlineData(300, "map_arena_2", 3)]
+    [InlineData(700, "map_arena_3", 3)]
+    [InlineData(1200, "map_arena_4", 4)]
+    [InlineData(1800, "map_arena_3", 3)]
+    public void Every_arena_starts_a_battle_on_its_map_with_its_bots_in_which_both_sides_can_deploy(int trophies, string map, int trenches)
     {
-        var battle = StartBattle(normalMap: map);
+        game.Store.SetString(Korvane.Meta.Save.PlayerSaveData.PlayerDataKey, $$"""{"completedTutorialIds":["battle.first"],"trophies":{{trophies}}}""");
+        var battle = StartBattle();
 
+        var arena = Korvane.Global.G.Player!.GetCurrentArena()!;
+        Assert.Equal(map, battle.ActiveMapConfig!.Id);
+        Assert.Same(arena.Map, battle.ActiveMapConfig);
         Assert.Equal(trenches, battle.Map!.TrenchesLeftToRight.Count);
+
+        // A first battle of the mode plays the arena's opening tier, against the arena's target.
+        var assignment = Assert.NotNull(battle.BotDifficultyAssignment);
+        Assert.Equal((arena.BotDifficulty!.InitialTier, arena.BotDifficulty.TargetPlayerWinRate), (assignment.Tier, assignment.TargetPlayerWinRate));
+        Assert.Equal(Korvane.Global.G.Player.ArenaLevel, assignment.ArenaLevel);
         foreach (var side in new[] { BattleSide.LeftPlayer, BattleSide.RightPlayer })
         {
             battle.Energy.Fill(side);
@@ -73,9 +84,8 @@ public sealed class ClassicBattleTests : IDisposable
         Assert.Equal(before, battle.Energy.GetCurrent(BattleSide.LeftPlayer));
 
         // One second at multiplier 1 regenerates one energy (the frame time is a sixtieth of a second).
-        battle.Energy.TrySpend(BattleSide.RightPlayer, 5);
         game.Scene.Step(60);
-        Assert.InRange(battle.Energy.GetCurrent(BattleSide.RightPlayer), 0.99f, 1.01f);
+        Assert.InRange(battle.Energy.GetCurrent(BattleSide.LeftPlayer) - before, 0.99f, 1.01f);
     }
 
     [Fact]
@@ -189,8 +199,11 @@ public sealed class ClassicBattleTests : IDisposable
         game.StartMenu();
         var battle = game.LoadRecordedBattle(context =>
         {
-            BattleMapSceneSetup.AddTo(context, BattleMapSceneSetup.NormalMapName);
+            BattleMapSceneSetup.AddTo(context);
             context.UseFrontlineTrenchCommands = true;
+
+            // The enemy stands still, so the left squad's way to the first trench is clear.
+            context.RightBotProfileOverride = TestBots.Idle();
         });
         Assert.Equal(BattleSide.LeftPlayer, battle.FrontlineCommands!.Side);
         Assert.False(battle.UsesFrontlineTrenchCommands(BattleSide.RightPlayer));
@@ -215,7 +228,7 @@ public sealed class ClassicBattleTests : IDisposable
     /// <summary>The shipped content with the rules a test states for itself put over it; the harness restores it.</summary>
     private static void UseRules(params (string RelativePath, string Json)[] rules) => GameContent.Replace(TestAssets.ShippedContentWith(rules));
 
-    private BattleContext StartBattle(bool tutorial = false, string normalMap = BattleMapSceneSetup.NormalMapName)
+    private BattleContext StartBattle(bool tutorial = false)
     {
         game.StartMenu();
         if (tutorial)
@@ -223,6 +236,6 @@ public sealed class ClassicBattleTests : IDisposable
             Korvane.Battle.Maps.BattleLaunchRequest.SetPending(Korvane.Battle.Modes.BattleLaunchMode.Tutorial, Korvane.Battle.Modes.BattleGameMode.Classic);
         }
 
-        return game.LoadRecordedBattle(context => BattleMapSceneSetup.AddTo(context, normalMap));
+        return game.LoadRecordedBattle(context => BattleMapSceneSetup.AddTo(context));
     }
 }

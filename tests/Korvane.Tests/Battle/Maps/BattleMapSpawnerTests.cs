@@ -2,13 +2,15 @@ using Korvane.Battle;
 using Korvane.Battle.Maps;
 using Korvane.Battle.Modes;
 using Korvane.Engine.Core;
+using Korvane.Global;
 using Korvane.Testing;
 
 namespace Korvane.Tests.Battle.Maps;
 
 public sealed class BattleMapSpawnerTests : IDisposable
 {
-    private readonly SceneFixture scene = new(KorvaneGame.Configure);
+    // A returning player in the second arena, whose services come with the main menu and outlive it.
+    private readonly SceneFixture scene = new(KorvaneGame.Configure, SecondArenaPlayer());
 
     // The battle the map is handed to; it never wakes here, as nothing in these scenes starts.
     private readonly BattleContext battle = new() { Content = GameContent.Current };
@@ -17,6 +19,8 @@ public sealed class BattleMapSpawnerTests : IDisposable
 
     public BattleMapSpawnerTests()
     {
+        scene.LoadScene(Korvane.Scenes.MainMenuScene.Name);
+        scene.Step();
         scene.LoadScene("SpawnerField", () =>
         {
             var parent = new GameObject("maps");
@@ -25,11 +29,10 @@ public sealed class BattleMapSpawnerTests : IDisposable
             spawner.MapParent = parent.Transform;
             spawner.LegacyMapRoot = legacy;
             spawner.TutorialMap = Map("map_tutorial");
-            spawner.NormalMap = Map("map_arena_2");
             spawner.BackgroundView = BattleBackgroundLayout.Build("background");
             spawner.TutorialBackground = Background("background_tutorial");
-            spawner.NormalBackground = Background("background_snow");
         });
+        scene.Step();
     }
 
     [Fact]
@@ -51,10 +54,11 @@ public sealed class BattleMapSpawnerTests : IDisposable
         Assert.True(root.Wagon!.GameObject.ActiveSelf);
         Assert.Same(Map("map_arena_2").LeftBunkerConfig, root.LeftBunker!.Config);
         Assert.Equal(BattleLaunchMode.Normal, selection.Mode);
-        Assert.Same(Background("background_snow"), selection.Background);
+        Assert.Same(Background("background_mud"), selection.Background);
+        Assert.Same(G.Player!.GetCurrentArena()!.Background, selection.Background);
         var view = spawner.BackgroundView!;
-        Assert.Equal(new[] { "sky_snow", "hills_snow", "ground_snow" }, new[] { view.SkyRenderer, view.BackgroundRenderer, view.GroundRenderer }.Select(layer => layer!.Sprite?.Name));
-        Assert.Equal(new[] { "border_snow", "border_snow" }, view.BorderRenderers.Select(layer => layer.Sprite?.Name));
+        Assert.Equal(new[] { "sky_mud", "hills_mud", "ground_mud" }, new[] { view.SkyRenderer, view.BackgroundRenderer, view.GroundRenderer }.Select(layer => layer!.Sprite?.Name));
+        Assert.Equal(new[] { "border_mud", "border_mud" }, view.BorderRenderers.Select(layer => layer.Sprite?.Name));
     }
 
     [Fact]
@@ -76,11 +80,10 @@ public sealed class BattleMapSpawnerTests : IDisposable
     [InlineData("no tutorial map", "BattleMapSpawner 'spawner' requires an explicit tutorial map.")]
     [InlineData("no background view", "BattleMapSpawner 'spawner' requires a background view and an explicit tutorial background.")]
     [InlineData("no tutorial background", "BattleMapSpawner 'spawner' requires a background view and an explicit tutorial background.")]
-    [InlineData("no normal background", "The current arena requires a battle map and a battle background.")]
+    [InlineData("no progression", "BattleMapSpawner requires an initialized player progression service.")]
     [InlineData("no legacy map", "BattleMapSpawner 'spawner' requires an explicit legacy map root.")]
     [InlineData("legacy elsewhere", "The legacy map root must be inside the configured map parent.")]
     [InlineData("odd handling", "BattleMapSpawner 'spawner' contains an unsupported legacy map handling mode.")]
-    [InlineData("no normal map", "The current arena requires a battle map and a battle background.")]
     public void Spawner_faults_stop_before_anything_changes(string fault, string message)
     {
         var mode = BattleLaunchMode.Tutorial;
@@ -90,17 +93,14 @@ public sealed class BattleMapSpawnerTests : IDisposable
             case "no tutorial map": spawner.TutorialMap = null; break;
             case "no background view": spawner.BackgroundView = null; break;
             case "no tutorial background": spawner.TutorialBackground = null; break;
-            case "no normal background":
-                spawner.NormalBackground = null;
+            case "no progression":
+                GameObject.Destroy(G.Bootstrap!.GameObject);
+                scene.Step();
                 mode = BattleLaunchMode.Normal;
                 break;
             case "no legacy map": spawner.LegacyMapRoot = null; break;
             case "legacy elsewhere": spawner.LegacyMapRoot = spawner.GameObject; break;
-            case "odd handling": spawner.LegacyMapHandling = (LegacyMapHandling)9; break;
-            default:
-                spawner.NormalMap = null;
-                mode = BattleLaunchMode.Normal;
-                break;
+            default: spawner.LegacyMapHandling = (LegacyMapHandling)9; break;
         }
 
         var failure = Assert.Throws<InvalidOperationException>(() => spawner.Spawn(mode, battle));
@@ -134,6 +134,13 @@ public sealed class BattleMapSpawnerTests : IDisposable
     }
 
     public void Dispose() => scene.Dispose();
+
+    private static Korvane.Engine.Storage.InMemoryPreferencesStore SecondArenaPlayer()
+    {
+        var store = new Korvane.Engine.Storage.InMemoryPreferencesStore();
+        store.SetString(Korvane.Meta.Save.PlayerSaveData.PlayerDataKey, """{"completedTutorialIds":["battle.first"],"trophies":300}""");
+        return store;
+    }
 
     private static BattleMapConfig Map(string name) => GameContent.Current.Database.Get<BattleMapConfig>(name);
 

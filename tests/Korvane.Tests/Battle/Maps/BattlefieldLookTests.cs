@@ -119,6 +119,36 @@ public sealed class BattlefieldLookTests : IDisposable
         });
     }
 
+    [Fact]
+    public void The_layers_behind_the_battle_line_are_shown_from_one_picture_that_nothing_of_the_battle_reaches_behind()
+    {
+        var battle = StartBattle();
+        game.Scene.Step(600);
+        var view = battle.MapSpawner!.BackgroundView!;
+        var pictured = view.StaticLayers!.Layers;
+        var farBorder = view.BorderRenderers.MaxBy(border => border.Transform.Position.Z)!;
+        Assert.Equal(new[] { view.SkyRenderer!, view.BackgroundRenderer!, view.GroundRenderer!, farBorder }, pictured);
+
+        var nearestPictured = pictured.Max(layer => layer.DrawDepth);
+        var others = game.Scene.Runtime.Roots
+            .SelectMany(root => root.GetComponentsInChildren<WorldDrawable>())
+            .Where(drawable => drawable is not WorldLayerCache && !pictured.Contains(drawable))
+            .ToList();
+        Assert.All(others, drawable => Assert.True(drawable.DrawDepth > nearestPictured, drawable.Name));
+
+        var renderer = game.Scene.Host.Renderer;
+        var shown = Assert.Single(renderer.LastFrame, command => command.Kind == DrawCommandKind.Texture && (int)command.Size == view.StaticLayers.Picture.Id);
+        Assert.Equal(new Rect(0f, 0f, 1280f, 720f), shown.Bounds);
+
+        // Each battle's picture goes with its scene.
+        var targetsInBattle = renderer.LiveRenderTargetCount;
+        game.Scene.LoadScene(MainMenuScene.Name);
+        Assert.Equal(targetsInBattle - 1, renderer.LiveRenderTargetCount);
+        game.Scene.LoadScene(GameScene.Name);
+        game.Scene.Step(2);
+        Assert.Equal(targetsInBattle, renderer.LiveRenderTargetCount);
+    }
+
     private BattleContext StartBattle()
     {
         game.StartMenu();

@@ -90,6 +90,6 @@ public sealed class SkillsInBattleTests : IDisposable
     private BattleContext StartBattle()
     {
         game.StartMenu();
-        return game.LoadRecordedBattle(context => BattleMapSceneSetup.AddTo(context, BattleMapConfig.NormalMapName));
+        return game.LoadRecordedBattle(context => BattleMapSceneSetup.AddTo(context));
     }
 }

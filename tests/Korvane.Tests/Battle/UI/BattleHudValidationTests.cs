@@ -30,7 +30,7 @@ public sealed class BattleHudValidationTests
         game.Scene.Host.ExpectLoggedException(entry => entry.Exception is not null);
         game.LoadRecordedScene(context =>
         {
-            BattleMapSceneSetup.AddTo(context, BattleMapSceneSetup.NormalMapName);
+            BattleMapSceneSetup.AddTo(context);
             context.UseFrontlineTrenchCommands = true;
             context.BattlefieldCamera = GameScene.BuildCamera();
             var hud = BattleHudBuilder.AddTo(context, context.BattlefieldCamera.GetComponent<Korvane.Engine.Rendering.Camera>()!);

@@ -39,9 +39,13 @@ public sealed class AttackDeliverySystem
     /// <summary>A bullet was fired that has a trace to show.</summary>
     public event Action<ShotTracePresentationRequest>? ShotTraceRequested;
 
+    /// <summary>A shell was fired; the object is that shell's until it lands, then it is reused for a later shell.</summary>
     public event Action<SimulatedArcDelivery>? ArcStarted;
 
-    /// <summary>A shell landed, after its impact was applied; not raised for shells dropped by <see cref="Clear"/>.</summary>
+    /// <summary>
+    /// A shell landed, after its impact was applied; not raised for shells dropped by <see cref="Clear"/>.
+    /// The next shell fired may reuse the object, so copy what is kept of it.
+    /// </summary>
     public event Action<SimulatedArcDelivery>? ArcCompleted;
 
     public event Action<BombDropPresentationRequest>? BombDropStarted;

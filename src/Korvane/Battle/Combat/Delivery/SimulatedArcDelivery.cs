@@ -1,8 +1,13 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Korvane.Battle.Combat.Delivery;
 
-/// <summary>One shell in flight; the simulation advances it and the projectile presentation reads it every frame.</summary>
+/// <summary>
+/// One shell in flight; the simulation advances it and the projectile presentation reads it every
+/// frame. The object is the shell's from its start until it lands or is dropped; after that it is
+/// reused for a later shell, so whoever keeps a landed shell's figures copies them.
+/// </summary>
 public sealed class SimulatedArcDelivery : IFlight
 {
     private float elapsed;
@@ -15,29 +20,22 @@ public sealed class SimulatedArcDelivery : IFlight
         float duration,
         float arcHeight)
     {
-        Side = side;
-        Config = config;
-        LaunchPosition = launchPosition;
-        LandingPosition = landingPosition;
-        Duration = duration;
-        ArcHeight = arcHeight;
-        Progress = 0f;
-        CurrentPosition = launchPosition;
+        Launch(side, config, launchPosition, landingPosition, duration, arcHeight);
     }
 
-    public BattleSide Side { get; }
+    public BattleSide Side { get; private set; }
 
-    public SimulatedArcAttackDeliveryConfig Config { get; }
+    public SimulatedArcAttackDeliveryConfig Config { get; private set; }
 
-    public Vector3 LaunchPosition { get; }
+    public Vector3 LaunchPosition { get; private set; }
 
     /// <summary>Fixed at launch: where the target stood when the shell was fired.</summary>
-    public Vector3 LandingPosition { get; }
+    public Vector3 LandingPosition { get; private set; }
 
     /// <summary>Flight time in seconds.</summary>
-    public float Duration { get; }
+    public float Duration { get; private set; }
 
-    public float ArcHeight { get; }
+    public float ArcHeight { get; private set; }
 
     /// <summary>From 0 at launch to 1 on landing.</summary>
     public float Progress { get; set; }
@@ -54,6 +52,27 @@ public sealed class SimulatedArcDelivery : IFlight
         Progress = p;
         CurrentPosition = LaunchPosition + (LandingPosition - LaunchPosition) * Math.Clamp(p, 0f, 1f)
             + Vector3.UnitY * (ArcHeight * 4f * p * (1f - p));
+    }
+
+    /// <summary>Starts this shell on a new flight, as new.</summary>
+    [MemberNotNull(nameof(Config))]
+    internal void Launch(
+        BattleSide side,
+        SimulatedArcAttackDeliveryConfig config,
+        Vector3 launchPosition,
+        Vector3 landingPosition,
+        float duration,
+        float arcHeight)
+    {
+        Side = side;
+        Config = config;
+        LaunchPosition = launchPosition;
+        LandingPosition = landingPosition;
+        Duration = duration;
+        ArcHeight = arcHeight;
+        elapsed = 0f;
+        Progress = 0f;
+        CurrentPosition = launchPosition;
     }
 
     /// <summary>Ends the flight on the landing point without an impact.</summary>

@@ -191,6 +191,31 @@ public sealed class AttackDeliveryTests
     }
 
     [Fact]
+    public void A_landed_shell_is_reused_by_the_next_one_which_flies_its_own_arc_from_the_start()
+    {
+        var handler = new SimulatedArcAttackDeliveryHandler(effects);
+        var started = new List<SimulatedArcDelivery>();
+        handler.Started += started.Add;
+        var shooter = new HitUnit(BattleSide.RightPlayer, 10.5f);
+
+        handler.Deliver(Delivery("arc"), UnitShot(shooter, new HitTarget(BattleSide.LeftPlayer, 0f), forward: -1f));
+        handler.Tick(2.5f);
+        handler.Deliver(Delivery("arc"), UnitShot(shooter, new HitTarget(BattleSide.LeftPlayer, 5f), forward: -1f));
+
+        Assert.Equal(2, started.Count);
+        Assert.Same(started[0], started[1]);
+        var shell = started[1];
+        Assert.Equal(new Vector3(10f, 1f, 0f), shell.CurrentPosition);
+        Assert.Equal(new Vector3(5f, 0f, 0f), shell.LandingPosition);
+        Assert.Equal(0f, shell.Progress);
+        Assert.Equal(1f, shell.Duration, 5);
+
+        handler.Tick(0.5f);
+        Assert.Equal(0.5f, shell.Progress, 5);
+        Assert.Single(recorder.Applied);
+    }
+
+    [Fact]
     public void A_shell_rises_from_the_muzzle_peaks_halfway_and_ends_on_its_landing_point()
     {
         var handler = new SimulatedArcAttackDeliveryHandler(effects);

@@ -93,6 +93,25 @@ public sealed class ArenaBarViewTests : IDisposable
         Assert.Equal("ArenaBarView 'ArenaBar' is not initialized yet.", failure.Message);
     }
 
+    [Fact]
+    public void Leaving_the_menu_lets_go_of_the_progression_service()
+    {
+        var bar = StartMenu(350);
+        var scenes = fixture!.Runtime.Scenes;
+        scenes.Register("Elsewhere", () => new GameObject("Nothing"));
+
+        scenes.LoadScene("Elsewhere");
+        fixture.Step(2);
+        G.Player!.AddTrophies(10);
+        Assert.True(G.Player.ClaimTrophyRoadReward("arena:2:300", 300, new TrophyRoadReward(TrophyRoadRewardType.Coins, 150)));
+        fixture.Step();
+
+        Assert.True(bar.IsDestroyed);
+        Assert.False(bar.IsInitialized);
+        Assert.Empty(bar.ClaimableRewards);
+        fixture.AssertNotLogged(LogLevel.Error);
+    }
+
     [Theory]
     [InlineData(250, false, false, false)] // not reached
     [InlineData(350, false, true, true)] // claimable
