@@ -168,10 +168,35 @@ public sealed class TrophyRoadMenuTests : IDisposable
         Assert.False(road.IsVisible);
         Assert.True(controller.IsTutorialSurfaceAvailable);
 
-        // Another screen hides the road on its way in.
+        // Another screen hides the road on its way in, and the scroll it was about to make with it.
         controller.OpenTrophyRoad();
+        Assert.True(road.IsFocusPending);
         controller.OpenCards();
         Assert.False(road.IsVisible);
+        Assert.False(road.IsFocusPending);
+    }
+
+    [Theory]
+    [InlineData("line template", "TrophyRoadMenu 'TrophyRoadMenu' requires all UI and template references.")]
+    [InlineData("flyer", "TrophyRoadMenu 'TrophyRoadMenu' requires all UI and template references.")]
+    [InlineData("content root", "TrophyRoadMenu 'TrophyRoadMenu' requires its content root to be the scroll view's content.")]
+    public void A_misconfigured_road_says_what_is_wrong_when_the_menu_starts(string fault, string message)
+    {
+        fixture = MainMenuTestScene.Start(
+            "{\"trophies\":0}",
+            tweak: controller =>
+            {
+                var road = controller.TrophyRoadMenu!;
+                switch (fault)
+                {
+                    case "line template": road.LineTemplate = null; break;
+                    case "flyer": road.RewardFlyerReference = null; break;
+                    default: road.ContentRoot = road.RoadScrollView!.Viewport; break;
+                }
+            },
+            expect: f => f.ExpectLoggedException<InvalidOperationException>(message));
+
+        Assert.False(MainMenuTestScene.Controller(fixture).TrophyRoadMenu!.IsInitialized);
     }
 
     private static IEnumerable<TrophyRoadRewardView> Nodes(TrophyRoadMenu road) =>
