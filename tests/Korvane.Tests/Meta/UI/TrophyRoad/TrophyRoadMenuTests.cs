@@ -72,6 +72,29 @@ public sealed class TrophyRoadMenuTests : IDisposable
         }
     }
 
+    /// <summary>Claims made, then what the tutorials' searches find first: any reward, an arena reward, a road reward.</summary>
+    public static TheoryData<string[], string?, string?, string?> TutorialSearches => new()
+    {
+        { Array.Empty<string>(), "arena:2:300", "arena:2:300", "road:2:0:300:0" },
+        { new[] { "arena:2:300" }, "road:2:0:300:0", null, "road:2:0:300:0" },
+        { new[] { "arena:2:300", "road:2:0:300:0", "road:2:0:300:1" }, "road:3:300:700:0", null, "road:3:300:700:0" },
+        { new[] { "arena:2:300", "road:2:0:300:0", "road:2:0:300:1", "road:3:300:700:0" }, null, null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(TutorialSearches))]
+    public void The_tutorial_search_finds_arena_rewards_first_then_the_road_in_order(string[] claimed, string? first, string? arena, string? road)
+    {
+        var menu = OpenRoad(450, claimed);
+        var nodes = Nodes(menu).ToList();
+
+        Assert.Equal(first is not null, menu.TryGetFirstClaimableRewardTarget(out var target, out var button));
+        Assert.Equal(first, nodes.SingleOrDefault(node => first is not null && node.ClaimTarget == target)?.ResolvedRewardId);
+        Assert.Equal(target is null ? null : nodes.Single(node => node.ClaimTarget == target).ClaimButton, button);
+        Assert.Equal(arena, menu.TryGetFirstClaimableArenaReward(out var arenaNode) ? arenaNode.ResolvedRewardId : null);
+        Assert.Equal(road, menu.TryGetFirstClaimableRoadReward(out var roadNode) ? roadNode.ResolvedRewardId : null);
+    }
+
     public static TheoryData<bool> Contents => new() { false, true };
 
     [Theory]
