@@ -11,8 +11,8 @@ using Korvane.Testing;
 namespace Korvane.Benchmarks;
 
 /// <summary>
-/// A whole headless classic battle on the first arena's map: both sides play the first card they
-/// can afford whenever they can, until the match is over. Divide <see cref="SimulatedSeconds"/>
+/// A whole headless classic battle on the current arena's map: the player's side plays the first
+/// card it can afford whenever it can, the enemy is its bot, until the match is over. Divide <see cref="SimulatedSeconds"/>
 /// (printed once per setup) by the mean to get simulated seconds per wall second. It runs once
 /// as the simulation alone, and once with every frame drawn into the recording renderer. The
 /// battle is launched with a fixed seed, so every run, drawn or not, plays the same battle and
@@ -72,7 +72,6 @@ public class ClassicBattleBenchmark
         while (battle!.MatchState is BattleMatchState.Running && frames < MaximumFrames)
         {
             PlayWhatIsAffordable(BattleSide.LeftPlayer);
-            PlayWhatIsAffordable(BattleSide.RightPlayer);
             fixture!.Step();
             frames++;
         }

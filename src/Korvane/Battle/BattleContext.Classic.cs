@@ -43,6 +43,15 @@ public sealed partial class BattleContext
     /// <summary>Scene reference: the skills a classic side may take into battle; its loadout's skills are what it plays.</summary>
     public IReadOnlyList<ArtillerySkillConfig?> SkillPool { get; set; } = Array.Empty<ArtillerySkillConfig?>();
 
+    /// <summary>
+    /// Scene data for bot-versus-bot runs and tests: the profile the left side plays with when it is
+    /// a bot, in place of the one the launch chooses; empty keeps the launch's.
+    /// </summary>
+    public BattleBotConfig? LeftBotProfileOverride { get; set; }
+
+    /// <summary>Scene data: as <see cref="LeftBotProfileOverride"/>, for the right side.</summary>
+    public BattleBotConfig? RightBotProfileOverride { get; set; }
+
     public BattleMapConfig? ActiveMapConfig => mapSelection?.Config;
 
     /// <summary>Where skills may land: the spawned map's, once the scene has woken.</summary>
@@ -117,6 +126,8 @@ public sealed partial class BattleContext
             return;
         }
 
+        ApplyBotProfileOverride(leftPlayerSetup, LeftBotProfileOverride);
+        ApplyBotProfileOverride(rightPlayerSetup, RightBotProfileOverride);
         var config = mapSelection!.Config;
         var energyConfig = config.HasEnergyConfigOverride ? config.EnergyConfigOverride! : EnergyConfig!;
         var leftLoadout = CreateLoadout(leftPlayerSetup);
@@ -129,8 +140,10 @@ public sealed partial class BattleContext
             leftPlayerSetup,
             rightPlayerSetup,
             skillTargetArea!,
+            Combat.Targets,
             Combat.CombatEffects,
             Combat.AttackDeliveries,
+            mapSelection.Root.TrenchesLeftToRight,
             leftLoadout,
             rightLoadout,
             leftRules,
@@ -139,6 +152,18 @@ public sealed partial class BattleContext
             Content.Units,
             this,
             match.Finish);
+    }
+
+    /// <summary>An override counts only on a bot side, and is checked as the launch's own profile was.</summary>
+    private static void ApplyBotProfileOverride(BattlePlayerSetup setup, BattleBotConfig? profile)
+    {
+        if (profile is null || setup.ControlMode != BattlePlayerControlMode.Bot)
+        {
+            return;
+        }
+
+        setup.BotConfig = profile;
+        setup.Validate(setup.Side, requiresClassicCommands: true);
     }
 
     /// <summary>

@@ -16,7 +16,11 @@ public sealed class ClassicBattleEndTests : IDisposable
     public void Squads_sent_by_one_side_take_the_field_and_destroy_the_enemy_bunker()
     {
         game.StartMenu();
-        var battle = game.LoadRecordedBattle(context => BattleMapSceneSetup.AddTo(context));
+        var battle = game.LoadRecordedBattle(context =>
+        {
+            BattleMapSceneSetup.AddTo(context);
+            context.RightBotProfileOverride = TestBots.Idle();
+        });
         var rightBunker = battle.Map!.RightBunker!;
         BattleSide? ended = null;
         var endedBy = BattleMatchState.Initializing;

@@ -84,9 +84,8 @@ public sealed class ClassicBattleTests : IDisposable
         Assert.Equal(before, battle.Energy.GetCurrent(BattleSide.LeftPlayer));
 
         // One second at multiplier 1 regenerates one energy (the frame time is a sixtieth of a second).
-        battle.Energy.TrySpend(BattleSide.RightPlayer, 5);
         game.Scene.Step(60);
-        Assert.InRange(battle.Energy.GetCurrent(BattleSide.RightPlayer), 0.99f, 1.01f);
+        Assert.InRange(battle.Energy.GetCurrent(BattleSide.LeftPlayer) - before, 0.99f, 1.01f);
     }
 
     [Fact]
@@ -202,6 +201,9 @@ public sealed class ClassicBattleTests : IDisposable
         {
             BattleMapSceneSetup.AddTo(context);
             context.UseFrontlineTrenchCommands = true;
+
+            // The enemy stands still, so the left squad's way to the first trench is clear.
+            context.RightBotProfileOverride = TestBots.Idle();
         });
         Assert.Equal(BattleSide.LeftPlayer, battle.FrontlineCommands!.Side);
         Assert.False(battle.UsesFrontlineTrenchCommands(BattleSide.RightPlayer));

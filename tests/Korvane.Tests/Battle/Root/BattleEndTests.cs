@@ -51,7 +51,8 @@ public sealed class BattleEndTests : IDisposable
     [Fact]
     public void At_timeout_the_wagon_pushed_towards_the_right_bunker_wins_for_the_left_side()
     {
-        var battle = StartBattle();
+        // An enemy that stands still, so only the wagon's start decides.
+        var battle = StartBattle(idleEnemy: true);
         BattleSide? ended = null;
         battle.MatchEnded += w => ended = w;
         battle.Wagon!.Move(2f);
@@ -85,9 +86,16 @@ public sealed class BattleEndTests : IDisposable
         Assert.Equal((10f, 1f), (wagon.Position.X, battle.Progress.LeftProgress));
     }
 
-    private BattleContext StartBattle()
+    private BattleContext StartBattle(bool idleEnemy = false)
     {
         game.StartMenu();
-        return game.LoadRecordedBattle(context => BattleMapSceneSetup.AddTo(context));
+        return game.LoadRecordedBattle(context =>
+        {
+            BattleMapSceneSetup.AddTo(context);
+            if (idleEnemy)
+            {
+                context.RightBotProfileOverride = TestBots.Idle();
+            }
+        });
     }
 }

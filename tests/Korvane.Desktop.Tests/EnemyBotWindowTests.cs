@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using System.Numerics;
+using Korvane.Engine.Rendering;
+using Korvane.Engine.Storage;
+using Korvane.Engine.UI;
+using Korvane.Meta.Save;
+using Korvane.Scenes.Menu;
+using Korvane.Tutorial;
+
+namespace Korvane.Desktop.Tests;
+
+/// <summary>
+/// A returning player's battle from the menu, in the real window, with the player doing nothing:
+/// the enemy bot deploys on its own, and some seconds in its red squads stand on the field.
+/// </summary>
+[Collection(VirtualDisplay.Name)]
+public sealed class EnemyBotWindowTests : IDisposable
+{
+    // The click on BATTLE follows the menu shot; the search takes about 150 frames, so the battle
+    // is up by the first battle shot; the enemy's first squads need some 15 s to walk into view.
+    private const int MenuFrame = 60;
+    private const int StartFrame = 330;
+    private const int LastFrame = 1400;
+
+    private static readonly Vector2 Window = new(1280f, 720f);
+
+    // The field between the far fence and the near one, where units walk.
+    private static readonly Rect Field = new(0f, 240f, 1280f, 220f);
+
+    private readonly string folder = Directory.CreateTempSubdirectory("korvane-enemy-").FullName;
+
+    [SkippableFact]
+    public void The_enemy_deploys_squads_by_itself_in_a_battle_launched_from_the_menu()
+    {
+        Skip.If(GameProcess.XvfbRun is null, "xvfb-run is not available to open the game's window.");
+        Skip.If(GameProcess.Xdotool is null, "xdotool is not available to move the X pointer.");
+        var dataFolder = Path.Combine(folder, "data");
+        var displayFile = Path.Combine(folder, "display");
+        var menu = Path.Combine(folder, "menu.png");
+        var start = Path.Combine(folder, "start.png");
+        var last = Path.Combine(folder, "last.png");
+
+        var store = new FilePreferencesStore(dataFolder);
+        store.SetString(PlayerSaveData.PlayerDataKey, $$"""{"completedTutorialIds":["{{TutorialIds.FirstBattle}}"]}""");
+        store.Flush();
+
+        var (process, output) = GameProcess.StartUnderXvfb(
+            new[] { "--frames", $"{LastFrame}", "--screenshot", last, "--screenshot-at", $"{MenuFrame}", menu, "--screenshot-at", $"{StartFrame}", start },
+            dataFolder,
+            displayFile);
+        using (process)
+        {
+            GameProcess.WaitForOutput(process, output, "Loaded scene 'MainMenuScene'");
+            var lines = File.ReadAllLines(displayFile);
+            var display = new Dictionary<string, string> { ["DISPLAY"] = lines[0], ["XAUTHORITY"] = lines[1] };
+            var battle = FromBottomCentre(MainMenuBuilder.BattleButtonCenter);
+            RunXdotool(display, "search", "--sync", "--name", "^Korvane$", "mousemove", "--window", "%1", $"{(int)battle.X}", $"{(int)battle.Y}");
+            WaitForFile(menu, process);
+            RunXdotool(display, "click", "1");
+            GameProcess.WaitForOutput(process, output, "Battle seed ");
+            Assert.False(File.Exists(start), $"The battle came up after frame {StartFrame}, whose screenshot should show it; the machine is too slow for this run.");
+
+            var (exitCode, log) = GameProcess.WaitForExit(process, output);
+            Assert.True(exitCode == 0, $"The game exited with {exitCode}. Its output:\n{log}");
+            Assert.DoesNotContain("EXCEPTION:", log, StringComparison.Ordinal);
+        }
+
+        var before = RedPixels(PngReader.Read(start));
+        var after = RedPixels(PngReader.Read(last));
+        Assert.True(after > before + 300, $"The field showed {before} red uniform pixels as the battle began and {after} later: the enemy deployed nothing.");
+    }
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    /// <summary>Pixels of the field in the enemy's red, which nothing else on the field is drawn in.</summary>
+    private static int RedPixels(PngImage image)
+    {
+        var count = 0;
+        for (var y = (int)Field.Y; y < (int)Field.Bottom; y++)
+        {
+            for (var x = (int)Field.X; x < (int)Field.Right; x++)
+            {
+                var pixel = image.Pixel(x, y);
+                if (pixel[0] > 140 && pixel[0] - pixel[1] > 70 && pixel[0] - pixel[2] > 70)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+
+    private static Vector2 FromBottomCentre(Vector2 reference)
+    {
+        var scale = Canvas.ScaleFactorFor(Window.X, Window.Y);
+        return new((Window.X / 2f) + (reference.X * scale), Window.Y - (reference.Y * scale));
+    }
+
+    private static void RunXdotool(IReadOnlyDictionary<string, string> display, params string[] args)
+    {
+        var (exitCode, output) = GameProcess.RunTool(GameProcess.Xdotool!, args, display);
+        Assert.True(exitCode == 0, $"xdotool failed: {output}");
+    }
+
+    private static void WaitForFile(string path, Process process)
+    {
+        for (var waited = 0; waited < GameProcess.Timeout.TotalMilliseconds && !File.Exists(path); waited += 20)
+        {
+            Assert.False(process.HasExited, $"The game ended before it saved '{Path.GetFileName(path)}'.");
+            Thread.Sleep(20);
+        }
+
+        Assert.True(File.Exists(path), $"The game never saved '{Path.GetFileName(path)}'.");
+    }
+}
