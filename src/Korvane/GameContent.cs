@@ -114,6 +114,7 @@ public sealed class GameContent
         TrenchCanvasSprites.Register(Sprites);
         BattlefieldArt.Register(Sprites);
         CardArt.Register(Sprites);
+        CoinArt.Register(Sprites);
         Korvane.Meta.UI.TrophyRoad.TrophyRoadArt.Register(Sprites);
         UnitViewTemplates.RegisterAll(Units, loaded);
         extend?.Invoke(this);

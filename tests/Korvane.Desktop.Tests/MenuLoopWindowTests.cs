@@ -15,7 +15,8 @@ namespace Korvane.Desktop.Tests;
 /// <summary>
 /// A returning player's whole loop in the real window: the main menu, BATTLE clicked through the
 /// X pointer, the find-opponent screen, the battle, the debug win key, the main menu again with
-/// the battle's coins and trophies, and the cards screen. Each screen is saved as a screenshot.
+/// the battle's result panel, the coins flying to the counter after CONTINUE, the new-cards popup,
+/// and the cards screen. Each screen is saved as a screenshot.
 /// </summary>
 [Collection(VirtualDisplay.Name)]
 public sealed class MenuLoopWindowTests : IDisposable
@@ -27,9 +28,14 @@ public sealed class MenuLoopWindowTests : IDisposable
     private const int SearchFrame = 110;
     private const int BattleFrame = 330;
     private const int BackFrame = 400;
-    private const int ClosedFrame = 450;
-    private const int CardsFrame = 510;
-    private const int LastFrame = 550;
+    private const int FlightFrame = 440;
+    private const int PopupFrame = 490;
+    private const int ClosedFrame = 540;
+    private const int CardsFrame = 600;
+    private const int LastFrame = 640;
+
+    // The coin's face colour, which nothing else on the menu shows.
+    private static readonly byte[] CoinFace = { 250, 196, 64 };
 
     private readonly string folder = Directory.CreateTempSubdirectory("korvane-loop-").FullName;
 
@@ -44,11 +50,13 @@ public sealed class MenuLoopWindowTests : IDisposable
         var menu = Path.Combine(shots, "1-menu.png");
         var search = Path.Combine(shots, "2-search.png");
         var battle = Path.Combine(shots, "3-battle.png");
-        var back = Path.Combine(shots, "4-menu-after-win.png");
-        var closed = Path.Combine(shots, "5-menu-popup-closed.png");
-        var cards = Path.Combine(shots, "6-cards.png");
-        var last = Path.Combine(shots, "7-last.png");
-        foreach (var stale in new[] { menu, search, battle, back, closed, cards, last })
+        var back = Path.Combine(shots, "4-result-panel.png");
+        var flight = Path.Combine(shots, "5-coins-flying.png");
+        var popup = Path.Combine(shots, "6-new-cards-popup.png");
+        var closed = Path.Combine(shots, "7-menu-popup-closed.png");
+        var cards = Path.Combine(shots, "8-cards.png");
+        var last = Path.Combine(shots, "9-last.png");
+        foreach (var stale in new[] { menu, search, battle, back, flight, popup, closed, cards, last })
         {
             // A kept folder holds the last run's shots, which would pass for this run's.
             File.Delete(stale);
@@ -65,6 +73,7 @@ public sealed class MenuLoopWindowTests : IDisposable
                 "--frames", $"{LastFrame}", "--screenshot", last,
                 "--screenshot-at", $"{MenuFrame}", menu, "--screenshot-at", $"{SearchFrame}", search,
                 "--screenshot-at", $"{BattleFrame}", battle, "--screenshot-at", $"{BackFrame}", back,
+                "--screenshot-at", $"{FlightFrame}", flight, "--screenshot-at", $"{PopupFrame}", popup,
                 "--screenshot-at", $"{ClosedFrame}", closed, "--screenshot-at", $"{CardsFrame}", cards,
             },
             dataFolder,
@@ -85,12 +94,18 @@ public sealed class MenuLoopWindowTests : IDisposable
             Assert.False(File.Exists(battle), $"The battle came up after frame {BattleFrame}, whose screenshot should show it; the machine is too slow for this run.");
             WaitForFile(battle, process);
             RunXdotool(display, "key", "--delay", "0", "v");
-            MoveTo(display, FromCentre(NewUnitsUnlockedPopupBuilder.CloseButtonCenter));
+            MoveTo(display, FromCentre(BattleResultPanelBuilder.ContinueButtonCenter));
 
-            // The first win unlocks a card, so the menu comes back with the new-cards popup over it.
+            // The menu comes back with the battle's result; CONTINUE sends the coins flying.
             WaitForFile(back, process);
             var sofar = GameProcess.WaitForOutput(process, output, "Loaded scene 'GameScene'");
             Assert.True(Count(sofar, "Loaded scene 'MainMenuScene'") == 2, $"The main menu was not back by frame {BackFrame}. Its output:\n{sofar}");
+            RunXdotool(display, "click", "1");
+            Assert.False(File.Exists(flight), $"The click on CONTINUE came after frame {FlightFrame}, whose screenshot should show the coins flying; the machine is too slow for this run.");
+
+            // The first win unlocks a card, so the new-cards popup follows the panel.
+            MoveTo(display, FromCentre(NewUnitsUnlockedPopupBuilder.CloseButtonCenter));
+            WaitForFile(popup, process);
             RunXdotool(display, "click", "1");
             Assert.False(File.Exists(closed), $"The click on OK came after frame {ClosedFrame}, whose screenshot should show the menu; the machine is too slow for this run.");
             MoveTo(display, FromBottomCentre(MainMenuBuilder.CardsButtonCenter));
@@ -109,13 +124,24 @@ public sealed class MenuLoopWindowTests : IDisposable
 
         var menuShot = PngReader.Read(menu);
         var searchShot = PngReader.Read(search);
-        var popupShot = PngReader.Read(back);
+        var panelShot = PngReader.Read(back);
+        var flightShot = PngReader.Read(flight);
+        var popupShot = PngReader.Read(popup);
         var backShot = PngReader.Read(closed);
         var cardsShot = PngReader.Read(cards);
         Assert.True(menuShot.DistinctColours() > 8, "The main menu's screenshot is nearly blank.");
         var whole = new Rect(0f, 0f, Window.X, Window.Y);
         Assert.True(ChangedPixels(menuShot, searchShot, whole) > 20000, "The find-opponent screen did not cover the menu.");
+        Assert.True(ChangedPixels(menuShot, panelShot, whole) > 20000, "The result panel did not cover the menu.");
+        Assert.True(ChangedPixels(panelShot, flightShot, whole) > 20000, "The result panel did not go away after CONTINUE.");
         Assert.True(ChangedPixels(menuShot, popupShot, whole) > 20000, "The new-cards popup did not cover the menu.");
+
+        // Coins are in the air between the middle of the screen and the counter (the upper right
+        // quarter, the counter left out), and gone once they have landed.
+        var path = new Rect(Window.X / 2f, 0f, Window.X / 2f, Window.Y / 2f);
+        var counter = new Rect(Window.X - (284f * Scale), 24f * Scale, 260f * Scale, 76f * Scale);
+        Assert.True(CountColour(flightShot, CoinFace, path, counter) > 200, "No coins were flying to the counter after CONTINUE.");
+        Assert.True(CountColour(backShot, CoinFace, path, counter) == 0, "Coins were still in the air when the popup had closed.");
         Assert.True(ChangedPixels(menuShot, cardsShot, whole) > 20000, "The cards screen did not open over the menu.");
 
         // The profile (top left) and the coin counter (top right) show the new values; the rest of the menu is as before.
@@ -135,6 +161,30 @@ public sealed class MenuLoopWindowTests : IDisposable
         return (Read(root, "coins"), Read(root, "trophies"));
 
         static int Read(JsonElement root, string name) => root.TryGetProperty(name, out var value) ? value.GetInt32() : 0;
+    }
+
+    /// <summary>Pixels of <paramref name="box"/> but not of <paramref name="excluded"/> within a small distance of <paramref name="colour"/>.</summary>
+    private static int CountColour(PngImage shot, byte[] colour, Rect box, Rect excluded)
+    {
+        var count = 0;
+        for (var y = (int)box.Y; y < (int)box.Bottom; y++)
+        {
+            for (var x = (int)box.X; x < (int)box.Right; x++)
+            {
+                if (excluded.Contains(new Vector2(x, y)))
+                {
+                    continue;
+                }
+
+                var p = shot.Pixel(x, y);
+                if (Math.Abs(p[0] - colour[0]) + Math.Abs(p[1] - colour[1]) + Math.Abs(p[2] - colour[2]) < 24)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
     }
 
     private static int Count(string text, string part)

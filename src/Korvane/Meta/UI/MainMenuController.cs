@@ -18,6 +18,7 @@ public sealed class MainMenuController : Component
     private readonly Action startSearch;
     private readonly Action openCards;
     private readonly Action openSkills;
+    private readonly Action handleBattleResultClosed;
     private readonly Action handleNewUnitsUnlockedMenuClosed;
     private readonly Action handleNewCardsUnlocked;
     private readonly Action refreshPlayerMeta;
@@ -37,6 +38,7 @@ public sealed class MainMenuController : Component
         startSearch = StartSearch;
         openCards = OpenCards;
         openSkills = OpenSkills;
+        handleBattleResultClosed = HandleBattleResultClosed;
         handleNewUnitsUnlockedMenuClosed = HandleNewUnitsUnlockedMenuClosed;
         handleNewCardsUnlocked = HandleNewCardsUnlocked;
         refreshPlayerMeta = RefreshPlayerMeta;
@@ -69,7 +71,13 @@ public sealed class MainMenuController : Component
     /// <summary>Scene reference.</summary>
     public FindOpponentMenu? FindOpponentMenu { get; set; }
 
-    // The chest screen, the trophy road screen and the battle result panel join here.
+    // The chest screen and the trophy road screen join here.
+
+    /// <summary>Scene reference: shows the battle just played.</summary>
+    public BattleResultPanelView? BattleResultPanel { get; set; }
+
+    /// <summary>Scene reference: the one coin flyer, shared by the result panel and the trophy road screen that owns it once it exists.</summary>
+    public RewardFlyer? CoinRewardFlyer { get; set; }
 
     /// <summary>Scene reference: root of the new-cards popup.</summary>
     public GameObject? NewUnitsUnlockedRoot { get; set; }
@@ -95,8 +103,9 @@ public sealed class MainMenuController : Component
                 return false;
             }
 
-            // The result panel, the chest screen and the trophy road screen join this check.
-            return !scene.NewUnitsUnlockedRoot.ActiveSelf
+            // The chest screen and the trophy road screen join this check.
+            return !scene.BattleResultPanel.IsVisible
+                && !scene.NewUnitsUnlockedRoot.ActiveSelf
                 && !scene.UnitCardsMenu.GameObject.ActiveInHierarchy
                 && !scene.SkillsMenu.GameObject.ActiveInHierarchy
                 && !scene.FindOpponentMenu.GameObject.ActiveInHierarchy;
@@ -130,6 +139,8 @@ public sealed class MainMenuController : Component
         scene.SkillsMenu.Show();
     }
 
+    public void HandleBattleResultClosed() => ContinueMainMenuFlow();
+
     public void HandleNewUnitsUnlockedMenuClosed()
     {
         if (shownPendingCardIds is { } shown)
@@ -144,8 +155,8 @@ public sealed class MainMenuController : Component
 
     public void HandleNewCardsUnlocked()
     {
-        // The result panel and the meta tutorials hold this back too once they exist.
-        if (newUnitsUnlockedMenu is { IsVisible: true })
+        // The meta tutorials hold this back too once they exist.
+        if (Require().BattleResultPanel.IsVisible || newUnitsUnlockedMenu is { IsVisible: true })
         {
             return;
         }
@@ -179,12 +190,12 @@ public sealed class MainMenuController : Component
         parts = scene;
         SoundManager.PlayLoop(SoundId.MainMenuAmbience, SoundLoopChannel.Ambience, this);
 
-        // The chest screen and the trophy road screen are initialised before the bar, and the
-        // result panel after it, once they exist.
+        // The chest screen and the trophy road screen are initialised before the bar once they exist.
         scene.UnitCardsMenu.Initialize();
         scene.SkillsMenu.Initialize();
         scene.FindOpponentMenu.Initialize();
         scene.ArenaBar.Initialize(true, true);
+        scene.BattleResultPanel.Initialize(scene.CoinRewardFlyer);
 
         newUnitsUnlockedMenu = new NewUnitsUnlockedMenu(scene.NewUnitsUnlockedRoot, scene.NewUnitsUnlockedCloseButton, scene.NewUnitsUnlockedCardsRoot, scene.NewUnitCardTemplate);
 
@@ -193,8 +204,9 @@ public sealed class MainMenuController : Component
         scene.CardsClick.OnClick.AddListener(openCards);
         scene.SkillsClick.OnClick.AddListener(openSkills);
 
-        // The win-battle chest's button, the chest screen's, arena bar's, trophy road's and result
-        // panel's events are wired around these once they exist.
+        // The win-battle chest's button, the chest screen's, arena bar's and trophy road's events
+        // are wired around these once they exist.
+        scene.BattleResultPanel.Closed += handleBattleResultClosed;
         newUnitsUnlockedMenu.Closed += handleNewUnitsUnlockedMenuClosed;
         player = RequirePlayer();
         player.Changed += refreshPlayerMeta;
@@ -205,15 +217,25 @@ public sealed class MainMenuController : Component
         RefreshPlayerMeta();
         RefreshUpgradeNotifications();
 
-        // The profile and the coin counter already show what the battle left; the result panel
-        // that presents it joins later and then holds the chain back until it closes.
-        BattleResultTransition.TryConsume(out _);
-        ContinueMainMenuFlow();
+        // The result panel holds the chain back until it closes.
+        if (BattleResultTransition.TryConsume(out var result))
+        {
+            scene.BattleResultPanel.Show(result);
+        }
+        else
+        {
+            ContinueMainMenuFlow();
+        }
     }
 
     protected override void OnDestroy()
     {
         SoundManager.StopLoop(SoundLoopChannel.Ambience, this);
+        if (parts is { BattleResultPanel.IsDestroyed: false } wired)
+        {
+            wired.BattleResultPanel.Closed -= handleBattleResultClosed;
+        }
+
         if (newUnitsUnlockedMenu is { } popup)
         {
             popup.Closed -= handleNewUnitsUnlockedMenuClosed;
@@ -221,9 +243,14 @@ public sealed class MainMenuController : Component
             newUnitsUnlockedMenu = null;
         }
 
-        if (parts is { } bars)
+        if (parts is { } owned)
         {
-            bars.ArenaBar.Dispose();
+            if (!owned.BattleResultPanel.IsDestroyed)
+            {
+                owned.BattleResultPanel.Dispose();
+            }
+
+            owned.ArenaBar.Dispose();
         }
 
         if (player is { IsDestroyed: false } progression)
@@ -309,6 +336,8 @@ public sealed class MainMenuController : Component
             || UnitCardsMenu is not { } unitCards
             || SkillsMenu is not { } skills
             || FindOpponentMenu is not { } findOpponent
+            || BattleResultPanel is not { } resultPanel
+            || CoinRewardFlyer is not { } flyer
             || NewUnitsUnlockedRoot is not { } popupRoot
             || NewUnitsUnlockedCloseButton is not { } popupClose
             || NewUnitsUnlockedCardsRoot is not { } popupCards
@@ -327,7 +356,7 @@ public sealed class MainMenuController : Component
             throw new InvalidOperationException("Main menu card views have incorrect card kinds.");
         }
 
-        return new Parts(profile, startBattle, cardsButton, cardsClick, skillsButton, skillsClick, arenaBar, unitCards, skills, findOpponent, popupRoot, popupClose, popupCards, tileTemplate);
+        return new Parts(profile, startBattle, cardsButton, cardsClick, skillsButton, skillsClick, arenaBar, unitCards, skills, findOpponent, resultPanel, flyer, popupRoot, popupClose, popupCards, tileTemplate);
     }
 
     /// <summary>The what-next chain: the first step that shows something ends it.</summary>
@@ -376,6 +405,8 @@ public sealed class MainMenuController : Component
         CardCollectionMenu UnitCardsMenu,
         CardCollectionMenu SkillsMenu,
         FindOpponentMenu FindOpponentMenu,
+        BattleResultPanelView BattleResultPanel,
+        RewardFlyer CoinRewardFlyer,
         GameObject NewUnitsUnlockedRoot,
         Button NewUnitsUnlockedCloseButton,
         RectTransform NewUnitsUnlockedCardsRoot,

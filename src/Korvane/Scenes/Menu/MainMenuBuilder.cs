@@ -10,9 +10,9 @@ namespace Korvane.Scenes.Menu;
 /// <summary>
 /// Builds the main menu on one screen canvas laid out for 1920x1080: a field backdrop, the
 /// player's profile top left, coins top right, the BATTLE button bottom centre between CARDS and
-/// SKILLS with the arena bar above it, the cheat button small in the bottom left corner, and over them the screens it opens
-/// (find-opponent, the two card screens) and the new-cards popup. Positions are in reference
-/// units, y up from the anchor.
+/// SKILLS with the arena bar above it, the cheat button small in the bottom left corner, and over
+/// them the screens it opens (find-opponent, the two card screens), the new-cards popup, the
+/// battle result panel and the coin flight layer. Positions are in reference units, y up from the anchor.
 /// </summary>
 public static class MainMenuBuilder
 {
@@ -44,7 +44,7 @@ public static class MainMenuBuilder
 
         BuildBackdrop(canvas);
         controller.PlayerProfile = MenuWidgets.Profile(canvas, "PlayerProfile", new Vector2(0f, 1f), new Vector2(24f, -24f));
-        MenuWidgets.CoinCounter(canvas);
+        MenuWidgets.CoinCounter(canvas, sprites.Get(CoinArt.CoinIconName), out var coinIcon);
 
         var bottom = new Vector2(0.5f, 0f);
         var battle = MenuWidgets.LabelledButton("BattleButton", canvas, bottom, new Vector2(0f, ButtonBottom), BattleButtonSize, "BATTLE", 96f, MenuStyle.BattleColor);
@@ -59,6 +59,10 @@ public static class MainMenuBuilder
         controller.SkillsMenu = CardCollectionMenuBuilder.Build(canvas, MetaCardKind.Skill, sprites);
         NewUnitsUnlockedPopupBuilder.Build(canvas, controller);
         controller.NewUnitCardTemplate = MetaCardTileBuilder.CreateTemplate(sprites);
+        controller.BattleResultPanel = BattleResultPanelBuilder.Build(canvas, sprites);
+
+        // Last, so the coins fly over every screen.
+        controller.CoinRewardFlyer = RewardFlyerBuilder.Build(canvas, coinIcon, sprites);
         return controller;
     }
 

@@ -49,11 +49,19 @@ public static class MenuWidgets
     }
 
     /// <summary>The coin counter in the top right corner.</summary>
-    public static CurrencyHolderView CoinCounter(RectTransform parent)
+    public static CurrencyHolderView CoinCounter(RectTransform parent) => CoinCounter(parent, null, out _);
+
+    /// <summary>The coin counter in the top right corner, its coin drawn with <paramref name="coinSprite"/> when given; <paramref name="coinIcon"/> turns about its middle.</summary>
+    public static CurrencyHolderView CoinCounter(RectTransform parent, Sprite? coinSprite, out RectTransform coinIcon)
     {
         var rect = UiBuilder.Place("Coins", parent, new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(260f, 76f));
         UiBuilder.Paint(rect, MenuStyle.Panel, 38f);
-        UiBuilder.Paint(UiBuilder.Place("CoinIcon", rect, new Vector2(0f, 0.5f), new Vector2(38f, 0f), new Vector2(56f, 56f)), MenuStyle.Amber, 28f).RaycastTarget = false;
+        coinIcon = UiBuilder.Place("CoinIcon", rect, new Vector2(0f, 0.5f), new Vector2(66f, 0f), new Vector2(56f, 56f));
+        coinIcon.Pivot = new Vector2(0.5f, 0.5f);
+        var coin = UiBuilder.Paint(coinIcon, coinSprite is null ? MenuStyle.Amber : Color.White, 28f);
+        coin.Sprite = coinSprite;
+        coin.PreserveAspect = true;
+        coin.RaycastTarget = false;
         var amount = UiBuilder.Write(UiBuilder.Place("Amount", rect, new Vector2(1f, 0.5f), new Vector2(-90f, 0f), new Vector2(160f, 60f)), "0", 40f, MenuStyle.TextColor, UiAlignment.Right);
         var view = rect.GameObject.AddComponent<CurrencyHolderView>();
         view.AmountText = amount;

@@ -115,7 +115,7 @@ public sealed class MainMenuControllerTests : IDisposable
     }
 
     [Fact]
-    public void A_pending_battle_result_is_taken_once_and_the_chain_runs_at_once()
+    public void A_pending_battle_result_holds_the_chain_until_its_panel_closes_and_is_taken_once()
     {
         fixture = MainMenuTestScene.Start("{" + Unlocked + ",\"wins\":1,\"unlockedCardIds\":[\"machine_gunner\"],\"pendingCardUnlockPresentationIds\":[\"machine_gunner\"]}");
         MainMenuTestScene.Controller(fixture).NewUnitsUnlocked!.Close();
@@ -127,9 +127,27 @@ public sealed class MainMenuControllerTests : IDisposable
         fixture.Step();
 
         Assert.False(BattleResultTransition.TryConsume(out _));
-        var popup = MainMenuTestScene.Controller(fixture).NewUnitsUnlocked!;
+        var controller = MainMenuTestScene.Controller(fixture);
+        var panel = controller.BattleResultPanel!;
+        var popup = controller.NewUnitsUnlocked!;
+        Assert.True(panel.IsVisible);
+        Assert.False(popup.IsVisible);
+
+        // New cards while the panel shows wait for it too.
+        controller.HandleNewCardsUnlocked();
+        Assert.False(popup.IsVisible);
+
+        panel.CloseButton!.OnClick.Invoke();
+        fixture.RunUntil(() => !panel.IsVisible, 60);
+
         Assert.True(popup.IsVisible);
         Assert.Equal(new[] { "volley_fire" }, popup.ShownCardIds);
+
+        popup.Close();
+        fixture.LoadScene(MainMenuScene.Name);
+        fixture.Step();
+        Assert.False(MainMenuTestScene.Controller(fixture).BattleResultPanel!.IsVisible);
+        Assert.True(MainMenuTestScene.Controller(fixture).IsTutorialSurfaceAvailable);
     }
 
     [Fact]
@@ -154,7 +172,7 @@ public sealed class MainMenuControllerTests : IDisposable
 
     public static TheoryData<string> References => new()
     {
-        "profile", "battle", "cards", "skills", "arenaBar", "unitMenu", "skillMenu", "findOpponent", "popupRoot", "popupClose", "popupCards", "template",
+        "profile", "battle", "cards", "skills", "arenaBar", "unitMenu", "skillMenu", "findOpponent", "resultPanel", "flyer", "popupRoot", "popupClose", "popupCards", "template",
     };
 
     [Theory]
@@ -229,6 +247,8 @@ public sealed class MainMenuControllerTests : IDisposable
             case "unitMenu": controller.UnitCardsMenu = null; break;
             case "skillMenu": controller.SkillsMenu = null; break;
             case "findOpponent": controller.FindOpponentMenu = null; break;
+            case "resultPanel": controller.BattleResultPanel = null; break;
+            case "flyer": controller.CoinRewardFlyer = null; break;
             case "popupRoot": controller.NewUnitsUnlockedRoot = null; break;
             case "popupClose": controller.NewUnitsUnlockedCloseButton = null; break;
             case "popupCards": controller.NewUnitsUnlockedCardsRoot = null; break;
