@@ -89,7 +89,8 @@ public sealed partial class PlayerProgressionService
         {
             if (paysCoins)
             {
-                resources.AddCoinsWithoutSave(reward.Amount);
+                // The balance stops at the largest value, as after a battle: a full purse never blocks a claim.
+                resources.AddCoinsWithoutSave((int)Math.Min(reward.Amount, (long)int.MaxValue - coinsBefore));
             }
 
             document.claimedTrophyRoadRewardIds.Add(rewardId);

@@ -78,6 +78,17 @@ public sealed class ArenaProgressionTests
     }
 
     [Fact]
+    public void A_coin_reward_fills_a_nearly_full_purse_to_the_largest_value()
+    {
+        using var services = new ServiceSet($$"""{"trophies":350,"coins":{{int.MaxValue - 10}}}""");
+
+        Assert.True(services.Player.ClaimTrophyRoadReward("arena:2:300", 300, new TrophyRoadReward(TrophyRoadRewardType.Coins, 100)));
+
+        Assert.Equal(int.MaxValue, services.Resources.Coins);
+        Assert.True(services.Player.IsTrophyRoadRewardClaimed("arena:2:300"));
+    }
+
+    [Fact]
     public void A_chest_reward_only_records_its_claim()
     {
         var database = Database(Plain, ThreeArenas, ("meta/chests/silver.json", """{"$type":"ChestRewardConfig","closedSprite":"a","openedSprite":"b"}"""));
