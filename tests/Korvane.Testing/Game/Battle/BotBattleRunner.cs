@@ -42,7 +42,7 @@ public static class BotBattleRunner
 
     /// <summary>
     /// A new player: a human side that taps a random affordable card every 2 to 3 seconds (or as
-    /// soon as one is affordable after that), never orders a trench forward and casts no skill.
+    /// soon as one is affordable after that), never orders a trench forward itself and casts no skill.
     /// </summary>
     public const string Tapper = "tapper";
 
