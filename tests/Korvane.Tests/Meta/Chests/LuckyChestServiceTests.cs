@@ -1,3 +1,4 @@
+using Korvane.Engine.Core;
 using Korvane.Meta.Chests;
 using Korvane.Meta.Progression;
 
@@ -74,6 +75,28 @@ public sealed class LuckyChestServiceTests
 
         Assert.Equal(new[] { 3, 4, 5, 6, 7, 8 }, piecesSeen.Order());
         Assert.Equal(6, ordersSeen.Count);
+    }
+
+    [Fact]
+    public void The_draws_come_from_the_service_generator_and_leave_the_global_one_alone()
+    {
+        static string Openings(int seed)
+        {
+            using var chests = new ChestServices(seed: seed);
+            GameRandom.Seed(11);
+            var globalDraw = GameRandom.Range(0, int.MaxValue);
+            GameRandom.Seed(11);
+
+            var openings = string.Join(" | ", Enumerable.Range(0, 20).Select(_ => string.Join(",", chests.Lucky.Open().Select(reward => reward.Card.Id + ":" + reward.Pieces))));
+
+            Assert.Equal(globalDraw, GameRandom.Range(0, int.MaxValue));
+            return openings;
+        }
+
+        var first = Openings(5);
+
+        Assert.Equal(first, Openings(5));
+        Assert.NotEqual(first, Openings(6));
     }
 
     [Theory]
