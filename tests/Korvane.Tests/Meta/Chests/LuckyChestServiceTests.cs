@@ -206,6 +206,31 @@ public sealed class LuckyChestServiceTests
         Assert.False(claim.IsAvailable);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Pieces_whose_claim_refuses_or_fails_are_put_back_unwritten(bool claimThrows)
+    {
+        using var chests = new ChestServices(Claimable);
+        var before = chests.Fixture.Snapshot();
+        var stored = chests.Fixture.StoredText;
+        var rewards = new Dictionary<string, int> { ["u1"] = 4, ["s1"] = 6 };
+        bool RecordAlongside() => claimThrows ? throw new IOException("disk full") : false;
+
+        if (claimThrows)
+        {
+            Assert.Throws<IOException>(() => chests.Cards.AddPieces(rewards, RecordAlongside));
+        }
+        else
+        {
+            Assert.False(chests.Cards.AddPieces(rewards, RecordAlongside));
+        }
+
+        Assert.Equal(before, chests.Fixture.Snapshot());
+        Assert.Equal(stored, chests.Fixture.StoredText);
+        Assert.Empty(chests.Events);
+    }
+
     private static ChestClaim Claim(ChestServices chests, string kind) => kind switch
     {
         "daily" => ChestClaim.Daily(chests.Daily),
