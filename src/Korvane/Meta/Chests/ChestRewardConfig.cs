@@ -8,8 +8,14 @@ namespace Korvane.Meta.Chests;
 /// an opening gives. Bounds entered the wrong way round still give the intended range.
 /// </summary>
 [AssetType("ChestRewardConfig")]
+[RequiredAsset(ShippedDefaultAssetName)]
 public sealed class ChestRewardConfig : Asset
 {
+    /// <summary>The daily chest's asset, the lucky-chest service's default.</summary>
+    public const string ShippedDefaultAssetName = "silver_chest";
+
+    public const string ShippedGoldAssetName = "gold_chest";
+
     [JsonInclude]
     private ChestType type;
 
