@@ -24,6 +24,7 @@ public sealed class Bootstrap : Component
     private BattleModeService? battleModeService;
     private GameResourceService? gameResourceService;
     private AdaptiveBotDifficultyService? botDifficultyService;
+    private ZumbraTrackingService? zumbraTrackingService;
     private TutorialProgressService? tutorialProgressService;
     private SceneManager? subscribedScenes;
 
@@ -56,6 +57,8 @@ public sealed class Bootstrap : Component
     public CardProgressionService? Cards => CardProgressionService;
 
     public AdaptiveBotDifficultyService? BotDifficulty => botDifficultyService;
+
+    public ZumbraTrackingService? Tracking => zumbraTrackingService;
 
     public TutorialProgressService? Tutorials => tutorialProgressService;
 
@@ -94,6 +97,8 @@ public sealed class Bootstrap : Component
         botDifficultyService = new AdaptiveBotDifficultyService();
         botDifficultyService.Initialize(save, PlayerProgressionService.BotDifficulty);
         CardProgressionService.Initialize(save, PlayerProgressionService, gameResourceService);
+        zumbraTrackingService = new ZumbraTrackingService((GameObject.Runtime ?? throw new InvalidOperationException("Bootstrap needs a running engine.")).Analytics);
+        zumbraTrackingService.Initialize(save, PlayerProgressionService, CardProgressionService);
         SoundManager.Initialize();
 
         G.SetBootstrap(this);
@@ -113,6 +118,7 @@ public sealed class Bootstrap : Component
             subscribedScenes = null;
         }
 
+        zumbraTrackingService?.Dispose();
         G.ClearBootstrap(this);
     }
 
