@@ -20,6 +20,7 @@ public sealed class MetaCardPresentationResolverTests : IClassFixture<Presentati
         { 1f, 1f, 1f, 1f, "" },
         { 1.0000001f, 0.9999999f, 1f, 1f, "" },
         { 1f, 1f, 0.875f, 0.625f, "<size=38>Resistance</size>\n<color=orange>Fire </color>: 12%\n<color=green>Toxic </color>: 38%" },
+        { 1.125f, 1.375f, 1f, 1f, "<size=38>Resistance</size>\n<color=red>Explosive </color>: -38%\n<color=lightblue>Kinetic </color>: -12%" },
         { 0.35f, 1.5f, 0.5f, 0f, "<size=38>Resistance</size>\n<color=orange>Fire </color>: 50%\n<color=red>Explosive </color>: -50%\n<color=lightblue>Kinetic </color>: 65%\n<color=green>Toxic </color>: 100%" },
     };
 
