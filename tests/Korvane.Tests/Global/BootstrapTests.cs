@@ -133,6 +133,8 @@ public sealed class BootstrapTests : IDisposable
         Assert.NotNull(G.Resources);
         Assert.NotNull(G.Tutorials);
         Assert.NotNull(G.BattleModes);
+        Assert.Same(bootstrap.Tracking, G.Tracking);
+        Assert.NotNull(G.Tracking);
 
         GameObject.Destroy(bootstrap.GameObject);
         scene.Step();
@@ -145,6 +147,7 @@ public sealed class BootstrapTests : IDisposable
         Assert.Null(G.Cards);
         Assert.Null(G.Tutorials);
         Assert.Null(G.BattleModes);
+        Assert.Null(G.Tracking);
     }
 
     public static TheoryData<string, Type, string> StartupFaults => new()
