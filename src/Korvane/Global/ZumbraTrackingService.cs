@@ -101,7 +101,7 @@ public sealed class ZumbraTrackingService
         sdk.GameFinished(outcome == BattleOutcome.Victory, 0, DimensionText(activeMatchArena), DimensionText(activeMatchCount));
         var document = save.Data;
         var before = document.zumbraMatchCount;
-        document.zumbraMatchCount = checked(activeMatchCount + 1);
+        document.zumbraMatchCount = CountOneMore(activeMatchCount);
         SaveOrRestore(save, () => document.zumbraMatchCount = before);
         matchIsActive = false;
     }
@@ -116,6 +116,12 @@ public sealed class ZumbraTrackingService
 
         matchIsActive = false;
     }
+
+    /// <summary>
+    /// The counters stop at the largest value, as the battle results do: they are reported at the
+    /// end of a battle and at start-up, where an overflow would strand the player.
+    /// </summary>
+    private static int CountOneMore(int count) => count == int.MaxValue ? count : count + 1;
 
     /// <summary>The dimension text of a number: invariant decimal digits, whatever the player's culture.</summary>
     private static string DimensionText(int value) => value.ToString(CultureInfo.InvariantCulture);
@@ -160,7 +166,7 @@ public sealed class ZumbraTrackingService
                 }
 
                 var unit = card.Kind == MetaCardKind.Unit;
-                var score = checked((unit ? document.zumbraUnlockedUnitCardCount : document.zumbraUnlockedSkillCardCount) + 1);
+                var score = CountOneMore(unit ? document.zumbraUnlockedUnitCardCount : document.zumbraUnlockedSkillCardCount);
                 var name = BuildCardUnlockEventName(card.Kind, card.Id);
                 if (name.Length > MaximumEventNameLength)
                 {

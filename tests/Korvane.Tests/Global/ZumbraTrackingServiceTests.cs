@@ -204,15 +204,29 @@ public sealed class ZumbraTrackingServiceTests
     }
 
     [Fact]
-    public void A_match_count_at_the_largest_value_overflows_and_is_left_as_it_was()
+    public void Counters_at_the_largest_value_stay_there_and_the_reports_still_go_out()
     {
-        using var services = new CardServices("""{"zumbraMatchCount":2147483647}""");
-        var tracking = Track(services, new ObservingSdk(services));
+        using var services = new CardServices("""{"zumbraMatchCount":2147483647,"zumbraUnlockedUnitCardCount":2147483647,"zumbraUnlockedSkillCardCount":2147483646}""");
+        var sdk = new ObservingSdk(services);
+        var tracking = Track(services, sdk);
+
         tracking.StartMatch();
+        tracking.FinishMatch(BattleOutcome.Victory);
 
-        Assert.Throws<OverflowException>(() => tracking.FinishMatch(BattleOutcome.Victory));
-
-        Assert.Equal(int.MaxValue, services.Fixture.Data.zumbraMatchCount);
+        Assert.Equal(
+            new[]
+            {
+                "CustomEvent(cardUnlock:unit:u1,2147483647)",
+                "CustomEvent(cardUnlock:unit:u2,2147483647)",
+                "CustomEvent(cardUnlock:unit:u3,2147483647)",
+                "CustomEvent(cardUnlock:skill:s1,2147483647)",
+                "GameStarted(1,2147483647)",
+                "GameFinished(True,0,1,2147483647)",
+            },
+            sdk.Calls);
+        var data = services.Fixture.Data;
+        Assert.Equal((int.MaxValue, int.MaxValue, int.MaxValue), (data.zumbraMatchCount, data.zumbraUnlockedUnitCardCount, data.zumbraUnlockedSkillCardCount));
+        Assert.Equal(services.Fixture.Snapshot(), services.Fixture.StoredText);
     }
 
     [Fact]

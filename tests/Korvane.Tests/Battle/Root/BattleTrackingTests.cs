@@ -4,6 +4,7 @@ using Korvane.Battle.Modes;
 using Korvane.Battle.Runtime;
 using Korvane.Engine.Analytics;
 using Korvane.Global;
+using Korvane.Meta.Progression;
 using Korvane.Scenes;
 
 namespace Korvane.Tests.Battle.Root;
@@ -61,6 +62,27 @@ public sealed class BattleTrackingTests : IDisposable
         Assert.Equal(new[] { "GameStarted(3,4)", "GameStarted(3,4)" }, Sent);
         Assert.Equal(4, G.Save!.Data.zumbraMatchCount);
         Assert.True(G.Tracking!.MatchIsActive);
+    }
+
+    [Fact]
+    public void A_won_battle_that_unlocks_a_card_comes_back_to_the_menu_when_the_analytics_counters_are_at_the_largest_value()
+    {
+        var game = Start("""{"completedTutorialIds":["battle.first"],"zumbraMatchCount":2147483647,"zumbraUnlockedUnitCardCount":2147483647,"zumbraUnlockedSkillCardCount":2147483647}""");
+        var battle = game.LoadRecordedBattle();
+
+        battle.MatchSystem!.Finish(BattleSide.LeftPlayer);
+        game.Scene.Step();
+
+        Assert.Equal(MainMenuScene.Name, game.ActiveScene);
+        Assert.True(BattleResultTransition.TryConsume(out var result));
+        Assert.Equal(BattleOutcome.Victory, result.Outcome);
+        var saved = game.Saved;
+        Assert.Equal(1, saved.wins);
+        Assert.Equal((int.MaxValue, int.MaxValue), (saved.zumbraMatchCount, saved.zumbraUnlockedUnitCardCount));
+        Assert.Contains(G.Cards!.GetUnlockedCardIds()[^1], saved.zumbraTrackedUnlockedCardIds);
+        Assert.Equal("GameFinished(True,0,1,2147483647)", Sent[1]);
+        Assert.StartsWith("CustomEvent(cardUnlock:unit:", Sent[2], StringComparison.Ordinal);
+        Assert.EndsWith(",2147483647)", Sent[2], StringComparison.Ordinal);
     }
 
     [Fact]
