@@ -3,6 +3,7 @@ using Korvane.Battle.AI;
 using Korvane.Battle.Modes;
 using Korvane.Engine.Core;
 using Korvane.Meta.Cards;
+using Korvane.Meta.Chests;
 using Korvane.Meta.Progression;
 using Korvane.Meta.Resources;
 using Korvane.Meta.Save;
@@ -23,6 +24,7 @@ public sealed class Bootstrap : Component
 
     private BattleModeService? battleModeService;
     private GameResourceService? gameResourceService;
+    private DailyChestService? dailyChestService;
     private AdaptiveBotDifficultyService? botDifficultyService;
     private TutorialProgressService? tutorialProgressService;
     private SceneManager? subscribedScenes;
@@ -42,6 +44,9 @@ public sealed class Bootstrap : Component
     /// <summary>Scene reference, on this object or below it.</summary>
     public CardProgressionService? CardProgressionService { get; set; }
 
+    /// <summary>Scene reference, on this object or below it.</summary>
+    public LuckyChestService? LuckyChestService { get; set; }
+
     /// <summary>Scene reference: the running A/B experiment.</summary>
     public BattleExperimentConfig? BattleExperiment { get; set; }
 
@@ -54,6 +59,10 @@ public sealed class Bootstrap : Component
     public PlayerProgressionService? Player => PlayerProgressionService;
 
     public CardProgressionService? Cards => CardProgressionService;
+
+    public LuckyChestService? Chests => LuckyChestService;
+
+    public DailyChestService? DailyChest => dailyChestService;
 
     public AdaptiveBotDifficultyService? BotDifficulty => botDifficultyService;
 
@@ -74,8 +83,7 @@ public sealed class Bootstrap : Component
             return;
         }
 
-        // The chest service joins this check when it is built.
-        if (SoundManager is null || SaveLoadService is null || PlayerProgressionService is null || CardProgressionService is null)
+        if (SoundManager is null || SaveLoadService is null || PlayerProgressionService is null || CardProgressionService is null || LuckyChestService is null)
         {
             throw new InvalidOperationException("Bootstrap requires sound, save, player progression, card progression and chest services.");
         }
@@ -91,9 +99,12 @@ public sealed class Bootstrap : Component
         gameResourceService = new GameResourceService();
         gameResourceService.Initialize(save);
         PlayerProgressionService.Initialize(save, gameResourceService);
+        dailyChestService = new DailyChestService(RealWorldClock.Current);
+        dailyChestService.Initialize(save);
         botDifficultyService = new AdaptiveBotDifficultyService();
         botDifficultyService.Initialize(save, PlayerProgressionService.BotDifficulty);
         CardProgressionService.Initialize(save, PlayerProgressionService, gameResourceService);
+        LuckyChestService.Initialize(CardProgressionService);
         SoundManager.Initialize();
 
         G.SetBootstrap(this);

@@ -2,6 +2,7 @@ using Korvane.Battle;
 using Korvane.Battle.AI;
 using Korvane.Battle.Modes;
 using Korvane.Meta.Cards;
+using Korvane.Meta.Chests;
 using Korvane.Meta.Progression;
 using Korvane.Meta.Resources;
 using Korvane.Meta.Save;
@@ -40,6 +41,10 @@ public static class G
     public static PlayerProgressionService? Player => Live?.Player;
 
     public static CardProgressionService? Cards => Live?.Cards;
+
+    public static LuckyChestService? Chests => Live?.Chests;
+
+    public static DailyChestService? DailyChest => Live?.DailyChest;
 
     public static AdaptiveBotDifficultyService? BotDifficulty => Live?.BotDifficulty;
 

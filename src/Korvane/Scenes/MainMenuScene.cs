@@ -3,6 +3,7 @@ using Korvane.Battle.Modes;
 using Korvane.Engine.Core;
 using Korvane.Global;
 using Korvane.Meta.Cards;
+using Korvane.Meta.Chests;
 using Korvane.Meta.Progression;
 using Korvane.Meta.Save;
 using Korvane.Scenes.Menu;
@@ -31,6 +32,8 @@ public static class MainMenuScene
         player.Config = content.Get<PlayerProgressionConfig>(PlayerProgressionConfig.ShippedAssetName);
         var cards = services.AddComponent<CardProgressionService>();
         cards.Catalog = content.Get<CardCatalogConfig>(CardCatalogConfig.ShippedAssetName);
+        var chests = services.AddComponent<LuckyChestService>();
+        chests.Config = content.Get<ChestRewardConfig>(ChestRewardConfig.ShippedDefaultAssetName);
         var sounds = services.AddComponent<SoundManager>();
         sounds.Catalog = content.Get<SoundCatalog>(SoundCatalog.ShippedAssetName);
 
@@ -38,6 +41,7 @@ public static class MainMenuScene
         bootstrap.SaveLoadService = save;
         bootstrap.PlayerProgressionService = player;
         bootstrap.CardProgressionService = cards;
+        bootstrap.LuckyChestService = chests;
         bootstrap.BattleExperiment = content.Get<BattleExperimentConfig>(BattleExperimentConfig.ShippedAssetName);
     }
 }

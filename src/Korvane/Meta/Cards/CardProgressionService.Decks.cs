@@ -138,37 +138,24 @@ public sealed partial class CardProgressionService
     /// <summary>Adds the pieces of several cards (locked ones too) in one saved step; one bad entry changes nothing.</summary>
     public void AddPieces(IReadOnlyDictionary<string, int> rewards)
     {
-        if (rewards is null || rewards.Count == 0)
-        {
-            throw new ArgumentException("At least one card reward is required.", nameof(rewards));
-        }
-
         var state = Require();
-        var changes = new List<(CardProgressSaveData Progress, int Before, int After)>(rewards.Count);
-        foreach (var (cardId, amount) in rewards)
+        AddPieces(state, rewards, () =>
         {
-            if (amount <= 0)
-            {
-                throw new ArgumentOutOfRangeException(nameof(rewards), amount, "Card reward amount must be positive.");
-            }
-
-            var progress = RequireProgress(state, state.Find(cardId).Id);
-            changes.Add((progress, progress.pieces, checked(progress.pieces + amount)));
-        }
-
-        foreach (var (progress, _, after) in changes)
-        {
-            progress.pieces = after;
-        }
-
-        SaveOrRestore(state, () =>
-        {
-            foreach (var (progress, before, _) in changes)
-            {
-                progress.pieces = before;
-            }
+            state.Save.Save();
+            return true;
         });
-        Changed?.Invoke();
+    }
+
+    /// <summary>
+    /// Adds the pieces and lets <paramref name="recordAlongside"/> record what paid for them (a chest
+    /// claim) with its own save, which writes the whole document and so the pieces too: both are
+    /// kept or neither. When it refuses (false) or throws, the pieces are put back and nothing is
+    /// announced; its own state is its own to put back.
+    /// </summary>
+    public bool AddPieces(IReadOnlyDictionary<string, int> rewards, Func<bool> recordAlongside)
+    {
+        ArgumentNullException.ThrowIfNull(recordAlongside);
+        return AddPieces(Require(), rewards, recordAlongside);
     }
 
     public void AddPieces(string cardId, int amount)
@@ -352,5 +339,58 @@ public sealed partial class CardProgressionService
         deck[slot] = replacementId;
         SaveOrRestore(state, () => deck[slot] = leaving);
         Changed?.Invoke();
+    }
+
+    private bool AddPieces(Bound state, IReadOnlyDictionary<string, int> rewards, Func<bool> save)
+    {
+        if (rewards is null || rewards.Count == 0)
+        {
+            throw new ArgumentException("At least one card reward is required.", nameof(rewards));
+        }
+
+        var changes = new List<(CardProgressSaveData Progress, int Before, int After)>(rewards.Count);
+        foreach (var (cardId, amount) in rewards)
+        {
+            if (amount <= 0)
+            {
+                throw new ArgumentOutOfRangeException(nameof(rewards), amount, "Card reward amount must be positive.");
+            }
+
+            var progress = RequireProgress(state, state.Find(cardId).Id);
+            changes.Add((progress, progress.pieces, checked(progress.pieces + amount)));
+        }
+
+        foreach (var (progress, _, after) in changes)
+        {
+            progress.pieces = after;
+        }
+
+        bool saved;
+        try
+        {
+            saved = save();
+        }
+        catch
+        {
+            RestorePieces(changes);
+            throw;
+        }
+
+        if (!saved)
+        {
+            RestorePieces(changes);
+            return false;
+        }
+
+        Changed?.Invoke();
+        return true;
+    }
+
+    private static void RestorePieces(List<(CardProgressSaveData Progress, int Before, int After)> changes)
+    {
+        foreach (var (progress, before, _) in changes)
+        {
+            progress.pieces = before;
+        }
     }
 }

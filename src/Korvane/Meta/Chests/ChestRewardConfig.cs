@@ -10,6 +10,11 @@ namespace Korvane.Meta.Chests;
 [AssetType("ChestRewardConfig")]
 public sealed class ChestRewardConfig : Asset
 {
+    /// <summary>The daily chest's asset, the lucky-chest service's default.</summary>
+    public const string ShippedDefaultAssetName = "silver_chest";
+
+    public const string ShippedGoldAssetName = "gold_chest";
+
     [JsonInclude]
     private ChestType type;
 
