@@ -3,7 +3,9 @@ using Korvane.Engine.Core;
 using Korvane.Engine.UI;
 using Korvane.Global;
 using Korvane.Meta.Cards;
+using Korvane.Meta.Chests;
 using Korvane.Meta.Progression;
+using Korvane.Meta.UI.Chests;
 using Korvane.Meta.UI.TrophyRoad;
 
 namespace Korvane.Meta.UI;
@@ -18,6 +20,8 @@ public sealed class MainMenuController : Component
     private readonly Action startSearch;
     private readonly Action openCards;
     private readonly Action openSkills;
+    private readonly Action openWinBattleChest;
+    private readonly Action handleChestMenuClosed;
     private readonly Action handleBattleResultClosed;
     private readonly Action handleNewUnitsUnlockedMenuClosed;
     private readonly Action handleNewCardsUnlocked;
@@ -33,11 +37,16 @@ public sealed class MainMenuController : Component
     // unlocked while it is open wait for the next one. Null while it shows none.
     private IReadOnlyList<string>? shownPendingCardIds;
 
+    // Set when the chest screen closes; the chain runs again once nothing covers the menu.
+    private bool resumeMainMenuFlow;
+
     public MainMenuController()
     {
         startSearch = StartSearch;
         openCards = OpenCards;
         openSkills = OpenSkills;
+        openWinBattleChest = OpenWinBattleChest;
+        handleChestMenuClosed = HandleChestMenuClosed;
         handleBattleResultClosed = HandleBattleResultClosed;
         handleNewUnitsUnlockedMenuClosed = HandleNewUnitsUnlockedMenuClosed;
         handleNewCardsUnlocked = HandleNewCardsUnlocked;
@@ -57,7 +66,8 @@ public sealed class MainMenuController : Component
     /// <summary>Scene reference: opens the skill card screen; its badge counts what waits there.</summary>
     public MenuButtonView? SkillsButton { get; set; }
 
-    // The win-battle chest widget joins here.
+    /// <summary>Scene reference: the win-battle chest, which opens when enough battles were won.</summary>
+    public WinBattleChestView? WinBattleChest { get; set; }
 
     /// <summary>Scene reference: the main arena bar, with open interaction and reward previews.</summary>
     public ArenaBarView? ArenaBar { get; set; }
@@ -71,7 +81,10 @@ public sealed class MainMenuController : Component
     /// <summary>Scene reference.</summary>
     public FindOpponentMenu? FindOpponentMenu { get; set; }
 
-    // The chest screen and the trophy road screen join here.
+    /// <summary>Scene reference: the one chest screen.</summary>
+    public LuckyChestMenu? ChestMenu { get; set; }
+
+    // The trophy road screen joins here.
 
     /// <summary>Scene reference: shows the battle just played.</summary>
     public BattleResultPanelView? BattleResultPanel { get; set; }
@@ -103,11 +116,12 @@ public sealed class MainMenuController : Component
                 return false;
             }
 
-            // The chest screen and the trophy road screen join this check.
+            // The trophy road screen joins this check.
             return !scene.BattleResultPanel.IsVisible
                 && !scene.NewUnitsUnlockedRoot.ActiveSelf
                 && !scene.UnitCardsMenu.GameObject.ActiveInHierarchy
                 && !scene.SkillsMenu.GameObject.ActiveInHierarchy
+                && !scene.ChestMenu.GameObject.ActiveInHierarchy
                 && !scene.FindOpponentMenu.GameObject.ActiveInHierarchy;
         }
     }
@@ -139,6 +153,25 @@ public sealed class MainMenuController : Component
         scene.SkillsMenu.Show();
     }
 
+    /// <summary>Opens the win-battle chest; a chest not yet ready does nothing, not even the click.</summary>
+    public void OpenWinBattleChest()
+    {
+        var scene = Require();
+        var progression = RequirePlayer();
+        var chest = scene.WinBattleChest.ChestConfig!;
+        if (!progression.WinBattleChestReady || !scene.ChestMenu.CanOpen(chest))
+        {
+            return;
+        }
+
+        PlayButtonSound();
+        HideMenus(scene);
+        scene.ChestMenu.Show(chest, ChestClaim.WinBattle(progression));
+    }
+
+    /// <summary>Only marks the chain to run again: a screen still open over the menu (the trophy road) holds it back.</summary>
+    public void HandleChestMenuClosed() => resumeMainMenuFlow = true;
+
     public void HandleBattleResultClosed() => ContinueMainMenuFlow();
 
     public void HandleNewUnitsUnlockedMenuClosed()
@@ -169,8 +202,7 @@ public sealed class MainMenuController : Component
         var scene = Require();
         var progression = RequirePlayer();
         scene.PlayerProfile.Bind(progression.PlayerName, progression.Trophies);
-
-        // The win-battle chest widget is bound here too once it exists.
+        scene.WinBattleChest.Bind(progression.WinBattleChestProgress, progression.WinsPerBattleChest);
     }
 
     public void RefreshUpgradeNotifications()
@@ -190,10 +222,11 @@ public sealed class MainMenuController : Component
         parts = scene;
         SoundManager.PlayLoop(SoundId.MainMenuAmbience, SoundLoopChannel.Ambience, this);
 
-        // The chest screen and the trophy road screen are initialised before the bar once they exist.
+        // The trophy road screen is initialised after the chest screen once it exists.
         scene.UnitCardsMenu.Initialize();
         scene.SkillsMenu.Initialize();
         scene.FindOpponentMenu.Initialize();
+        scene.ChestMenu.Initialize();
         scene.ArenaBar.Initialize(true, true);
         scene.BattleResultPanel.Initialize(scene.CoinRewardFlyer);
 
@@ -203,9 +236,10 @@ public sealed class MainMenuController : Component
         scene.StartBattleButton.OnClick.AddListener(startSearch);
         scene.CardsClick.OnClick.AddListener(openCards);
         scene.SkillsClick.OnClick.AddListener(openSkills);
+        scene.WinBattleChestClick.OnClick.AddListener(openWinBattleChest);
 
-        // The win-battle chest's button, the chest screen's, arena bar's and trophy road's events
-        // are wired around these once they exist.
+        // The arena bar's and trophy road's events are wired after the chest screen's once they exist.
+        scene.ChestMenu.Closed += handleChestMenuClosed;
         scene.BattleResultPanel.Closed += handleBattleResultClosed;
         newUnitsUnlockedMenu.Closed += handleNewUnitsUnlockedMenuClosed;
         player = RequirePlayer();
@@ -226,6 +260,18 @@ public sealed class MainMenuController : Component
         {
             ContinueMainMenuFlow();
         }
+    }
+
+    /// <summary>Runs the chain again once the chest screen has closed and nothing else covers the menu.</summary>
+    protected override void Update()
+    {
+        if (!resumeMainMenuFlow || !IsTutorialSurfaceAvailable)
+        {
+            return;
+        }
+
+        resumeMainMenuFlow = false;
+        ContinueMainMenuFlow();
     }
 
     protected override void OnDestroy()
@@ -271,6 +317,11 @@ public sealed class MainMenuController : Component
             RemoveClick(scene.StartBattleButton, startSearch);
             RemoveClick(scene.CardsClick, openCards);
             RemoveClick(scene.SkillsClick, openSkills);
+            RemoveClick(scene.WinBattleChestClick, openWinBattleChest);
+            if (!scene.ChestMenu.IsDestroyed)
+            {
+                scene.ChestMenu.Closed -= handleChestMenuClosed;
+            }
         }
 
         parts = null;
@@ -313,11 +364,12 @@ public sealed class MainMenuController : Component
         return Math.Min(deckSize - selected, free) + upgradeable;
     }
 
-    // The chest screen and the trophy road screen join this, in that order, after the skill screen.
+    // The trophy road screen joins this after the find-opponent screen.
     private static void HideMenus(Parts scene)
     {
         scene.UnitCardsMenu.Hide();
         scene.SkillsMenu.Hide();
+        scene.ChestMenu.Hide();
         scene.FindOpponentMenu.Hide();
     }
 
@@ -332,10 +384,12 @@ public sealed class MainMenuController : Component
             || StartBattleButton is not { } startBattle
             || CardsButton is not { Button: { } cardsClick } cardsButton
             || SkillsButton is not { Button: { } skillsClick } skillsButton
+            || WinBattleChest is not { Button: { } winBattleChestClick, ChestConfig: not null } winBattleChest
             || ArenaBar is not { } arenaBar
             || UnitCardsMenu is not { } unitCards
             || SkillsMenu is not { } skills
             || FindOpponentMenu is not { } findOpponent
+            || ChestMenu is not { } chestMenu
             || BattleResultPanel is not { } resultPanel
             || CoinRewardFlyer is not { } flyer
             || NewUnitsUnlockedRoot is not { } popupRoot
@@ -356,7 +410,7 @@ public sealed class MainMenuController : Component
             throw new InvalidOperationException("Main menu card views have incorrect card kinds.");
         }
 
-        return new Parts(profile, startBattle, cardsButton, cardsClick, skillsButton, skillsClick, arenaBar, unitCards, skills, findOpponent, resultPanel, flyer, popupRoot, popupClose, popupCards, tileTemplate);
+        return new Parts(profile, startBattle, cardsButton, cardsClick, skillsButton, skillsClick, winBattleChest, winBattleChestClick, arenaBar, unitCards, skills, findOpponent, chestMenu, resultPanel, flyer, popupRoot, popupClose, popupCards, tileTemplate);
     }
 
     /// <summary>The what-next chain: the first step that shows something ends it.</summary>
@@ -367,8 +421,25 @@ public sealed class MainMenuController : Component
             return;
         }
 
-        // Then the deck tutorial for a new unit, then the daily chest, and last the tutorial
-        // coordinator's word that the menu is free, once those exist.
+        // The deck tutorial for a new unit comes before the daily chest, and the tutorial
+        // coordinator's word that the menu is free after it, once those exist.
+        TryShowDailyChest();
+    }
+
+    private bool TryShowDailyChest()
+    {
+        var scene = Require();
+        var daily = G.DailyChest ?? throw new InvalidOperationException("MainMenuController '" + Name + "' requires an active daily chest service.");
+        var chests = G.Chests ?? throw new InvalidOperationException("MainMenuController '" + Name + "' requires an active lucky-chest service.");
+        var chest = chests.DefaultConfig;
+        if (!daily.IsAvailable || !scene.ChestMenu.CanOpen(chest))
+        {
+            return false;
+        }
+
+        HideMenus(scene);
+        scene.ChestMenu.Show(chest, ChestClaim.Daily(daily));
+        return true;
     }
 
     private bool TryShowNewlyUnlockedCards()
@@ -401,10 +472,13 @@ public sealed class MainMenuController : Component
         Button CardsClick,
         MenuButtonView SkillsButton,
         Button SkillsClick,
+        WinBattleChestView WinBattleChest,
+        Button WinBattleChestClick,
         ArenaBarView ArenaBar,
         CardCollectionMenu UnitCardsMenu,
         CardCollectionMenu SkillsMenu,
         FindOpponentMenu FindOpponentMenu,
+        LuckyChestMenu ChestMenu,
         BattleResultPanelView BattleResultPanel,
         RewardFlyer CoinRewardFlyer,
         GameObject NewUnitsUnlockedRoot,
