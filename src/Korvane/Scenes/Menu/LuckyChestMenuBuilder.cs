@@ -39,8 +39,11 @@ public static class LuckyChestMenuBuilder
         ArgumentNullException.ThrowIfNull(sprites);
         var screen = UiBuilder.Fill("LuckyChestMenu", canvas);
         screen.Pivot = new Vector2(0.5f, 0.5f);
-        UiBuilder.Paint(screen, MenuStyle.Overlay);
+        UiBuilder.Paint(screen, MenuStyle.Backdrop);
         var menu = screen.GameObject.AddComponent<LuckyChestMenu>();
+        menu.TitleText = UiBuilder.Write(
+            UiBuilder.Place("Title", screen, new Vector2(0f, 1f), new Vector2(Margin, -24f), new Vector2(900f, 90f)),
+            "Chest", 72f, MenuStyle.Amber, UiAlignment.Left);
 
         var centre = new Vector2(0.5f, 0.5f);
         var glow = UiBuilder.Place("Glow", screen, centre, ChestCenter, ChestSize + new Vector2(160f, 160f));

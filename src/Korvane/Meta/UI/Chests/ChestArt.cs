@@ -29,7 +29,6 @@ public static class ChestArt
     private static readonly Color WoodShade = new(98, 62, 34);
     private static readonly Color Inside = new(46, 28, 18);
     private static readonly Color Lock = new(60, 48, 36);
-    private static readonly Color Glow = new(255, 240, 170, 150);
     private static readonly Color Spark = new(255, 250, 220);
     private static readonly Color PipRim = new(20, 26, 34, 220);
     private static readonly Color PipEmpty = new(70, 84, 108);
@@ -79,10 +78,9 @@ public static class ChestArt
         painter.FillCircle(At(rect, 0.5f, 0.48f), rect.Width * 0.035f, Color.Multiply(Lock, tint));
     }
 
-    /// <summary>Lid thrown back, the dark inside lit by what it holds.</summary>
+    /// <summary>Lid thrown back over the dark inside, sparks rising from what it holds.</summary>
     private static void DrawOpened(UiPainter painter, UiRect rect, Color tint, Color metal, Color metalShade)
     {
-        painter.FillCircle(At(rect, 0.5f, 0.62f), rect.Width * 0.4f, Color.Multiply(Glow, tint));
         var lid = Box(rect, 0.14f, 0.66f, 0.72f, 0.22f);
         painter.FillRoundedRect(lid, rect.Width * 0.08f, Color.Multiply(WoodShade, tint));
         painter.FillRect(Box(rect, 0.14f, 0.8f, 0.72f, 0.05f), Color.Multiply(metalShade, tint));

@@ -56,6 +56,9 @@ public sealed class LuckyChestMenu : Component
     /// <summary>Scene reference.</summary>
     public Text? PromptText { get; set; }
 
+    /// <summary>Scene reference: the chest's name.</summary>
+    public Text? TitleText { get; set; }
+
     /// <summary>Scene reference: one tile per card a chest gives.</summary>
     public MetaCardButtonView?[]? RewardCards { get; set; }
 
@@ -125,6 +128,7 @@ public sealed class LuckyChestMenu : Component
         currentConfig = rewardConfig;
         openedClaim = claim;
         GameObject.SetActive(true);
+        wired.TitleText.Content = rewardConfig.DisplayName ?? string.Empty;
         ShowClosed(wired, rewardConfig);
         foreach (var tile in wired.RewardCards)
         {
@@ -299,6 +303,7 @@ public sealed class LuckyChestMenu : Component
             || ChestButtonReference is not { } chest
             || ChestImage is not { } image
             || PromptText is not { } prompt
+            || TitleText is not { } title
             || RewardCards is not { Length: > 0 } cards
             || RewardAmounts is not { } amounts
             || amounts.Length != cards.Length)
@@ -314,8 +319,8 @@ public sealed class LuckyChestMenu : Component
             texts[i] = amounts[i] ?? throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "Chest reward slot {0} is not fully assigned in '{1}'.", i, Name));
         }
 
-        return new Parts(back, chest, image, prompt, tiles, texts);
+        return new Parts(back, chest, image, prompt, title, tiles, texts);
     }
 
-    private sealed record Parts(Button BackButton, Button ChestButton, Image ChestImage, Text PromptText, MetaCardButtonView[] RewardCards, Text[] RewardAmounts);
+    private sealed record Parts(Button BackButton, Button ChestButton, Image ChestImage, Text PromptText, Text TitleText, MetaCardButtonView[] RewardCards, Text[] RewardAmounts);
 }
