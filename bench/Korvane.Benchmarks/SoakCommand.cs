@@ -5,16 +5,17 @@ using Korvane.Testing.Game.Battle;
 namespace Korvane.Benchmarks;
 
 /// <summary>
-/// Plays many seeded bot-versus-bot classic battles headless and prints how they ended: by a
-/// bunker, by the wagon or drawn, and each side's share of the wins, for every pairing of the
-/// left and right profiles asked for (each a list of bot profile ids). Not a BenchmarkDotNet run:
-/// the figures wanted are outcomes, not timings.
+/// Plays many seeded classic battles headless and prints how they ended: by a bunker, by the
+/// wagon or drawn, and each side's share of the wins, for every pairing of the left and right
+/// players asked for (each a list of the runner's player ids: a bot profile id, "tapper" for a
+/// new player tapping cards, or "human:" and a profile id for that profile at a human's energy
+/// rate). Not a BenchmarkDotNet run: the figures wanted are outcomes, not timings.
 /// </summary>
 internal static class SoakCommand
 {
     public const string Verb = "soak";
 
-    private const string Usage = "Usage: Korvane.Benchmarks soak [--battles N] [--seed FIRST] [--left ID[,ID...]] [--right ID[,ID...]] [--frame-time SECONDS]";
+    private const string Usage = "Usage: Korvane.Benchmarks soak [--battles N] [--seed FIRST] [--left PLAYER[,PLAYER...]] [--right PLAYER[,PLAYER...]] [--frame-time SECONDS]";
 
     public static int Run(string[] args)
     {

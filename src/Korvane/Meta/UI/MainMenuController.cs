@@ -22,6 +22,8 @@ public sealed class MainMenuController : Component
     private readonly Action openSkills;
     private readonly Action openWinBattleChest;
     private readonly Action handleChestMenuClosed;
+    private readonly Action<string, int, TrophyRoadReward> openTrophyRoadChest;
+    private readonly Action openTrophyRoad;
     private readonly Action handleBattleResultClosed;
     private readonly Action handleNewUnitsUnlockedMenuClosed;
     private readonly Action handleNewCardsUnlocked;
@@ -47,6 +49,8 @@ public sealed class MainMenuController : Component
         openSkills = OpenSkills;
         openWinBattleChest = OpenWinBattleChest;
         handleChestMenuClosed = HandleChestMenuClosed;
+        openTrophyRoadChest = OpenTrophyRoadChest;
+        openTrophyRoad = OpenTrophyRoad;
         handleBattleResultClosed = HandleBattleResultClosed;
         handleNewUnitsUnlockedMenuClosed = HandleNewUnitsUnlockedMenuClosed;
         handleNewCardsUnlocked = HandleNewCardsUnlocked;
@@ -84,13 +88,11 @@ public sealed class MainMenuController : Component
     /// <summary>Scene reference: the one chest screen.</summary>
     public LuckyChestMenu? ChestMenu { get; set; }
 
-    // The trophy road screen joins here.
+    /// <summary>Scene reference: owns the one coin flyer, which the result panel borrows.</summary>
+    public TrophyRoadMenu? TrophyRoadMenu { get; set; }
 
     /// <summary>Scene reference: shows the battle just played.</summary>
     public BattleResultPanelView? BattleResultPanel { get; set; }
-
-    /// <summary>Scene reference: the one coin flyer, shared by the result panel and the trophy road screen that owns it once it exists.</summary>
-    public RewardFlyer? CoinRewardFlyer { get; set; }
 
     /// <summary>Scene reference: root of the new-cards popup.</summary>
     public GameObject? NewUnitsUnlockedRoot { get; set; }
@@ -116,13 +118,13 @@ public sealed class MainMenuController : Component
                 return false;
             }
 
-            // The trophy road screen joins this check.
             return !scene.BattleResultPanel.IsVisible
                 && !scene.NewUnitsUnlockedRoot.ActiveSelf
                 && !scene.UnitCardsMenu.GameObject.ActiveInHierarchy
                 && !scene.SkillsMenu.GameObject.ActiveInHierarchy
                 && !scene.ChestMenu.GameObject.ActiveInHierarchy
-                && !scene.FindOpponentMenu.GameObject.ActiveInHierarchy;
+                && !scene.FindOpponentMenu.GameObject.ActiveInHierarchy
+                && !scene.TrophyRoadMenu.GameObject.ActiveInHierarchy;
         }
     }
 
@@ -153,6 +155,14 @@ public sealed class MainMenuController : Component
         scene.SkillsMenu.Show();
     }
 
+    public void OpenTrophyRoad()
+    {
+        var scene = Require();
+        PlayButtonSound();
+        HideMenus(scene);
+        scene.TrophyRoadMenu.Show();
+    }
+
     /// <summary>Opens the win-battle chest; a chest not yet ready does nothing, not even the click.</summary>
     public void OpenWinBattleChest()
     {
@@ -167,6 +177,22 @@ public sealed class MainMenuController : Component
         PlayButtonSound();
         HideMenus(scene);
         scene.ChestMenu.Show(chest, ChestClaim.WinBattle(progression));
+    }
+
+    /// <summary>Opens a trophy-road chest over the road, which stays open under it; the reward is claimed only when the chest opens.</summary>
+    public void OpenTrophyRoadChest(string rewardId, int requiredTrophies, TrophyRoadReward reward)
+    {
+        ArgumentNullException.ThrowIfNull(reward);
+        var scene = Require();
+        var chest = reward.ChestConfig ?? throw new InvalidOperationException("Trophy Road reward '" + rewardId + "' has no chest config.");
+        var claim = ChestClaim.TrophyRoad(RequirePlayer(), rewardId, requiredTrophies, reward);
+        if (!claim.IsAvailable || !scene.ChestMenu.CanOpen(chest))
+        {
+            return;
+        }
+
+        PlayButtonSound();
+        scene.ChestMenu.Show(chest, claim);
     }
 
     /// <summary>Only marks the chain to run again: a screen still open over the menu (the trophy road) holds it back.</summary>
@@ -222,13 +248,13 @@ public sealed class MainMenuController : Component
         parts = scene;
         SoundManager.PlayLoop(SoundId.MainMenuAmbience, SoundLoopChannel.Ambience, this);
 
-        // The trophy road screen is initialised after the chest screen once it exists.
         scene.UnitCardsMenu.Initialize();
         scene.SkillsMenu.Initialize();
         scene.FindOpponentMenu.Initialize();
         scene.ChestMenu.Initialize();
+        scene.TrophyRoadMenu.Initialize();
         scene.ArenaBar.Initialize(true, true);
-        scene.BattleResultPanel.Initialize(scene.CoinRewardFlyer);
+        scene.BattleResultPanel.Initialize(scene.TrophyRoadMenu.RewardFlyer);
 
         newUnitsUnlockedMenu = new NewUnitsUnlockedMenu(scene.NewUnitsUnlockedRoot, scene.NewUnitsUnlockedCloseButton, scene.NewUnitsUnlockedCardsRoot, scene.NewUnitCardTemplate);
 
@@ -238,8 +264,9 @@ public sealed class MainMenuController : Component
         scene.SkillsClick.OnClick.AddListener(openSkills);
         scene.WinBattleChestClick.OnClick.AddListener(openWinBattleChest);
 
-        // The arena bar's and trophy road's events are wired after the chest screen's once they exist.
         scene.ChestMenu.Closed += handleChestMenuClosed;
+        scene.ArenaBar.OpenRequested += openTrophyRoad;
+        scene.TrophyRoadMenu.ChestClaimRequested += openTrophyRoadChest;
         scene.BattleResultPanel.Closed += handleBattleResultClosed;
         newUnitsUnlockedMenu.Closed += handleNewUnitsUnlockedMenuClosed;
         player = RequirePlayer();
@@ -296,6 +323,12 @@ public sealed class MainMenuController : Component
                 owned.BattleResultPanel.Dispose();
             }
 
+            if (!owned.TrophyRoadMenu.IsDestroyed)
+            {
+                owned.TrophyRoadMenu.Dispose();
+            }
+
+            owned.ArenaBar.OpenRequested -= openTrophyRoad;
             owned.ArenaBar.Dispose();
         }
 
@@ -322,6 +355,8 @@ public sealed class MainMenuController : Component
             {
                 scene.ChestMenu.Closed -= handleChestMenuClosed;
             }
+
+            scene.TrophyRoadMenu.ChestClaimRequested -= openTrophyRoadChest;
         }
 
         parts = null;
@@ -364,13 +399,13 @@ public sealed class MainMenuController : Component
         return Math.Min(deckSize - selected, free) + upgradeable;
     }
 
-    // The trophy road screen joins this after the find-opponent screen.
     private static void HideMenus(Parts scene)
     {
         scene.UnitCardsMenu.Hide();
         scene.SkillsMenu.Hide();
         scene.ChestMenu.Hide();
         scene.FindOpponentMenu.Hide();
+        scene.TrophyRoadMenu.Hide();
     }
 
     private Parts ValidateConfiguration()
@@ -390,8 +425,8 @@ public sealed class MainMenuController : Component
             || SkillsMenu is not { } skills
             || FindOpponentMenu is not { } findOpponent
             || ChestMenu is not { } chestMenu
+            || TrophyRoadMenu is not { } trophyRoad
             || BattleResultPanel is not { } resultPanel
-            || CoinRewardFlyer is not { } flyer
             || NewUnitsUnlockedRoot is not { } popupRoot
             || NewUnitsUnlockedCloseButton is not { } popupClose
             || NewUnitsUnlockedCardsRoot is not { } popupCards
@@ -410,7 +445,7 @@ public sealed class MainMenuController : Component
             throw new InvalidOperationException("Main menu card views have incorrect card kinds.");
         }
 
-        return new Parts(profile, startBattle, cardsButton, cardsClick, skillsButton, skillsClick, winBattleChest, winBattleChestClick, arenaBar, unitCards, skills, findOpponent, chestMenu, resultPanel, flyer, popupRoot, popupClose, popupCards, tileTemplate);
+        return new Parts(profile, startBattle, cardsButton, cardsClick, skillsButton, skillsClick, winBattleChest, winBattleChestClick, arenaBar, unitCards, skills, findOpponent, chestMenu, trophyRoad, resultPanel, popupRoot, popupClose, popupCards, tileTemplate);
     }
 
     /// <summary>The what-next chain: the first step that shows something ends it.</summary>
@@ -479,8 +514,8 @@ public sealed class MainMenuController : Component
         CardCollectionMenu SkillsMenu,
         FindOpponentMenu FindOpponentMenu,
         LuckyChestMenu ChestMenu,
+        TrophyRoadMenu TrophyRoadMenu,
         BattleResultPanelView BattleResultPanel,
-        RewardFlyer CoinRewardFlyer,
         GameObject NewUnitsUnlockedRoot,
         Button NewUnitsUnlockedCloseButton,
         RectTransform NewUnitsUnlockedCardsRoot,

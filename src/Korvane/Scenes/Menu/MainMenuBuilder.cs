@@ -13,9 +13,9 @@ namespace Korvane.Scenes.Menu;
 /// Builds the main menu on one screen canvas laid out for 1920x1080: a field backdrop, the
 /// player's profile top left, coins top right, the BATTLE button bottom centre between CARDS and
 /// SKILLS with the arena bar above it, the win-battle chest on the right, the cheat button small in
-/// the bottom left corner, and over them the screens it opens (find-opponent, the two card screens,
-/// the chest screen), the new-cards popup, the
-/// battle result panel and the coin flight layer. Positions are in reference units, y up from the anchor.
+/// the bottom left corner, and over them the screens it opens (the trophy road under the coin
+/// counter, then find-opponent, the two card screens and the chest screen), the new-cards popup,
+/// the battle result panel and the coin flight layer. Positions are in reference units, y up from the anchor.
 /// </summary>
 public static class MainMenuBuilder
 {
@@ -27,6 +27,9 @@ public static class MainMenuBuilder
     /// <summary>The arena bar sits above the BATTLE button, between it and the title.</summary>
     public const float ArenaBarBottom = 300f;
     public const int ArenaBarPreviewSlots = 2;
+
+    /// <summary>The arena bar's centre, in reference units from the canvas's bottom centre; a click there opens the trophy road.</summary>
+    public static Vector2 ArenaBarCenter => new(0f, ArenaBarBottom + (ArenaBarBuilder.Height / 2f));
 
     /// <summary>The chest the menu's win-battle chest holds.</summary>
     public const string WinBattleChestAssetName = ChestRewardConfig.ShippedDefaultAssetName;
@@ -56,7 +59,6 @@ public static class MainMenuBuilder
 
         BuildBackdrop(canvas);
         controller.PlayerProfile = MenuWidgets.Profile(canvas, "PlayerProfile", new Vector2(0f, 1f), new Vector2(24f, -24f));
-        MenuWidgets.CoinCounter(canvas, sprites.Get(CoinArt.CoinIconName), out var coinIcon);
 
         var bottom = new Vector2(0.5f, 0f);
         var battle = MenuWidgets.LabelledButton("BattleButton", canvas, bottom, new Vector2(0f, ButtonBottom), BattleButtonSize, "BATTLE", 96f, MenuStyle.BattleColor);
@@ -69,6 +71,11 @@ public static class MainMenuBuilder
         var winsPerChest = content.Get<PlayerProgressionConfig>(PlayerProgressionConfig.ShippedAssetName).WinsPerBattleChest;
         controller.WinBattleChest = WinBattleChestBuilder.Build(canvas, new Vector2(1f, 0.5f), WinBattleChestPosition, winsPerChest, content.Get<ChestRewardConfig>(WinBattleChestAssetName), sprites);
 
+        var trophyRoad = TrophyRoadMenuBuilder.Build(canvas, sprites);
+        controller.TrophyRoadMenu = trophyRoad;
+
+        // Over the trophy road, whose coins fly to it, and under the other screens.
+        MenuWidgets.CoinCounter(canvas, sprites.Get(CoinArt.CoinIconName), out var coinIcon);
         controller.FindOpponentMenu = FindOpponentMenuBuilder.Build(canvas, sprites);
         controller.UnitCardsMenu = CardCollectionMenuBuilder.Build(canvas, MetaCardKind.Unit, sprites);
         controller.SkillsMenu = CardCollectionMenuBuilder.Build(canvas, MetaCardKind.Skill, sprites);
@@ -78,7 +85,7 @@ public static class MainMenuBuilder
         controller.BattleResultPanel = BattleResultPanelBuilder.Build(canvas, sprites);
 
         // Last, so the coins fly over every screen.
-        controller.CoinRewardFlyer = RewardFlyerBuilder.Build(canvas, coinIcon, sprites);
+        trophyRoad.RewardFlyerReference = RewardFlyerBuilder.Build(canvas, coinIcon, sprites);
         return controller;
     }
 

@@ -1,7 +1,10 @@
+using System.Text.Json.Nodes;
 using Korvane.Battle;
 using Korvane.Battle.AI;
+using Korvane.Battle.Deck;
 using Korvane.Battle.Maps;
 using Korvane.Battle.Modes;
+using Korvane.Engine.Assets;
 using Korvane.Engine.Storage;
 using Korvane.Global;
 using Korvane.Meta.Save;
@@ -23,40 +26,55 @@ public enum BotBattleEnd
 /// <param name="Seconds">Simulated seconds of the running match.</param>
 /// <param name="MatchDuration">The match timer the battle played under.</param>
 /// <param name="LowestHealth">The lowest health any unit or bunker was ever left with.</param>
-/// <param name="Plays">Cards played by the left and the right bot.</param>
-/// <param name="Casts">Skills cast by the left and the right bot.</param>
+/// <param name="Plays">Cards played by the left and the right side.</param>
+/// <param name="Casts">Skills cast by the left and the right side.</param>
 public readonly record struct BotBattleOutcome(int Seed, BattleSide? Winner, BotBattleEnd End, float Seconds, float MatchDuration, float LowestHealth, (int Left, int Right) Plays, (int Left, int Right) Casts);
 
 /// <summary>
-/// One classic battle of the game's own scene, both sides played by bots with the profiles given,
-/// headless and undrawn at a fixed frame step, from its seed to its end. A logged exception fails
-/// the run. Shared by the soak test and the benchmarks' soak command.
+/// One classic battle of the game's own scene, headless and undrawn at a fixed frame step, from its
+/// seed to its end. A logged exception fails the run. Shared by the soak test and the benchmarks'
+/// soak command. Each side is named by a player id: a bot profile id, <see cref="Tapper"/>, or
+/// <see cref="HumanPrefix"/> and a profile id.
 /// </summary>
 public static class BotBattleRunner
 {
     public const string SceneName = "BotBattle";
+
+    /// <summary>
+    /// A new player: a human side that taps a random affordable card every 2 to 3 seconds (or as
+    /// soon as one is affordable after that), never orders a trench forward itself and casts no skill.
+    /// </summary>
+    public const string Tapper = "tapper";
+
+    /// <summary>
+    /// Before a profile id: a good player modelled by that profile's own play, at a human's energy
+    /// rate and card levels (no regeneration factor, no lowered levels).
+    /// </summary>
+    public const string HumanPrefix = "human:";
+
+    private const float TapperMinimumInterval = 2f;
+    private const float TapperMaximumInterval = 3f;
 
     /// <summary>A step twice the usual, so a battle takes half the frames.</summary>
     public const float DefaultFrameTime = 1f / 30f;
 
     private const string ReturningPlayer = """{"completedTutorialIds":["battle.first"],"trophies":100,"coins":500}""";
 
-    public static BotBattleOutcome Run(int seed, string leftProfileId, string rightProfileId, float frameTime = DefaultFrameTime)
+    public static BotBattleOutcome Run(int seed, string leftPlayerId, string rightPlayerId, float frameTime = DefaultFrameTime)
     {
         var store = new InMemoryPreferencesStore();
         store.SetString(PlayerSaveData.PlayerDataKey, ReturningPlayer);
         using var scene = new SceneFixture(KorvaneGame.Configure, store, frameTime);
         scene.Host.DrawsFrames = false;
         scene.LoadScene(MainMenuScene.Name);
-        var profiles = GameContent.Current.Database;
-        var left = profiles.Get<BattleBotConfig>(leftProfileId);
-        var right = profiles.Get<BattleBotConfig>(rightProfileId);
+        var left = ResolveProfile(leftPlayerId);
+        var right = ResolveProfile(rightPlayerId);
         scene.Runtime.Scenes.Register(SceneName, () =>
         {
             GameScene.Build();
             var context = scene.Runtime.FindComponents<BattleContext>().Single();
-            context.LeftControlMode = BattlePlayerControlMode.Bot;
-            context.RightControlMode = BattlePlayerControlMode.Bot;
+            context.LeftControlMode = left is null ? BattlePlayerControlMode.Human : BattlePlayerControlMode.Bot;
+            context.RightControlMode = right is null ? BattlePlayerControlMode.Human : BattlePlayerControlMode.Bot;
             context.LeftBotProfileOverride = left;
             context.RightBotProfileOverride = right;
         });
@@ -88,6 +106,10 @@ public static class BotBattleRunner
         var maximumFrames = (int)MathF.Ceiling((duration + 30f) / frameTime);
         var frames = 0;
         var seconds = 0d;
+
+        // Each tapper with its own stream, so its taps do not shift the battle's draws.
+        var leftTapper = left is null ? new CardTapper(BattleSide.LeftPlayer, new Random(seed)) : null;
+        var rightTapper = right is null ? new CardTapper(BattleSide.RightPlayer, new Random(~seed)) : null;
         while (battle.MatchState != BattleMatchState.Finished)
         {
             if (frames++ >= maximumFrames)
@@ -96,6 +118,12 @@ public static class BotBattleRunner
             }
 
             var running = battle.MatchState == BattleMatchState.Running;
+            if (running)
+            {
+                leftTapper?.Tick(battle.Decks, scene.Runtime.Time.DeltaTime);
+                rightTapper?.Tick(battle.Decks, scene.Runtime.Time.DeltaTime);
+            }
+
             scene.Step();
             seconds += running ? scene.Runtime.Time.DeltaTime : 0d;
         }
@@ -104,5 +132,78 @@ public static class BotBattleRunner
             : battle.Winner is null ? BotBattleEnd.Draw
             : BotBattleEnd.Wagon;
         return new BotBattleOutcome(seed, battle.Winner, end, (float)seconds, duration, lowest, plays, casts);
+    }
+
+    /// <summary>The bot profile of a player id; none for the tapper, who plays a human side.</summary>
+    public static BattleBotConfig? ResolveProfile(string playerId)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(playerId);
+        if (playerId == Tapper)
+        {
+            return null;
+        }
+
+        if (!playerId.StartsWith(HumanPrefix, StringComparison.Ordinal))
+        {
+            return GameContent.Current.Database.Get<BattleBotConfig>(playerId);
+        }
+
+        // The shipped profile's own file, with a human's energy rate and full card levels over it.
+        var profileId = playerId[HumanPrefix.Length..];
+        var file = Directory.EnumerateFiles(ContentLocator.FindContentRoot(), profileId + ".json", SearchOption.AllDirectories).SingleOrDefault()
+            ?? throw new InvalidOperationException($"No shipped bot profile '{profileId}'.");
+        var json = JsonNode.Parse(File.ReadAllText(file))!.AsObject();
+        json["energyRegenerationMultiplier"] = 1f;
+        json["randomizeCardLevels"] = false;
+        json["maximumCardLevelReduction"] = 0;
+        return AssetDatabase.LoadFromTexts(new[] { ("bots/" + profileId + ".json", json.ToJsonString()) }, GameContent.CreateRegistry()).Get<BattleBotConfig>(profileId);
+    }
+
+    /// <summary>The new player's hand: waits out a random 2 to 3 s, then taps the first moment a card is affordable.</summary>
+    private sealed class CardTapper
+    {
+        private readonly BattleSide side;
+        private readonly Random random;
+        private readonly List<UnitDeploymentCardConfig> affordable = new();
+        private float wait;
+
+        public CardTapper(BattleSide side, Random random)
+        {
+            this.side = side;
+            this.random = random;
+            wait = NextInterval();
+        }
+
+        public void Tick(BattleDeckSystem decks, float deltaTime)
+        {
+            wait -= deltaTime;
+            if (wait > 0f)
+            {
+                return;
+            }
+
+            affordable.Clear();
+            foreach (var card in decks.GetHand(side))
+            {
+                if (decks.CanPlay(side, card))
+                {
+                    affordable.Add(card);
+                }
+            }
+
+            if (affordable.Count == 0)
+            {
+                return;
+            }
+
+            if (!decks.TryPlay(side, affordable[random.Next(affordable.Count)]))
+            {
+                throw new InvalidOperationException($"The tapper's affordable card was refused on the {side} side.");
+            }
+
+            wait = NextInterval();
+        }
+
+        private float NextInterval() => TapperMinimumInterval + ((TapperMaximumInterval - TapperMinimumInterval) * (float)random.NextDouble());
     }
 }

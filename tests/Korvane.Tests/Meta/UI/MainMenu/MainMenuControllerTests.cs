@@ -172,7 +172,7 @@ public sealed class MainMenuControllerTests : IDisposable
 
     public static TheoryData<string> References => new()
     {
-        "profile", "battle", "cards", "skills", "arenaBar", "unitMenu", "skillMenu", "findOpponent", "resultPanel", "flyer", "popupRoot", "popupClose", "popupCards", "template",
+        "profile", "battle", "cards", "skills", "arenaBar", "unitMenu", "skillMenu", "findOpponent", "trophyRoad", "resultPanel", "popupRoot", "popupClose", "popupCards", "template",
     };
 
     [Theory]
@@ -248,7 +248,7 @@ public sealed class MainMenuControllerTests : IDisposable
             case "skillMenu": controller.SkillsMenu = null; break;
             case "findOpponent": controller.FindOpponentMenu = null; break;
             case "resultPanel": controller.BattleResultPanel = null; break;
-            case "flyer": controller.CoinRewardFlyer = null; break;
+            case "trophyRoad": controller.TrophyRoadMenu = null; break;
             case "popupRoot": controller.NewUnitsUnlockedRoot = null; break;
             case "popupClose": controller.NewUnitsUnlockedCloseButton = null; break;
             case "popupCards": controller.NewUnitsUnlockedCardsRoot = null; break;

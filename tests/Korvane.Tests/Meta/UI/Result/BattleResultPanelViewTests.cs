@@ -39,7 +39,7 @@ public sealed class BattleResultPanelViewTests : IDisposable
 
         ResultMenuScene.Continue(fixture);
 
-        var flyer = controller.CoinRewardFlyer!;
+        var flyer = controller.TrophyRoadMenu!.RewardFlyer;
         Assert.Equal(icons, flyer.ActiveIconCount);
         Assert.Equal(icons > 0 ? 1 : 0, ResultMenuScene.Played(fixture, SoundId.Coin) - sounds);
         fixture.RunUntil(() => flyer.ActiveIconCount == 0 && !panel.IsVisible, 120);
@@ -66,7 +66,7 @@ public sealed class BattleResultPanelViewTests : IDisposable
         Assert.Equal(1, closed);
         Assert.False(panel.IsVisible);
 
-        var flyer = controller.CoinRewardFlyer!;
+        var flyer = controller.TrophyRoadMenu!.RewardFlyer;
         fixture.RunUntil(() => flyer.ActiveIconCount == 0, 120);
         panel.Show(new BattleRewardSummary(BattleOutcome.Victory, 16, 80));
         ResultMenuScene.Continue(fixture);

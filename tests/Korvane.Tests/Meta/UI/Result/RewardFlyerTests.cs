@@ -21,7 +21,7 @@ public sealed class RewardFlyerTests : IDisposable
     public void A_flight_lands_every_icon_on_the_counter_and_completes_once()
     {
         fixture = MainMenuTestScene.Start();
-        var flyer = MainMenuTestScene.Controller(fixture).CoinRewardFlyer!;
+        var flyer = MainMenuTestScene.Controller(fixture).TrophyRoadMenu!.RewardFlyer;
         var completed = 0;
         var target = flyer.CoinsTarget!.LocalToWorldPoint(Vector2.Zero);
 
@@ -57,7 +57,7 @@ public sealed class RewardFlyerTests : IDisposable
     public void The_counter_swells_once_per_arriving_icon_when_a_punch_is_set(float punch, int swells)
     {
         fixture = MainMenuTestScene.Start();
-        var flyer = MainMenuTestScene.Controller(fixture).CoinRewardFlyer!;
+        var flyer = MainMenuTestScene.Controller(fixture).TrophyRoadMenu!.RewardFlyer;
         flyer.TargetPunchScale = punch;
 
         // Far apart, so each punch ends before the next icon lands.
@@ -88,7 +88,7 @@ public sealed class RewardFlyerTests : IDisposable
     public void Icons_landing_close_together_leave_the_counter_at_its_own_size()
     {
         fixture = MainMenuTestScene.Start();
-        var flyer = MainMenuTestScene.Controller(fixture).CoinRewardFlyer!;
+        var flyer = MainMenuTestScene.Controller(fixture).TrophyRoadMenu!.RewardFlyer;
         flyer.TargetPunchScale = 0.3f;
         var counter = flyer.CoinsTarget!.Transform;
         var rest = counter.LocalScale;
@@ -107,7 +107,7 @@ public sealed class RewardFlyerTests : IDisposable
     public void Stopping_mid_flight_removes_the_icons_without_the_completion(string interruption)
     {
         fixture = ResultMenuScene.AfterBattle(new BattleRewardSummary(BattleOutcome.Victory, 16, 80));
-        var flyer = ResultMenuScene.Controller(fixture).CoinRewardFlyer!;
+        var flyer = ResultMenuScene.Controller(fixture).TrophyRoadMenu!.RewardFlyer;
         var completed = 0;
         flyer.PlayCoins(6, () => completed++);
         fixture.Step(15);

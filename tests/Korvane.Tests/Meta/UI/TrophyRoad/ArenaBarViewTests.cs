@@ -39,6 +39,9 @@ public sealed class ArenaBarViewTests : IDisposable
 
         fixture!.Click(Center(bar.RewardPreviews[1]!.ClaimTarget!));
         Assert.Equal(1, opened);
+        var road = MainMenuTestScene.Controller(fixture).TrophyRoadMenu!;
+        Assert.True(road.IsVisible);
+        road.Hide();
         fixture.Click(Center(bar.OpenTarget!));
         Assert.Equal(2, opened);
         Assert.Equal(0, G.Resources!.Coins);
