@@ -179,6 +179,32 @@ public sealed class ChestScreenTests : IDisposable
         Assert.True(controller.IsTutorialSurfaceAvailable);
     }
 
+    [Fact]
+    public void Showing_another_chest_closes_the_screen_again_and_replaces_the_claim()
+    {
+        fixture = MainMenuTestScene.Start(FullWinChest);
+        var controller = MainMenuTestScene.Controller(fixture);
+        var menu = controller.ChestMenu!;
+        controller.OpenWinBattleChest();
+
+        // The trophy road's gold chest arrives before the tap: the win-battle chest's claim is dropped.
+        var gold = GameContent.Current.Database.Get<ChestRewardConfig>(ChestRewardConfig.ShippedGoldAssetName);
+        menu.Show(gold, null);
+        Assert.Equal("Gold Chest", menu.TitleText!.Content);
+        menu.Open();
+        Assert.True(G.Player!.WinBattleChestReady);
+
+        // Shown again, the screen is closed once more, its tiles and way back hidden.
+        controller.OpenWinBattleChest();
+        Assert.False(menu.IsOpened);
+        Assert.False(menu.BackButton.GameObject.ActiveSelf);
+        Assert.True(menu.ChestButton.Interactable);
+        Assert.All(menu.RewardCards!, tile => Assert.False(tile!.GameObject.ActiveSelf));
+        Assert.Same(GameContent.Current.Sprites.Get(controller.WinBattleChest!.ChestConfig!.ClosedSprite!), menu.ChestImage!.Sprite);
+        menu.Open();
+        Assert.False(G.Player.WinBattleChestReady);
+    }
+
     public static TheoryData<bool> SaveFailures => new() { false, true };
 
     [Theory]
