@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Battle.UI;
+using Korvane.Engine.Rendering;
 using Korvane.Engine.UI;
 using Korvane.Meta.UI;
 using Korvane.Meta.UI.Chests;
@@ -49,12 +50,17 @@ public static class LuckyChestMenuBuilder
         var glow = UiBuilder.Place("Glow", screen, centre, ChestCenter, ChestSize + new Vector2(160f, 160f));
         UiBuilder.Paint(glow, MenuStyle.PanelLight, 290f).RaycastTarget = false;
 
+        // The button is a clear pad over the picture, so that its disabled tint never greys the open chest.
         var chest = UiBuilder.Place("Chest", screen, centre, ChestCenter, ChestSize);
+        chest.Pivot = new Vector2(0.5f, 0.5f);
         var chestImage = UiBuilder.Paint(chest, MenuStyle.TextColor);
         chestImage.Sprite = sprites.Get(ChestArt.SilverClosedName);
         chestImage.PreserveAspect = true;
+        chestImage.RaycastTarget = false;
         menu.ChestImage = chestImage;
-        menu.ChestButtonReference = chest.GameObject.AddComponent<Button>();
+        var pad = UiBuilder.Place("ChestButton", screen, centre, ChestCenter, ChestSize);
+        UiBuilder.Paint(pad, new Color(0, 0, 0, 0));
+        menu.ChestButtonReference = pad.GameObject.AddComponent<Button>();
 
         menu.PromptText = UiBuilder.Write(UiBuilder.Place("Prompt", screen, centre, new Vector2(0f, -85f), new Vector2(900f, 80f)), LuckyChestMenu.ClosedPrompt, 64f, MenuStyle.Amber);
 
