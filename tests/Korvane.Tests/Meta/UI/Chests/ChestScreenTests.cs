@@ -66,16 +66,21 @@ public sealed class ChestScreenTests : IDisposable
         Assert.Equal("WinBattleChestView 'WinBattleChest' has 3 progress bars, but progression requires 4 wins.", error.Message);
     }
 
-    [Fact]
-    public void Tapping_a_chest_not_yet_full_does_nothing()
+    public static TheoryData<int, bool> Taps => new() { { 2, false }, { 3, true } };
+
+    [Theory]
+    [MemberData(nameof(Taps))]
+    public void Tapping_the_win_battle_chest_opens_the_chest_screen_only_when_full_and_only_then_clicks(int wins, bool opens)
     {
-        fixture = MainMenuTestScene.Start("""{"winBattleChestProgress":2}""");
+        fixture = MainMenuTestScene.Start("{\"winBattleChestProgress\":" + wins + "}");
         var controller = MainMenuTestScene.Controller(fixture);
+        var clicks = ClickSounds(fixture);
 
         fixture.Click(Centre(controller.WinBattleChest!.Button!));
 
-        Assert.False(controller.ChestMenu!.IsVisible);
-        Assert.Equal(2, G.Player!.WinBattleChestProgress);
+        Assert.Equal(opens, controller.ChestMenu!.IsVisible);
+        Assert.Equal(opens ? 1 : 0, ClickSounds(fixture) - clicks);
+        Assert.Equal(wins, G.Player!.WinBattleChestProgress);
     }
 
     [Fact]
@@ -265,6 +270,9 @@ public sealed class ChestScreenTests : IDisposable
         Assert.False(menu.IsVisible);
         Assert.False(menu.CanOpen(fourCards));
     }
+
+    private static int ClickSounds(SceneFixture scene) =>
+        scene.Host.Audio.OneShots.Count(shot => shot.Clip.Name.StartsWith(nameof(Korvane.Audio.SoundId.UiButtonClick) + ".", StringComparison.Ordinal));
 
     private static Dictionary<string, int> Pieces() =>
         G.Cards!.GetAllCards().ToDictionary(card => card.Id, card => card.Pieces, StringComparer.Ordinal);
