@@ -133,6 +133,9 @@ public sealed class BootstrapTests : IDisposable
         Assert.NotNull(G.Resources);
         Assert.NotNull(G.Tutorials);
         Assert.NotNull(G.BattleModes);
+        Assert.Same(bootstrap.Chests, G.Chests);
+        Assert.NotNull(G.Chests);
+        Assert.NotNull(G.DailyChest);
 
         GameObject.Destroy(bootstrap.GameObject);
         scene.Step();
@@ -145,6 +148,8 @@ public sealed class BootstrapTests : IDisposable
         Assert.Null(G.Cards);
         Assert.Null(G.Tutorials);
         Assert.Null(G.BattleModes);
+        Assert.Null(G.Chests);
+        Assert.Null(G.DailyChest);
     }
 
     public static TheoryData<string, Type, string> StartupFaults => new()
@@ -154,6 +159,8 @@ public sealed class BootstrapTests : IDisposable
         { "player progression", typeof(InvalidOperationException), "Bootstrap requires sound, save, player progression, card progression and chest services." },
         { "card progression", typeof(InvalidOperationException), "Bootstrap requires sound, save, player progression, card progression and chest services." },
         { "card catalog", typeof(InvalidOperationException), "CardProgressionService requires a card catalog." },
+        { "chest", typeof(InvalidOperationException), "Bootstrap requires sound, save, player progression, card progression and chest services." },
+        { "chest config", typeof(InvalidOperationException), "LuckyChestService requires a reward config." },
         { "experiment", typeof(ArgumentNullException), "'config'" },
         { "catalog without a sound", typeof(InvalidOperationException), "SoundCatalog 'test_sounds' is missing sound 'Coin'." },
         { "unwritable first save", typeof(IOException), UnwritableStore.Reason },
@@ -225,6 +232,12 @@ public sealed class BootstrapTests : IDisposable
                 break;
             case "card catalog":
                 bootstrap.CardProgressionService!.Catalog = null;
+                break;
+            case "chest":
+                bootstrap.LuckyChestService = null;
+                break;
+            case "chest config":
+                bootstrap.LuckyChestService!.Config = null;
                 break;
             case "experiment":
                 bootstrap.BattleExperiment = null;

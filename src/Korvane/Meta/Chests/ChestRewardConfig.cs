@@ -8,6 +8,7 @@ namespace Korvane.Meta.Chests;
 /// an opening gives. Bounds entered the wrong way round still give the intended range.
 /// </summary>
 [AssetType("ChestRewardConfig")]
+[RequiredAsset(ShippedDefaultAssetName)]
 public sealed class ChestRewardConfig : Asset
 {
     /// <summary>The daily chest's asset, the lucky-chest service's default.</summary>
