@@ -271,6 +271,20 @@ public sealed class ChestScreenTests : IDisposable
         Assert.False(menu.CanOpen(fourCards));
     }
 
+    [Fact]
+    public void Every_shipped_chest_fills_the_chest_screen_and_has_both_pictures()
+    {
+        var chests = GameContent.Current.Database.All<ChestRewardConfig>();
+
+        Assert.NotEmpty(chests);
+        Assert.All(chests, chest =>
+        {
+            Assert.Equal(Korvane.Scenes.Menu.LuckyChestMenuBuilder.RewardSlots, chest.DistinctCardRewards);
+            Assert.True(GameContent.Current.Sprites.Contains(chest.ClosedSprite!), chest.Name + " has no closed picture.");
+            Assert.True(GameContent.Current.Sprites.Contains(chest.OpenedSprite!), chest.Name + " has no opened picture.");
+        });
+    }
+
     private static int ClickSounds(SceneFixture scene) =>
         scene.Host.Audio.OneShots.Count(shot => shot.Clip.Name.StartsWith(nameof(Korvane.Audio.SoundId.UiButtonClick) + ".", StringComparison.Ordinal));
 
