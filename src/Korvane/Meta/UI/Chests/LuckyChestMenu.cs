@@ -157,7 +157,7 @@ public sealed class LuckyChestMenu : Component
         var chests = RequireChests();
         if (WhyNotOpenable(wired, config) is { } refusal)
         {
-            ShowFailed(wired, config, openedClaim);
+            ShowFailed(wired, config, openedClaim, canRetry: true);
             throw new InvalidOperationException(refusal);
         }
 
@@ -182,14 +182,14 @@ public sealed class LuckyChestMenu : Component
             else if (!chests.TryOpen(config, claim, out rewards))
             {
                 // Claimed elsewhere since the chest was shown: there is nothing left to open.
-                ShowFailed(wired, config, null);
+                ShowFailed(wired, config, null, canRetry: false);
                 return;
             }
         }
         catch
         {
             // The failed save kept nothing: the chest and its claim wait for another tap or the way back.
-            ShowFailed(wired, config, claim);
+            ShowFailed(wired, config, claim, canRetry: true);
             throw;
         }
 
@@ -272,13 +272,13 @@ public sealed class LuckyChestMenu : Component
             : string.Format(CultureInfo.InvariantCulture, "Chest requires at least {0} unlocked card types.", config.DistinctCardRewards);
     }
 
-    /// <summary>Back to the closed chest with the way back shown; the chest can be tapped again only while its claim stands.</summary>
-    private void ShowFailed(Parts wired, ChestRewardConfig config, ChestClaim? claim)
+    /// <summary>Back to the closed chest with the way back shown; a chest whose claim is gone stays shut for good.</summary>
+    private void ShowFailed(Parts wired, ChestRewardConfig config, ChestClaim? claim, bool canRetry)
     {
-        opened = false;
-        openedClaim = claim;
+        opened = !canRetry;
+        openedClaim = canRetry ? claim : null;
         ShowClosed(wired, config);
-        wired.ChestButton.Interactable = claim is null || claim.IsAvailable;
+        wired.ChestButton.Interactable = canRetry;
         wired.BackButton.GameObject.SetActive(true);
         Closed?.Invoke();
     }

@@ -119,6 +119,27 @@ public sealed class ChestScreenTests : IDisposable
         Assert.Equal("3 wins to claim", controller.WinBattleChest.WinsToClaimText!.Content);
     }
 
+    [Fact]
+    public void A_chest_claimed_elsewhere_before_the_tap_gives_nothing_however_often_it_is_tapped()
+    {
+        fixture = MainMenuTestScene.Start(FullWinChest);
+        var controller = MainMenuTestScene.Controller(fixture);
+        var menu = controller.ChestMenu!;
+        var closed = 0;
+        menu.Closed += () => closed++;
+        controller.OpenWinBattleChest();
+        Assert.True(G.Player!.ClaimWinBattleChest());
+        var before = Pieces();
+
+        menu.Open();
+        menu.Open();
+
+        Assert.Equal(before, Pieces());
+        Assert.False(menu.ChestButton.Interactable);
+        Assert.True(menu.BackButton.GameObject.ActiveSelf);
+        Assert.Equal(1, closed);
+    }
+
     public static TheoryData<string, string> LeavingBeforeTheTap => new()
     {
         { "win-battle", FullWinChest },
