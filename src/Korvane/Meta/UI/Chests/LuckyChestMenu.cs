@@ -275,8 +275,14 @@ public sealed class LuckyChestMenu : Component
     /// <summary>Back to the closed chest with the way back shown; a chest whose claim is gone stays shut for good.</summary>
     private void ShowFailed(Parts wired, ChestRewardConfig config, ChestClaim? claim, bool canRetry)
     {
-        opened = !canRetry;
+        opened = false;
         openedClaim = canRetry ? claim : null;
+        if (!canRetry)
+        {
+            // Nothing left to open here: a later tap finds no chest.
+            currentConfig = null;
+        }
+
         ShowClosed(wired, config);
         wired.ChestButton.Interactable = canRetry;
         wired.BackButton.GameObject.SetActive(true);

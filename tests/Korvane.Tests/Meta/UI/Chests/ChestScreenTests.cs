@@ -135,6 +135,7 @@ public sealed class ChestScreenTests : IDisposable
         menu.Open();
 
         Assert.Equal(before, Pieces());
+        Assert.False(menu.IsOpened);
         Assert.False(menu.ChestButton.Interactable);
         Assert.True(menu.BackButton.GameObject.ActiveSelf);
         Assert.Equal(1, closed);
