@@ -7,11 +7,13 @@ namespace Korvane.Desktop;
 internal sealed record DesktopOptions(int? Frames, string? ScreenshotPath)
 {
     public const string Usage = """
-        Usage: Korvane.Desktop [--frames N] [--screenshot FILE] [--screenshot-at N FILE] [--seed N] [--msaa auto|on|off]
+        Usage: Korvane.Desktop [--frames N] [--screenshot FILE] [--screenshot-at N FILE] [--seed N] [--bot-vs-bot] [--msaa auto|on|off]
           --frames N              quit after N frames (N at least 1)
           --screenshot FILE       save the last frame to FILE as PNG before quitting
           --screenshot-at N FILE  also save frame N to FILE as PNG and keep running (repeatable)
           --seed N                play every battle from seed N (the "Battle seed N" of a log)
+          --bot-vs-bot            bots play both sides of every battle, to watch; nothing is recorded
+                                  (needs a save past the first battle, a lesson for a player)
           --msaa auto|on|off      4x anti-aliasing: auto (the default) uses it except on a software GL renderer
         """;
 
@@ -20,6 +22,9 @@ internal sealed record DesktopOptions(int? Frames, string? ScreenshotPath)
 
     /// <summary>The seed every battle of this run starts from; none gives each battle a fresh one.</summary>
     public int? Seed { get; init; }
+
+    /// <summary>Whether a bot plays the player's side of every classic battle too.</summary>
+    public bool BotVersusBot { get; init; }
 
     /// <summary>Whether the window asks for MSAA; by default it decides from the GL renderer.</summary>
     public AntiAliasing AntiAliasing { get; init; } = AntiAliasing.Auto;
@@ -34,6 +39,7 @@ internal sealed record DesktopOptions(int? Frames, string? ScreenshotPath)
         string? screenshot = null;
         List<(int Frame, string Path)>? early = null;
         int? seed = null;
+        var botVersusBot = false;
         var antiAliasing = AntiAliasing.Auto;
         for (var i = 0; i < args.Count; i++)
         {
@@ -62,6 +68,12 @@ internal sealed record DesktopOptions(int? Frames, string? ScreenshotPath)
 
                 early ??= new List<(int Frame, string Path)>();
                 early.Add((frame, path));
+                continue;
+            }
+
+            if (option == "--bot-vs-bot")
+            {
+                botVersusBot = true;
                 continue;
             }
 
@@ -128,7 +140,7 @@ internal sealed record DesktopOptions(int? Frames, string? ScreenshotPath)
             }
         }
 
-        options = new DesktopOptions(frames, screenshot) { EarlyScreenshots = early, Seed = seed, AntiAliasing = antiAliasing };
+        options = new DesktopOptions(frames, screenshot) { EarlyScreenshots = early, Seed = seed, BotVersusBot = botVersusBot, AntiAliasing = antiAliasing };
         return true;
     }
 }

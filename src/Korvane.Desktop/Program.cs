@@ -3,7 +3,9 @@ using Korvane.Engine.Assets;
 using Korvane.Engine.Core;
 using Korvane.Engine.Hosting;
 using Korvane.Engine.Storage;
+using Korvane.Global;
 using Korvane.Platform.Raylib;
+using Korvane.Tutorial;
 
 namespace Korvane.Desktop;
 
@@ -105,9 +107,14 @@ internal static class Program
                     Analytics = LoggingAnalyticsSdk.FromEnvironment(),
                 },
                 window);
-            KorvaneGame.Configure(host.Runtime);
+            KorvaneGame.Configure(host.Runtime, options.BotVersusBot);
             host.Runtime.Scenes.LoadNow(KorvaneGame.FirstScene);
             host.Runtime.ThrowIfStartupFailed();
+            if (options.BotVersusBot)
+            {
+                ThrowIfFirstBattleIsDue();
+            }
+
             started = true;
 
             if (options.EarlyScreenshots is { } early)
@@ -158,6 +165,17 @@ internal static class Program
             }
 
             return StartupFailedExitCode;
+        }
+    }
+
+    /// <summary>The first battle is a lesson the player plays, so a run of bots only cannot begin with it.</summary>
+    private static void ThrowIfFirstBattleIsDue()
+    {
+        var modes = G.BattleModes ?? throw new InvalidOperationException("The main menu brought no battle modes.");
+        var tutorials = G.Tutorials ?? throw new InvalidOperationException("The main menu brought no tutorial progress.");
+        if (modes.FirstBattleTutorialRequired && !tutorials.IsCompleted(TutorialIds.FirstBattle))
+        {
+            throw new InvalidOperationException("--bot-vs-bot needs a player who has played the first battle: it is a lesson for a player.");
         }
     }
 

@@ -11,13 +11,17 @@ public static class KorvaneGame
 {
     public const string FirstScene = MainMenuScene.Name;
 
-    public static void Configure(EngineRuntime runtime)
+    public static void Configure(EngineRuntime runtime) => Configure(runtime, botVersusBot: false);
+
+    /// <param name="runtime">The engine the game runs in.</param>
+    /// <param name="botVersusBot">A bot plays the player's side of every classic battle too, so the battles of this run are only watched.</param>
+    public static void Configure(EngineRuntime runtime, bool botVersusBot)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ResetStatics();
         GameContent.EnsureLoaded();
         runtime.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
-        runtime.Scenes.Register(GameScene.Name, GameScene.Build);
+        runtime.Scenes.Register(GameScene.Name, botVersusBot ? GameScene.BuildBotVersusBot : GameScene.Build);
     }
 
     /// <summary>Nothing static may leak from an earlier run (or an earlier test on this thread) into this one.</summary>

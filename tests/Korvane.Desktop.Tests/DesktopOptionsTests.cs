@@ -40,6 +40,18 @@ public sealed class DesktopOptionsTests
     }
 
     [Theory]
+    [InlineData("", false)]
+    [InlineData("--bot-vs-bot", true)]
+    [InlineData("--seed 4 --bot-vs-bot --frames 9", true)]
+    [InlineData("--bot-vs-bot --bot-vs-bot", true)]
+    public void Bots_play_both_sides_only_when_asked(string commandLine, bool expected)
+    {
+        Assert.True(DesktopOptions.TryParse(Split(commandLine), out var options, out var error), error);
+
+        Assert.Equal(expected, options.BotVersusBot);
+    }
+
+    [Theory]
     [InlineData("--screenshot-at 30", "--screenshot-at needs a frame and a file name")]
     [InlineData("--screenshot-at 0 a.png", "at least 1, not '0'")]
     [InlineData("--fullscreen", "Unknown option '--fullscreen'")]
@@ -53,6 +65,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--msaa", "--msaa needs a value")]
     [InlineData("--msaa yes", "--msaa needs auto, on or off, not 'yes'")]
     [InlineData("--msaa ON", "not 'ON'")]
+    [InlineData("--bot-vs-bot on", "Unknown option 'on'")]
+    [InlineData("--seed --bot-vs-bot", "--seed needs a whole number, not '--bot-vs-bot'")]
     public void Wrong_command_lines_say_what_is_wrong(string commandLine, string expected)
     {
         Assert.False(DesktopOptions.TryParse(Split(commandLine), out _, out var error));

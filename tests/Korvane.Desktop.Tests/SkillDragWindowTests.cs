@@ -13,18 +13,20 @@ namespace Korvane.Desktop.Tests;
 /// A returning player's battle in the real window: the artillery skill's button is dragged onto
 /// the field with the X pointer (button held, pointer moved, button released), the target circle
 /// follows it, and the release casts: the button goes onto its cooldown and the shells land.
+/// While the skill cools down the player taps cards, so the enemy's attack does not end the battle first.
 /// </summary>
 [Collection(VirtualDisplay.Name)]
 public sealed class SkillDragWindowTests : IDisposable
 {
-    // Skills start a battle on their full cooldown (14 s for the artillery). The speed key triples
-    // the game's time as soon as the battle is up, so the skill is ready long before the first
-    // shot; the drag happens between the first and the second, the release between the second and
-    // the third, and the shells (0.75 s to 1.75 s after the cast) land well before the third.
-    private const int ReadyFrame = 700;
-    private const int DragFrame = 900;
-    private const int ImpactFrame = 1020;
-    private const int LastFrame = 1050;
+    // Skills start a battle on their full cooldown (14 s for the artillery). The first shot comes
+    // after at least 15 s of battle at 60 frames a second (more on a slower machine, where every
+    // frame is longer); the drag happens between the first and the second shot, the release
+    // between the second and the third, and the shells (0.75 s to 1.75 s after the cast) land
+    // well before the third. The match lasts 120 s, past the last shot at any frame rate above 15.
+    private const int ReadyFrame = 1200;
+    private const int DragFrame = 1320;
+    private const int ImpactFrame = 1420;
+    private const int LastFrame = 1450;
 
     private readonly string folder = Directory.CreateTempSubdirectory("korvane-skill-").FullName;
 
@@ -66,11 +68,21 @@ public sealed class SkillDragWindowTests : IDisposable
             MoveTo(display, FromBottomCentre(MainMenuBuilder.BattleButtonCenter));
             Thread.Sleep(300);
             RunXdotool(display, "click", "1");
-            GameProcess.WaitForOutput(process, output, "Battle seed ");
-            RunXdotool(display, "key", "--delay", "0", "t");
-            MoveTo(display, button);
+            GameProcess.WaitForOutput(process, output, "Loaded scene 'GameScene'");
 
-            WaitForFile(ready, process);
+            // The enemy attacks while the skill cools down: the player's squads hold it off, as a player's would.
+            for (var tap = 0; !File.Exists(ready); tap++)
+            {
+                Assert.False(process.HasExited, "The game ended before the skill was ready.");
+                MoveTo(display, FromBottomCentre(BattleHudBuilder.SlotCenter(tap % 3)));
+                RunXdotool(display, "click", "1");
+                Thread.Sleep(600);
+            }
+
+            // Energy for the strike, whatever the squads spent (the fill-energy debug key).
+            RunXdotool(display, "key", "--delay", "0", "x");
+            MoveTo(display, button);
+            Thread.Sleep(100);
             RunXdotool(display, "mousedown", "1");
             Thread.Sleep(100);
             foreach (var step in new[] { 0.25f, 0.5f, 0.75f, 1f })
@@ -87,6 +99,7 @@ public sealed class SkillDragWindowTests : IDisposable
             var (exitCode, log) = GameProcess.WaitForExit(process, output);
             Assert.True(exitCode == 0, $"The game exited with {exitCode}. Its output:\n{log}");
             Assert.DoesNotContain("EXCEPTION:", log, StringComparison.Ordinal);
+            Assert.True(log.Split("Loaded scene 'MainMenuScene'").Length == 2, "The battle ended before the last shot; the shots show the menu, not the strike.");
         }
 
         var readyShot = PngReader.Read(ready);

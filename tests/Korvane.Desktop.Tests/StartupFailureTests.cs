@@ -96,6 +96,22 @@ public sealed class StartupFailureTests : IDisposable
         Assert.Contains(line, File.ReadAllText(Path.Combine(dataFolder, Program.LogFileName)), StringComparison.Ordinal);
     }
 
+    [SkippableFact]
+    public void A_bot_versus_bot_run_does_not_start_while_the_first_battle_is_still_to_be_played()
+    {
+        SkipWithoutWindow();
+        var dataFolder = Path.Combine(folder, "data");
+        var shot = Path.Combine(folder, "shot.png");
+
+        var (exitCode, output) = GameProcess.Run(new[] { "--bot-vs-bot", "--frames", "3", "--screenshot", shot }, dataFolder, underXvfb: !GameProcess.HasDisplay);
+
+        Assert.True(exitCode == Program.StartupFailedExitCode, $"The game exited with {exitCode}. Its output:\n{output}");
+        var line = Assert.Single(Lines(output), l => l.Contains("Korvane could not start", StringComparison.Ordinal));
+        Assert.Contains("--bot-vs-bot needs a player who has played the first battle", line, StringComparison.Ordinal);
+        AssertNoStackTrace(output);
+        Assert.False(File.Exists(shot), "A frame was drawn after the start-up failed.");
+    }
+
     [SkippableTheory]
     [MemberData(nameof(PlantedLinks))]
     public void A_link_planted_as_the_log_is_replaced_and_its_target_left_alone(string situation)

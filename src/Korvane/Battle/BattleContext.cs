@@ -212,6 +212,7 @@ public sealed partial class BattleContext : Component, IBunkerBattle
         G.SetBattle(this);
         SoundManager.PlayLoop(SoundId.BattleAmbience, SoundLoopChannel.Ambience, this);
         match.Start();
+        StartMatchTracking();
     }
 
     /// <summary>
@@ -251,6 +252,7 @@ public sealed partial class BattleContext : Component, IBunkerBattle
     /// <summary>Teardown of whatever waking built; a context that failed half-way is torn down too.</summary>
     protected override void OnDestroy()
     {
+        CancelMatchTracking();
         if (matchSystem is { } match)
         {
             match.StateChanged -= OnMatchStateChanged;
@@ -419,6 +421,7 @@ public sealed partial class BattleContext : Component, IBunkerBattle
             {
                 var outcome = winner is null ? BattleOutcome.Draw : winner == human ? BattleOutcome.Victory : BattleOutcome.Defeat;
                 RecordBotDifficultyResult(outcome);
+                FinishMatchTracking(outcome);
                 BattleResultTransition.SetPending(Player.ApplyBattleResult(outcome));
             }
         }

@@ -26,6 +26,7 @@ public sealed class Bootstrap : Component
     private GameResourceService? gameResourceService;
     private DailyChestService? dailyChestService;
     private AdaptiveBotDifficultyService? botDifficultyService;
+    private ZumbraTrackingService? zumbraTrackingService;
     private TutorialProgressService? tutorialProgressService;
     private SceneManager? subscribedScenes;
 
@@ -66,6 +67,8 @@ public sealed class Bootstrap : Component
 
     public AdaptiveBotDifficultyService? BotDifficulty => botDifficultyService;
 
+    public ZumbraTrackingService? Tracking => zumbraTrackingService;
+
     public TutorialProgressService? Tutorials => tutorialProgressService;
 
     public BattleModeService? BattleModes => battleModeService;
@@ -104,6 +107,8 @@ public sealed class Bootstrap : Component
         botDifficultyService = new AdaptiveBotDifficultyService();
         botDifficultyService.Initialize(save, PlayerProgressionService.BotDifficulty);
         CardProgressionService.Initialize(save, PlayerProgressionService, gameResourceService);
+        zumbraTrackingService = new ZumbraTrackingService((GameObject.Runtime ?? throw new InvalidOperationException("Bootstrap needs a running engine.")).Analytics);
+        zumbraTrackingService.Initialize(save, PlayerProgressionService, CardProgressionService);
         LuckyChestService.Initialize(CardProgressionService);
         SoundManager.Initialize();
 
@@ -124,6 +129,7 @@ public sealed class Bootstrap : Component
             subscribedScenes = null;
         }
 
+        zumbraTrackingService?.Dispose();
         G.ClearBootstrap(this);
     }
 

@@ -48,6 +48,8 @@ public static class G
 
     public static AdaptiveBotDifficultyService? BotDifficulty => Live?.BotDifficulty;
 
+    public static ZumbraTrackingService? Tracking => Live?.Tracking;
+
     public static TutorialProgressService? Tutorials => Live?.Tutorials;
 
     /// <summary>The registered bootstrap unless the engine has destroyed it since.</summary>

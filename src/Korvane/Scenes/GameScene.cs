@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Battle;
+using Korvane.Battle.AI;
 using Korvane.Battle.Modes;
 using Korvane.Battle.Runtime;
 using Korvane.Battle.Units;
@@ -21,9 +22,18 @@ public static class GameScene
     /// <summary>Where the camera starts along the front: the left player's spawn and the middle are both in view.</summary>
     public const float StartCameraX = -9f;
 
-    public static void Build()
+    public static void Build() => Build(BattlePlayerControlMode.Human);
+
+    /// <summary>
+    /// The same battle with a bot on the player's side as well, to watch. Both sides play the
+    /// battle's one adaptive pick; with no human side the battle records no result.
+    /// </summary>
+    public static void BuildBotVersusBot() => Build(BattlePlayerControlMode.Bot);
+
+    private static void Build(BattlePlayerControlMode left)
     {
         var context = BuildRoot();
+        context.LeftControlMode = left;
         BattleMapSceneSetup.AddTo(context);
 
         // The player orders the most forward trench through one Attack button.

@@ -136,6 +136,8 @@ public sealed class BootstrapTests : IDisposable
         Assert.Same(bootstrap.Chests, G.Chests);
         Assert.NotNull(G.Chests);
         Assert.NotNull(G.DailyChest);
+        Assert.Same(bootstrap.Tracking, G.Tracking);
+        Assert.NotNull(G.Tracking);
 
         GameObject.Destroy(bootstrap.GameObject);
         scene.Step();
@@ -150,6 +152,7 @@ public sealed class BootstrapTests : IDisposable
         Assert.Null(G.BattleModes);
         Assert.Null(G.Chests);
         Assert.Null(G.DailyChest);
+        Assert.Null(G.Tracking);
     }
 
     public static TheoryData<string, Type, string> StartupFaults => new()

@@ -57,7 +57,8 @@ public static class CardDetailsPanelBuilder
         panel.SpeedStatIcon = sprites.Get(CardArt.SpeedStatIconName);
         panel.SquadStatIcon = sprites.Get(CardArt.SquadStatIconName);
 
-        var resistance = Label("Resistance", rect, new Vector2(0.5f, 0f), new Vector2(0f, 132f), new Vector2(580f, 78f), 24f, MenuStyle.TextColor);
+        // Resistances show only while the upgrade button is hidden, so they take its corner, below the last row.
+        var resistance = Label("Resistance", rect, new Vector2(1f, 0f), new Vector2(-30f, 24f), new Vector2(280f, 186f), 24f, MenuStyle.TextColor);
         resistance.Wrap = true;
         panel.ResistanceText = resistance;
 

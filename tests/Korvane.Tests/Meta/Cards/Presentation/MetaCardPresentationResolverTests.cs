@@ -1,3 +1,4 @@
+using System.Globalization;
 using Korvane.Battle.Combat.Contracts;
 using Korvane.Battle.Deck;
 using Korvane.Battle.Skills;
@@ -20,6 +21,7 @@ public sealed class MetaCardPresentationResolverTests : IClassFixture<Presentati
         { 1f, 1f, 1f, 1f, "" },
         { 1.0000001f, 0.9999999f, 1f, 1f, "" },
         { 1f, 1f, 0.875f, 0.625f, "<size=38>Resistance</size>\n<color=orange>Fire </color>: 12%\n<color=green>Toxic </color>: 38%" },
+        { 1.125f, 1.375f, 1f, 1f, "<size=38>Resistance</size>\n<color=red>Explosive </color>: -38%\n<color=lightblue>Kinetic </color>: -12%" },
         { 0.35f, 1.5f, 0.5f, 0f, "<size=38>Resistance</size>\n<color=orange>Fire </color>: 50%\n<color=red>Explosive </color>: -50%\n<color=lightblue>Kinetic </color>: 65%\n<color=green>Toxic </color>: 100%" },
     };
 
@@ -79,6 +81,31 @@ public sealed class MetaCardPresentationResolverTests : IClassFixture<Presentati
 
         Assert.Equal(expected, presentation.Stats.Select(Row));
         Assert.Equal(string.Empty, presentation.ResistanceText);
+    }
+
+    [Fact]
+    public void Rows_are_written_with_a_point_and_plain_signs_whatever_the_players_culture()
+    {
+        var culture = CultureInfo.CurrentCulture;
+        try
+        {
+            var comma = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+            comma.NumberFormat.NumberDecimalSeparator = ",";
+            comma.NumberFormat.NegativeSign = "~";
+            comma.NumberFormat.PositiveSign = "#";
+            CultureInfo.CurrentCulture = comma;
+
+            var rifleman = MetaCardPresentationResolver.Resolve(content.Database.Get<UnitDeploymentCardConfig>("card_rifleman"), 1).Stats;
+            var shrinking = MetaCardPresentationResolver.Resolve(content.Database.Get<UnitDeploymentCardConfig>("card_test_shrinking"), 1).Stats;
+
+            Assert.Equal(("1.2", "+1.2"), (rifleman[3].Value, rifleman[1].NextLevelValue));
+            Assert.Equal("-2.5", shrinking[0].NextLevelValue);
+            Assert.EndsWith(": -25%\n<color=lightblue>Kinetic </color>: 20%", MetaCardPresentationResolver.FormatResistances(new DamageTypeMultipliers(0.8f, 1.25f, 1f, 1f)), StringComparison.Ordinal);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
     }
 
     [Fact]

@@ -70,6 +70,30 @@ public sealed class CardDetailsPanelViewTests
         Assert.False(rig.Panel.ActionButton!.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void Four_resistance_lines_fit_between_the_last_stat_row_and_the_bottom_of_the_panel()
+    {
+        using var rig = new DetailsPanelRig();
+        var tank = GameContent.Current.Database.Get<UnitDeploymentCardConfig>("card_tank");
+        var presentation = MetaCardPresentationResolver.Resolve(tank, 10);
+        Assert.Equal(5, presentation.ResistanceText.Split('\n').Length);
+        var card = DetailsPanelRig.Card(level: 10, resistances: presentation.ResistanceText, settings: tank.Progression);
+        rig.Panel.Show(card, presentation.Stats, "REMOVE", () => { }, null);
+
+        rig.Scene.Step();
+
+        var renderer = rig.Scene.Host.Renderer;
+        var texts = renderer.LastFrame.Where(command => command.Kind == DrawCommandKind.Text).ToList();
+        var lastRow = texts.Single(command => command.Text == "Damage Type").Bounds;
+        var heading = texts.Single(command => command.Text == "Resistance").Bounds;
+        var toxic = texts.Last(command => command.Text!.Contains("100%", StringComparison.Ordinal)).Bounds;
+        var action = texts.Single(command => command.Text == "REMOVE").Bounds;
+        var panelBottom = (renderer.ScreenHeight / 2f) + (Canvas.ScaleFactorFor(renderer.ScreenWidth, renderer.ScreenHeight) * Korvane.Scenes.Menu.CardDetailsPanelBuilder.PanelSize.Y / 2f);
+        Assert.True(heading.Y >= lastRow.Y + lastRow.Height, $"The resistance heading (top {heading.Y}) overlaps the last stat row (bottom {lastRow.Y + lastRow.Height}).");
+        Assert.True(toxic.Y + toxic.Height <= panelBottom, $"The last resistance line (bottom {toxic.Y + toxic.Height}) runs out of the panel (bottom {panelBottom}).");
+        Assert.True(heading.X >= action.X + action.Width || action.Y >= toxic.Y + toxic.Height, "The resistances cover the action button.");
+    }
+
     [Theory]
     [InlineData(4, true, true, true)]
     [InlineData(3, true, false, true)]
