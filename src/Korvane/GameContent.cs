@@ -116,6 +116,7 @@ public sealed class GameContent
         CardArt.Register(Sprites);
         CoinArt.Register(Sprites);
         Korvane.Meta.UI.TrophyRoad.TrophyRoadArt.Register(Sprites);
+        Korvane.Meta.UI.Chests.ChestArt.Register(Sprites);
         UnitViewTemplates.RegisterAll(Units, loaded);
         extend?.Invoke(this);
         Sprites.Freeze();

@@ -3,7 +3,9 @@ using Korvane.Engine.Core;
 using Korvane.Engine.UI;
 using Korvane.Global;
 using Korvane.Meta.Cards;
+using Korvane.Meta.Chests;
 using Korvane.Meta.Progression;
+using Korvane.Meta.UI.Chests;
 using Korvane.Meta.UI.TrophyRoad;
 
 namespace Korvane.Meta.UI;
@@ -18,6 +20,9 @@ public sealed class MainMenuController : Component
     private readonly Action startSearch;
     private readonly Action openCards;
     private readonly Action openSkills;
+    private readonly Action openWinBattleChest;
+    private readonly Action handleChestMenuClosed;
+    private readonly Action<string, int, TrophyRoadReward> openTrophyRoadChest;
     private readonly Action openTrophyRoad;
     private readonly Action handleBattleResultClosed;
     private readonly Action handleNewUnitsUnlockedMenuClosed;
@@ -34,11 +39,17 @@ public sealed class MainMenuController : Component
     // unlocked while it is open wait for the next one. Null while it shows none.
     private IReadOnlyList<string>? shownPendingCardIds;
 
+    // Set when the chest screen closes; the chain runs again once nothing covers the menu.
+    private bool resumeMainMenuFlow;
+
     public MainMenuController()
     {
         startSearch = StartSearch;
         openCards = OpenCards;
         openSkills = OpenSkills;
+        openWinBattleChest = OpenWinBattleChest;
+        handleChestMenuClosed = HandleChestMenuClosed;
+        openTrophyRoadChest = OpenTrophyRoadChest;
         openTrophyRoad = OpenTrophyRoad;
         handleBattleResultClosed = HandleBattleResultClosed;
         handleNewUnitsUnlockedMenuClosed = HandleNewUnitsUnlockedMenuClosed;
@@ -59,7 +70,8 @@ public sealed class MainMenuController : Component
     /// <summary>Scene reference: opens the skill card screen; its badge counts what waits there.</summary>
     public MenuButtonView? SkillsButton { get; set; }
 
-    // The win-battle chest widget joins here.
+    /// <summary>Scene reference: the win-battle chest, which opens when enough battles were won.</summary>
+    public WinBattleChestView? WinBattleChest { get; set; }
 
     /// <summary>Scene reference: the main arena bar, with open interaction and reward previews.</summary>
     public ArenaBarView? ArenaBar { get; set; }
@@ -73,7 +85,8 @@ public sealed class MainMenuController : Component
     /// <summary>Scene reference.</summary>
     public FindOpponentMenu? FindOpponentMenu { get; set; }
 
-    // The chest screen joins here.
+    /// <summary>Scene reference: the one chest screen.</summary>
+    public LuckyChestMenu? ChestMenu { get; set; }
 
     /// <summary>Scene reference: owns the one coin flyer, which the result panel borrows.</summary>
     public TrophyRoadMenu? TrophyRoadMenu { get; set; }
@@ -105,11 +118,11 @@ public sealed class MainMenuController : Component
                 return false;
             }
 
-            // The chest screen joins this check.
             return !scene.BattleResultPanel.IsVisible
                 && !scene.NewUnitsUnlockedRoot.ActiveSelf
                 && !scene.UnitCardsMenu.GameObject.ActiveInHierarchy
                 && !scene.SkillsMenu.GameObject.ActiveInHierarchy
+                && !scene.ChestMenu.GameObject.ActiveInHierarchy
                 && !scene.FindOpponentMenu.GameObject.ActiveInHierarchy
                 && !scene.TrophyRoadMenu.GameObject.ActiveInHierarchy;
         }
@@ -150,6 +163,41 @@ public sealed class MainMenuController : Component
         scene.TrophyRoadMenu.Show();
     }
 
+    /// <summary>Opens the win-battle chest; a chest not yet ready does nothing, not even the click.</summary>
+    public void OpenWinBattleChest()
+    {
+        var scene = Require();
+        var progression = RequirePlayer();
+        var chest = scene.WinBattleChest.ChestConfig!;
+        if (!progression.WinBattleChestReady || !scene.ChestMenu.CanOpen(chest))
+        {
+            return;
+        }
+
+        PlayButtonSound();
+        HideMenus(scene);
+        scene.ChestMenu.Show(chest, ChestClaim.WinBattle(progression));
+    }
+
+    /// <summary>Opens a trophy-road chest over the road, which stays open under it; the reward is claimed only when the chest opens.</summary>
+    public void OpenTrophyRoadChest(string rewardId, int requiredTrophies, TrophyRoadReward reward)
+    {
+        ArgumentNullException.ThrowIfNull(reward);
+        var scene = Require();
+        var chest = reward.ChestConfig ?? throw new InvalidOperationException("Trophy Road reward '" + rewardId + "' has no chest config.");
+        var claim = ChestClaim.TrophyRoad(RequirePlayer(), rewardId, requiredTrophies, reward);
+        if (!claim.IsAvailable || !scene.ChestMenu.CanOpen(chest))
+        {
+            return;
+        }
+
+        PlayButtonSound();
+        scene.ChestMenu.Show(chest, claim);
+    }
+
+    /// <summary>Only marks the chain to run again: a screen still open over the menu (the trophy road) holds it back.</summary>
+    public void HandleChestMenuClosed() => resumeMainMenuFlow = true;
+
     public void HandleBattleResultClosed() => ContinueMainMenuFlow();
 
     public void HandleNewUnitsUnlockedMenuClosed()
@@ -180,8 +228,7 @@ public sealed class MainMenuController : Component
         var scene = Require();
         var progression = RequirePlayer();
         scene.PlayerProfile.Bind(progression.PlayerName, progression.Trophies);
-
-        // The win-battle chest widget is bound here too once it exists.
+        scene.WinBattleChest.Bind(progression.WinBattleChestProgress, progression.WinsPerBattleChest);
     }
 
     public void RefreshUpgradeNotifications()
@@ -201,10 +248,10 @@ public sealed class MainMenuController : Component
         parts = scene;
         SoundManager.PlayLoop(SoundId.MainMenuAmbience, SoundLoopChannel.Ambience, this);
 
-        // The chest screen is initialised before the trophy road screen once it exists.
         scene.UnitCardsMenu.Initialize();
         scene.SkillsMenu.Initialize();
         scene.FindOpponentMenu.Initialize();
+        scene.ChestMenu.Initialize();
         scene.TrophyRoadMenu.Initialize();
         scene.ArenaBar.Initialize(true, true);
         scene.BattleResultPanel.Initialize(scene.TrophyRoadMenu.RewardFlyer);
@@ -215,10 +262,11 @@ public sealed class MainMenuController : Component
         scene.StartBattleButton.OnClick.AddListener(startSearch);
         scene.CardsClick.OnClick.AddListener(openCards);
         scene.SkillsClick.OnClick.AddListener(openSkills);
+        scene.WinBattleChestClick.OnClick.AddListener(openWinBattleChest);
 
-        // The win-battle chest's button, the chest screen's and the trophy road's chest events
-        // are wired around these once they exist.
+        scene.ChestMenu.Closed += handleChestMenuClosed;
         scene.ArenaBar.OpenRequested += openTrophyRoad;
+        scene.TrophyRoadMenu.ChestClaimRequested += openTrophyRoadChest;
         scene.BattleResultPanel.Closed += handleBattleResultClosed;
         newUnitsUnlockedMenu.Closed += handleNewUnitsUnlockedMenuClosed;
         player = RequirePlayer();
@@ -239,6 +287,18 @@ public sealed class MainMenuController : Component
         {
             ContinueMainMenuFlow();
         }
+    }
+
+    /// <summary>Runs the chain again once the chest screen has closed and nothing else covers the menu.</summary>
+    protected override void Update()
+    {
+        if (!resumeMainMenuFlow || !IsTutorialSurfaceAvailable)
+        {
+            return;
+        }
+
+        resumeMainMenuFlow = false;
+        ContinueMainMenuFlow();
     }
 
     protected override void OnDestroy()
@@ -290,6 +350,13 @@ public sealed class MainMenuController : Component
             RemoveClick(scene.StartBattleButton, startSearch);
             RemoveClick(scene.CardsClick, openCards);
             RemoveClick(scene.SkillsClick, openSkills);
+            RemoveClick(scene.WinBattleChestClick, openWinBattleChest);
+            if (!scene.ChestMenu.IsDestroyed)
+            {
+                scene.ChestMenu.Closed -= handleChestMenuClosed;
+            }
+
+            scene.TrophyRoadMenu.ChestClaimRequested -= openTrophyRoadChest;
         }
 
         parts = null;
@@ -332,11 +399,11 @@ public sealed class MainMenuController : Component
         return Math.Min(deckSize - selected, free) + upgradeable;
     }
 
-    // The chest screen joins this after the skill screen.
     private static void HideMenus(Parts scene)
     {
         scene.UnitCardsMenu.Hide();
         scene.SkillsMenu.Hide();
+        scene.ChestMenu.Hide();
         scene.FindOpponentMenu.Hide();
         scene.TrophyRoadMenu.Hide();
     }
@@ -352,10 +419,12 @@ public sealed class MainMenuController : Component
             || StartBattleButton is not { } startBattle
             || CardsButton is not { Button: { } cardsClick } cardsButton
             || SkillsButton is not { Button: { } skillsClick } skillsButton
+            || WinBattleChest is not { Button: { } winBattleChestClick, ChestConfig: not null } winBattleChest
             || ArenaBar is not { } arenaBar
             || UnitCardsMenu is not { } unitCards
             || SkillsMenu is not { } skills
             || FindOpponentMenu is not { } findOpponent
+            || ChestMenu is not { } chestMenu
             || TrophyRoadMenu is not { } trophyRoad
             || BattleResultPanel is not { } resultPanel
             || NewUnitsUnlockedRoot is not { } popupRoot
@@ -376,7 +445,7 @@ public sealed class MainMenuController : Component
             throw new InvalidOperationException("Main menu card views have incorrect card kinds.");
         }
 
-        return new Parts(profile, startBattle, cardsButton, cardsClick, skillsButton, skillsClick, arenaBar, unitCards, skills, findOpponent, trophyRoad, resultPanel, popupRoot, popupClose, popupCards, tileTemplate);
+        return new Parts(profile, startBattle, cardsButton, cardsClick, skillsButton, skillsClick, winBattleChest, winBattleChestClick, arenaBar, unitCards, skills, findOpponent, chestMenu, trophyRoad, resultPanel, popupRoot, popupClose, popupCards, tileTemplate);
     }
 
     /// <summary>The what-next chain: the first step that shows something ends it.</summary>
@@ -387,8 +456,25 @@ public sealed class MainMenuController : Component
             return;
         }
 
-        // Then the deck tutorial for a new unit, then the daily chest, and last the tutorial
-        // coordinator's word that the menu is free, once those exist.
+        // The deck tutorial for a new unit comes before the daily chest, and the tutorial
+        // coordinator's word that the menu is free after it, once those exist.
+        TryShowDailyChest();
+    }
+
+    private bool TryShowDailyChest()
+    {
+        var scene = Require();
+        var daily = G.DailyChest ?? throw new InvalidOperationException("MainMenuController '" + Name + "' requires an active daily chest service.");
+        var chests = G.Chests ?? throw new InvalidOperationException("MainMenuController '" + Name + "' requires an active lucky-chest service.");
+        var chest = chests.DefaultConfig;
+        if (!daily.IsAvailable || !scene.ChestMenu.CanOpen(chest))
+        {
+            return false;
+        }
+
+        HideMenus(scene);
+        scene.ChestMenu.Show(chest, ChestClaim.Daily(daily));
+        return true;
     }
 
     private bool TryShowNewlyUnlockedCards()
@@ -421,10 +507,13 @@ public sealed class MainMenuController : Component
         Button CardsClick,
         MenuButtonView SkillsButton,
         Button SkillsClick,
+        WinBattleChestView WinBattleChest,
+        Button WinBattleChestClick,
         ArenaBarView ArenaBar,
         CardCollectionMenu UnitCardsMenu,
         CardCollectionMenu SkillsMenu,
         FindOpponentMenu FindOpponentMenu,
+        LuckyChestMenu ChestMenu,
         TrophyRoadMenu TrophyRoadMenu,
         BattleResultPanelView BattleResultPanel,
         GameObject NewUnitsUnlockedRoot,

@@ -2,6 +2,8 @@ using System.Numerics;
 using Korvane.Engine.Core;
 using Korvane.Engine.UI;
 using Korvane.Meta.Cards;
+using Korvane.Meta.Chests;
+using Korvane.Meta.Progression;
 using Korvane.Meta.UI;
 using Korvane.Utils;
 
@@ -10,9 +12,10 @@ namespace Korvane.Scenes.Menu;
 /// <summary>
 /// Builds the main menu on one screen canvas laid out for 1920x1080: a field backdrop, the
 /// player's profile top left, coins top right, the BATTLE button bottom centre between CARDS and
-/// SKILLS with the arena bar above it, the cheat button small in the bottom left corner, and over
-/// them the screens it opens (the trophy road under the coin counter, then find-opponent and the
-/// two card screens), the new-cards popup, the battle result panel and the coin flight layer. Positions are in reference units, y up from the anchor.
+/// SKILLS with the arena bar above it, the win-battle chest on the right, the cheat button small in
+/// the bottom left corner, and over them the screens it opens (the trophy road under the coin
+/// counter, then find-opponent, the two card screens and the chest screen), the new-cards popup,
+/// the battle result panel and the coin flight layer. Positions are in reference units, y up from the anchor.
 /// </summary>
 public static class MainMenuBuilder
 {
@@ -27,6 +30,15 @@ public static class MainMenuBuilder
 
     /// <summary>The arena bar's centre, in reference units from the canvas's bottom centre; a click there opens the trophy road.</summary>
     public static Vector2 ArenaBarCenter => new(0f, ArenaBarBottom + (ArenaBarBuilder.Height / 2f));
+
+    /// <summary>The chest the menu's win-battle chest holds.</summary>
+    public const string WinBattleChestAssetName = ChestRewardConfig.ShippedDefaultAssetName;
+
+    /// <summary>The win-battle chest sits halfway up the right edge, clear of the title and the buttons.</summary>
+    public static readonly Vector2 WinBattleChestPosition = new(-24f, 0f);
+
+    /// <summary>The win-battle chest's centre, in reference units from the canvas's right middle.</summary>
+    public static Vector2 WinBattleChestCenter => WinBattleChestPosition + new Vector2(-WinBattleChestBuilder.Size.X / 2f, 0f);
 
     /// <summary>The BATTLE button's centre, in reference units from the canvas's bottom centre.</summary>
     public static Vector2 BattleButtonCenter => new(0f, ButtonBottom + (BattleButtonSize.Y / 2f));
@@ -55,6 +67,9 @@ public static class MainMenuBuilder
         controller.SkillsButton = MenuWidgets.MenuButton(canvas, "SKILLS", bottom, new Vector2(SideButtonOffset, ButtonBottom), SideButtonSize);
         controller.ArenaBar = ArenaBarBuilder.Build(canvas, "ArenaBar", bottom, new Vector2(0f, ArenaBarBottom), ArenaBarPreviewSlots, sprites);
         MenuWidgets.Cheats(canvas, new Vector2(0f, 0f), new Vector2(24f, 24f), new Vector2(220f, 60f));
+        var content = GameContent.Current.Database;
+        var winsPerChest = content.Get<PlayerProgressionConfig>(PlayerProgressionConfig.ShippedAssetName).WinsPerBattleChest;
+        controller.WinBattleChest = WinBattleChestBuilder.Build(canvas, new Vector2(1f, 0.5f), WinBattleChestPosition, winsPerChest, content.Get<ChestRewardConfig>(WinBattleChestAssetName), sprites);
 
         var trophyRoad = TrophyRoadMenuBuilder.Build(canvas, sprites);
         controller.TrophyRoadMenu = trophyRoad;
@@ -64,6 +79,7 @@ public static class MainMenuBuilder
         controller.FindOpponentMenu = FindOpponentMenuBuilder.Build(canvas, sprites);
         controller.UnitCardsMenu = CardCollectionMenuBuilder.Build(canvas, MetaCardKind.Unit, sprites);
         controller.SkillsMenu = CardCollectionMenuBuilder.Build(canvas, MetaCardKind.Skill, sprites);
+        controller.ChestMenu = LuckyChestMenuBuilder.Build(canvas, sprites);
         NewUnitsUnlockedPopupBuilder.Build(canvas, controller);
         controller.NewUnitCardTemplate = MetaCardTileBuilder.CreateTemplate(sprites);
         controller.BattleResultPanel = BattleResultPanelBuilder.Build(canvas, sprites);

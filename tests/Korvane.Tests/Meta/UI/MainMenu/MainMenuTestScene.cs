@@ -17,9 +17,9 @@ internal static class MainMenuTestScene
 
     private const string TweakedSceneName = "TweakedMainMenuScene";
 
-    public static SceneFixture Start(string document = "{}", Action<MainMenuController>? tweak = null, bool withServices = true, Action<SceneFixture>? expect = null)
+    public static SceneFixture Start(string document = "{}", Action<MainMenuController>? tweak = null, bool withServices = true, Action<SceneFixture>? expect = null, IPreferencesStore? preferences = null)
     {
-        var store = new InMemoryPreferencesStore();
+        var store = preferences ?? new InMemoryPreferencesStore();
         var json = document.Trim();
         var completed = "\"completedTutorialIds\":[\"battle.first\"]";
         store.SetString(PlayerSaveData.PlayerDataKey, json == "{}" ? "{" + completed + "}" : "{" + completed + "," + json[1..]);

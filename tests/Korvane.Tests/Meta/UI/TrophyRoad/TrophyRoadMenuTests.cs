@@ -144,24 +144,33 @@ public sealed class TrophyRoadMenuTests : IDisposable
     }
 
     [Fact]
-    public void A_chest_reward_is_handed_on_unclaimed_and_needs_someone_to_open_it()
+    public void A_chest_reward_opens_the_chest_screen_over_the_road_and_is_claimed_only_when_opened()
     {
         var road = OpenRoad(350, Array.Empty<string>());
+        var controller = MainMenuTestScene.Controller(fixture!);
+        var chests = controller.ChestMenu!;
         var node = Nodes(road).Single(view => view.ResolvedRewardId == "road:2:0:300:1");
-
-        // Nothing can open a chest without the main menu's chest screen.
-        fixture!.ExpectLoggedException<InvalidOperationException>("TrophyRoadMenu 'TrophyRoadMenu' requires a chest claim handler.");
-        Tap(road, node);
-        Assert.False(G.Player!.IsTrophyRoadRewardClaimed("road:2:0:300:1"));
-
         var requests = new List<(string, int, TrophyRoadRewardType)>();
         road.ChestClaimRequested += (id, required, reward) => requests.Add((id, required, reward.Type));
+
         Tap(road, node);
 
         Assert.Equal(new[] { ("road:2:0:300:1", 200, TrophyRoadRewardType.SilverChest) }, requests);
-        Assert.False(G.Player.IsTrophyRoadRewardClaimed("road:2:0:300:1"));
+        Assert.True(chests.IsVisible);
+        Assert.True(road.IsVisible);
+        Assert.False(G.Player!.IsTrophyRoadRewardClaimed("road:2:0:300:1"));
         Assert.True(node.CanClaimCurrentReward);
         Assert.Equal(0, G.Resources!.Coins);
+
+        // Opening claims it; closing the chest screen leaves the road where it was, the node claimed.
+        fixture!.Click(chests.ChestTarget.ScreenBounds(null).Center);
+        Assert.True(G.Player.IsTrophyRoadRewardClaimed("road:2:0:300:1"));
+        fixture.Click(chests.BackTarget.ScreenBounds(null).Center);
+        fixture.Step(3);
+        Assert.False(chests.IsVisible);
+        Assert.True(road.IsVisible);
+        Assert.False(node.CanClaimCurrentReward);
+        Assert.False(controller.IsTutorialSurfaceAvailable);
     }
 
     [Fact]
@@ -232,7 +241,7 @@ public sealed class TrophyRoadMenuTests : IDisposable
         var files = new List<(string, string)>
         {
             (ConfigPath, shippedConfig.ToJsonString()),
-            ("meta/chests/silver.json", """{"$type":"ChestRewardConfig","closedSprite":"a","openedSprite":"b"}"""),
+            ("meta/chests/silver.json", """{"$type":"ChestRewardConfig","closedSprite":"chest_silver_closed","openedSprite":"chest_silver_opened"}"""),
         };
         files.AddRange(after.Select((json, i) => ("meta/arenas/arena_" + (i + 2) + ".json", json)));
         GameContent.Replace(TestAssets.ShippedContentWith(files.ToArray()));
