@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvane.Engine.UI;
 using Korvane.Meta.UI;
+using Korvane.Meta.UI.TrophyRoad;
 using Korvane.Utils;
 
 namespace Korvane.Scenes.Menu;
@@ -21,8 +22,8 @@ public static class FindOpponentMenuBuilder
         var spinnerImage = UiBuilder.Paint(spinner, MenuStyle.Amber);
         spinnerImage.Sprite = sprites.Get(CardArt.SpinnerName);
         spinnerImage.RaycastTarget = false;
-        var player = MenuWidgets.Profile(screen, "PlayerProfile", new Vector2(0.5f, 0.5f), new Vector2(-420f, 0f));
-        var enemy = MenuWidgets.Profile(screen, "EnemyProfile", new Vector2(0.5f, 0.5f), new Vector2(420f, 0f));
+        var player = MenuWidgets.Profile(screen, "PlayerProfile", new Vector2(0.5f, 0.5f), new Vector2(-420f, 0f), sprites.Get(TrophyRoadArt.TrophyIconName));
+        var enemy = MenuWidgets.Profile(screen, "EnemyProfile", new Vector2(0.5f, 0.5f), new Vector2(420f, 0f), sprites.Get(TrophyRoadArt.TrophyIconName));
         var versus = UiBuilder.Place("Versus", screen, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 150f));
         UiBuilder.Paint(versus, MenuStyle.BadgeColor, 75f).RaycastTarget = false;
         UiBuilder.Write(UiBuilder.Fill("Label", versus), "VS", 64f, MenuStyle.TextColor);

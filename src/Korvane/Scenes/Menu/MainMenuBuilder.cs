@@ -5,6 +5,7 @@ using Korvane.Meta.Cards;
 using Korvane.Meta.Chests;
 using Korvane.Meta.Progression;
 using Korvane.Meta.UI;
+using Korvane.Meta.UI.TrophyRoad;
 using Korvane.Utils;
 
 namespace Korvane.Scenes.Menu;
@@ -58,7 +59,7 @@ public static class MainMenuBuilder
         var controller = canvas.GameObject.AddComponent<MainMenuController>();
 
         BuildBackdrop(canvas);
-        controller.PlayerProfile = MenuWidgets.Profile(canvas, "PlayerProfile", new Vector2(0f, 1f), new Vector2(24f, -24f));
+        controller.PlayerProfile = MenuWidgets.Profile(canvas, "PlayerProfile", new Vector2(0f, 1f), new Vector2(24f, -24f), sprites.Get(TrophyRoadArt.TrophyIconName));
 
         var bottom = new Vector2(0.5f, 0f);
         var battle = MenuWidgets.LabelledButton("BattleButton", canvas, bottom, new Vector2(0f, ButtonBottom), BattleButtonSize, "BATTLE", 96f, MenuStyle.BattleColor);

@@ -14,14 +14,18 @@ public static class MenuWidgets
     public static readonly Vector2 ProfileSize = new(420f, 120f);
     public static readonly Vector2 MenuButtonSize = new(260f, 110f);
 
-    public static PlayerProfileView Profile(RectTransform parent, string name, Vector2 anchor, Vector2 position)
+    /// <summary>The player's name and trophies; the trophies' cup is drawn with <paramref name="cupSprite"/> when given.</summary>
+    public static PlayerProfileView Profile(RectTransform parent, string name, Vector2 anchor, Vector2 position, Sprite? cupSprite = null)
     {
         var rect = UiBuilder.Place(name, parent, anchor, position, ProfileSize);
         UiBuilder.Paint(rect, MenuStyle.Panel, 18f);
         var view = rect.GameObject.AddComponent<PlayerProfileView>();
         var nameText = UiBuilder.Write(UiBuilder.Place("Name", rect, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(400f, 56f)), "Player", 44f, MenuStyle.TextColor);
         var trophyRow = UiBuilder.Place("Trophies", rect, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(400f, 44f));
-        UiBuilder.Paint(UiBuilder.Place("Cup", trophyRow, new Vector2(0f, 0.5f), new Vector2(110f, 0f), new Vector2(36f, 36f)), MenuStyle.Amber, 8f).RaycastTarget = false;
+        var cup = UiBuilder.Paint(UiBuilder.Place("Cup", trophyRow, new Vector2(0f, 0.5f), new Vector2(110f, 0f), new Vector2(36f, 36f)), cupSprite is null ? MenuStyle.Amber : Color.White, 8f);
+        cup.Sprite = cupSprite;
+        cup.PreserveAspect = true;
+        cup.RaycastTarget = false;
         var trophies = UiBuilder.Write(UiBuilder.Fill("Count", trophyRow), "0", 36f, MenuStyle.Amber);
         view.PlayerNameText = nameText;
         view.TrophyCountText = trophies;
