@@ -1,8 +1,5 @@
 using Korvane.Engine.Rendering;
-using Korvane.Engine.Storage;
-using Korvane.Meta.Save;
 using Korvane.Scenes.Menu;
-using Korvane.Tutorial;
 using static Korvane.Desktop.Tests.WindowDriver;
 
 namespace Korvane.Desktop.Tests;
@@ -29,17 +26,11 @@ public sealed class CardDetailsWindowTests : IDisposable
         Skip.If(GameProcess.Xdotool is null, "xdotool is not available to move the X pointer.");
         var dataFolder = Path.Combine(folder, "data");
         var displayFile = Path.Combine(folder, "display");
-        var shots = Environment.GetEnvironmentVariable("KORVANE_DETAILS_SHOTS") is { Length: > 0 } kept ? Directory.CreateDirectory(kept).FullName : folder;
-        var menu = Path.Combine(shots, "1-menu.png");
-        var cards = Path.Combine(shots, "2-card-details.png");
-        foreach (var stale in new[] { menu, cards })
-        {
-            File.Delete(stale);
-        }
+        var shots = Shots("KORVANE_DETAILS_SHOTS", folder);
+        var menu = shots.Shot("1-menu.png");
+        var cards = shots.Shot("2-card-details.png");
 
-        var store = new FilePreferencesStore(dataFolder);
-        store.SetString(PlayerSaveData.PlayerDataKey, $$"""{"completedTutorialIds":["{{TutorialIds.FirstBattle}}"]}""");
-        store.Flush();
+        WriteReturningPlayer(dataFolder);
         var (process, output) = GameProcess.StartUnderXvfb(
             new[] { "--frames", $"{LastFrame}", "--screenshot-at", $"{MenuFrame}", menu, "--screenshot-at", $"{CardsFrame}", cards },
             dataFolder,

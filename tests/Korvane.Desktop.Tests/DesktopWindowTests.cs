@@ -1,6 +1,5 @@
-using Korvane.Engine.Storage;
-using Korvane.Meta.Save;
-using Korvane.Tutorial;
+
+using static Korvane.Desktop.Tests.WindowDriver;
 
 namespace Korvane.Desktop.Tests;
 
@@ -18,9 +17,7 @@ public sealed class DesktopWindowTests : IDisposable
         var shot = Path.Combine(folder, "shots", "shot.png");
 
         // A returning player, so the game stays in the main menu instead of starting the first battle.
-        var store = new FilePreferencesStore(dataFolder);
-        store.SetString(PlayerSaveData.PlayerDataKey, $$"""{"completedTutorialIds":["{{TutorialIds.FirstBattle}}"]}""");
-        store.Flush();
+        WriteReturningPlayer(dataFolder);
 
         var (exitCode, output) = GameProcess.Run(new[] { "--frames", "30", "--screenshot", shot }, dataFolder, underXvfb: !GameProcess.HasDisplay);
 

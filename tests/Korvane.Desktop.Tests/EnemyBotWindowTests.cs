@@ -1,11 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
 using Korvane.Engine.Rendering;
-using Korvane.Engine.Storage;
 using Korvane.Engine.UI;
-using Korvane.Meta.Save;
 using Korvane.Scenes.Menu;
-using Korvane.Tutorial;
+
+using static Korvane.Desktop.Tests.WindowDriver;
 
 namespace Korvane.Desktop.Tests;
 
@@ -64,9 +63,7 @@ public sealed class EnemyBotWindowTests : IDisposable
         var start = Path.Combine(folder, "start.png");
         var last = Path.Combine(folder, "last.png");
 
-        var store = new FilePreferencesStore(dataFolder);
-        store.SetString(PlayerSaveData.PlayerDataKey, $$"""{"completedTutorialIds":["{{TutorialIds.FirstBattle}}"]}""");
-        store.Flush();
+        WriteReturningPlayer(dataFolder);
 
         var (process, output) = GameProcess.StartUnderXvfb(
             options.Concat(new[] { "--frames", $"{LastFrame}", "--screenshot", last, "--screenshot-at", $"{MenuFrame}", menu, "--screenshot-at", $"{StartFrame}", start }).ToArray(),

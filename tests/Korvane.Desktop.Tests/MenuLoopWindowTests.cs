@@ -6,7 +6,6 @@ using Korvane.Engine.Storage;
 using Korvane.Engine.UI;
 using Korvane.Meta.Save;
 using Korvane.Scenes.Menu;
-using Korvane.Tutorial;
 
 using static Korvane.Desktop.Tests.WindowDriver;
 
@@ -46,25 +45,18 @@ public sealed class MenuLoopWindowTests : IDisposable
         Skip.If(GameProcess.Xdotool is null, "xdotool is not available to move the X pointer.");
         var dataFolder = Path.Combine(folder, "data");
         var displayFile = Path.Combine(folder, "display");
-        var shots = Environment.GetEnvironmentVariable("KORVANE_LOOP_SHOTS") is { Length: > 0 } kept ? Directory.CreateDirectory(kept).FullName : folder;
-        var menu = Path.Combine(shots, "1-menu.png");
-        var search = Path.Combine(shots, "2-search.png");
-        var battle = Path.Combine(shots, "3-battle.png");
-        var back = Path.Combine(shots, "4-result-panel.png");
-        var flight = Path.Combine(shots, "5-coins-flying.png");
-        var popup = Path.Combine(shots, "6-new-cards-popup.png");
-        var closed = Path.Combine(shots, "7-menu-popup-closed.png");
-        var cards = Path.Combine(shots, "8-cards.png");
-        var last = Path.Combine(shots, "9-last.png");
-        foreach (var stale in new[] { menu, search, battle, back, flight, popup, closed, cards, last })
-        {
-            // A kept folder holds the last run's shots, which would pass for this run's.
-            File.Delete(stale);
-        }
+        var shots = Shots("KORVANE_LOOP_SHOTS", folder);
+        var menu = shots.Shot("1-menu.png");
+        var search = shots.Shot("2-search.png");
+        var battle = shots.Shot("3-battle.png");
+        var back = shots.Shot("4-result-panel.png");
+        var flight = shots.Shot("5-coins-flying.png");
+        var popup = shots.Shot("6-new-cards-popup.png");
+        var closed = shots.Shot("7-menu-popup-closed.png");
+        var cards = shots.Shot("8-cards.png");
+        var last = shots.Shot("9-last.png");
 
-        var store = new FilePreferencesStore(dataFolder);
-        store.SetString(PlayerSaveData.PlayerDataKey, $$"""{"completedTutorialIds":["{{TutorialIds.FirstBattle}}"]}""");
-        store.Flush();
+        WriteReturningPlayer(dataFolder);
         var (coinsBefore, trophiesBefore) = ReadAccount(dataFolder);
 
         var (process, output) = GameProcess.StartUnderXvfb(

@@ -1,10 +1,7 @@
 using System.Numerics;
 using Korvane.Engine.Rendering;
-using Korvane.Engine.Storage;
-using Korvane.Meta.Save;
 using Korvane.Scenes;
 using Korvane.Scenes.Menu;
-using Korvane.Tutorial;
 using static Korvane.Desktop.Tests.WindowDriver;
 
 namespace Korvane.Desktop.Tests;
@@ -37,20 +34,13 @@ public sealed class SkillDragWindowTests : IDisposable
         Skip.If(GameProcess.Xdotool is null, "xdotool is not available to move the X pointer.");
         var dataFolder = Path.Combine(folder, "data");
         var displayFile = Path.Combine(folder, "display");
-        var shots = Environment.GetEnvironmentVariable("KORVANE_SKILL_SHOTS") is { Length: > 0 } kept ? Directory.CreateDirectory(kept).FullName : folder;
-        var ready = Path.Combine(shots, "1-ready.png");
-        var dragging = Path.Combine(shots, "2-dragging.png");
-        var impact = Path.Combine(shots, "3-impact.png");
-        var last = Path.Combine(shots, "4-last.png");
-        foreach (var stale in new[] { ready, dragging, impact, last })
-        {
-            // A kept folder holds the last run's shots, which would pass for this run's.
-            File.Delete(stale);
-        }
+        var shots = Shots("KORVANE_SKILL_SHOTS", folder);
+        var ready = shots.Shot("1-ready.png");
+        var dragging = shots.Shot("2-dragging.png");
+        var impact = shots.Shot("3-impact.png");
+        var last = shots.Shot("4-last.png");
 
-        var store = new FilePreferencesStore(dataFolder);
-        store.SetString(PlayerSaveData.PlayerDataKey, $$"""{"completedTutorialIds":["{{TutorialIds.FirstBattle}}"]}""");
-        store.Flush();
+        WriteReturningPlayer(dataFolder);
 
         var (process, output) = GameProcess.StartUnderXvfb(
             new[]

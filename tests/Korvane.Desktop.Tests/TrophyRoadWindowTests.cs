@@ -3,7 +3,6 @@ using Korvane.Engine.Rendering;
 using Korvane.Engine.Storage;
 using Korvane.Meta.Save;
 using Korvane.Scenes.Menu;
-using Korvane.Tutorial;
 
 using static Korvane.Desktop.Tests.WindowDriver;
 
@@ -35,19 +34,13 @@ public sealed class TrophyRoadWindowTests : IDisposable
         Skip.If(GameProcess.Xdotool is null, "xdotool is not available to move the X pointer.");
         var dataFolder = Path.Combine(folder, "data");
         var displayFile = Path.Combine(folder, "display");
-        var shots = Environment.GetEnvironmentVariable("KORVANE_ROAD_SHOTS") is { Length: > 0 } kept ? Directory.CreateDirectory(kept).FullName : folder;
-        var menu = Path.Combine(shots, "1-menu.png");
-        var road = Path.Combine(shots, "2-trophy-road.png");
-        var flight = Path.Combine(shots, "3-coins-flying.png");
-        var last = Path.Combine(shots, "4-claimed.png");
-        foreach (var stale in new[] { menu, road, flight, last })
-        {
-            File.Delete(stale);
-        }
+        var shots = Shots("KORVANE_ROAD_SHOTS", folder);
+        var menu = shots.Shot("1-menu.png");
+        var road = shots.Shot("2-trophy-road.png");
+        var flight = shots.Shot("3-coins-flying.png");
+        var last = shots.Shot("4-claimed.png");
 
-        var store = new FilePreferencesStore(dataFolder);
-        store.SetString(PlayerSaveData.PlayerDataKey, $$"""{"completedTutorialIds":["{{TutorialIds.FirstBattle}}"],"trophies":350}""");
-        store.Flush();
+        WriteReturningPlayer(dataFolder, "\"trophies\":350");
 
         var (process, output) = GameProcess.StartUnderXvfb(
             new[]

@@ -5,7 +5,6 @@ using Korvane.Engine.Storage;
 using Korvane.Meta.Save;
 using Korvane.Meta.UI.Chests;
 using Korvane.Scenes.Menu;
-using Korvane.Tutorial;
 
 using static Korvane.Desktop.Tests.WindowDriver;
 
@@ -34,21 +33,15 @@ public sealed class WinBattleChestWindowTests : IDisposable
         Skip.If(GameProcess.Xdotool is null, "xdotool is not available to move the X pointer.");
         var dataFolder = Path.Combine(folder, "data");
         var displayFile = Path.Combine(folder, "display");
-        var shots = Environment.GetEnvironmentVariable("KORVANE_CHEST_SHOTS") is { Length: > 0 } kept ? Directory.CreateDirectory(kept).FullName : folder;
-        var menu = Path.Combine(shots, "1-menu-chest-ready.png");
-        var closed = Path.Combine(shots, "2-chest-closed.png");
-        var opened = Path.Combine(shots, "3-chest-opened.png");
-        var back = Path.Combine(shots, "4-menu-after-chest.png");
-        var last = Path.Combine(shots, "5-last.png");
-        foreach (var stale in new[] { menu, closed, opened, back, last })
-        {
-            File.Delete(stale);
-        }
+        var shots = Shots("KORVANE_CHEST_SHOTS", folder);
+        var menu = shots.Shot("1-menu-chest-ready.png");
+        var closed = shots.Shot("2-chest-closed.png");
+        var opened = shots.Shot("3-chest-opened.png");
+        var back = shots.Shot("4-menu-after-chest.png");
+        var last = shots.Shot("5-last.png");
 
         // Three won battles are saved as the chest's progress; the first start's day has no daily chest.
-        var store = new FilePreferencesStore(dataFolder);
-        store.SetString(PlayerSaveData.PlayerDataKey, $$"""{"completedTutorialIds":["{{TutorialIds.FirstBattle}}"],"wins":3,"winBattleChestProgress":3}""");
-        store.Flush();
+        WriteReturningPlayer(dataFolder, "\"wins\":3,\"winBattleChestProgress\":3");
         var piecesBefore = ReadPieces(dataFolder);
 
         var (process, output) = GameProcess.StartUnderXvfb(

@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
 using Korvane.Engine.Rendering;
+using Korvane.Engine.Storage;
 using Korvane.Engine.UI;
+using Korvane.Meta.Save;
+using Korvane.Tutorial;
 
 namespace Korvane.Desktop.Tests;
 
@@ -20,6 +23,25 @@ internal static class WindowDriver
 
     /// <summary>A point in reference units from the canvas's centre (y up), in window pixels.</summary>
     public static Vector2 FromCentre(Vector2 reference) => new((Window.X / 2f) + (reference.X * Scale), (Window.Y / 2f) - (reference.Y * Scale));
+
+    /// <summary>
+    /// A returning player's save in <paramref name="dataFolder"/>: the first battle played, and the
+    /// save document's <paramref name="moreFields"/> (JSON members, comma separated) on top.
+    /// </summary>
+    public static void WriteReturningPlayer(string dataFolder, string moreFields = "")
+    {
+        var store = new FilePreferencesStore(dataFolder);
+        var more = moreFields.Length > 0 ? "," + moreFields : string.Empty;
+        store.SetString(PlayerSaveData.PlayerDataKey, $$"""{"completedTutorialIds":["{{TutorialIds.FirstBattle}}"]{{more}}}""");
+        store.Flush();
+    }
+
+    /// <summary>
+    /// Where a test's screenshots go: the folder the environment variable <paramref name="keepVariable"/>
+    /// names, to look at them afterwards, else <paramref name="folder"/>.
+    /// </summary>
+    public static ShotFolder Shots(string keepVariable, string folder) =>
+        new(Environment.GetEnvironmentVariable(keepVariable) is { Length: > 0 } kept ? Directory.CreateDirectory(kept).FullName : folder);
 
     /// <summary>The X display the game's xvfb-run wrote to its display file.</summary>
     public static IReadOnlyDictionary<string, string> ReadDisplay(string displayFile)
@@ -66,5 +88,17 @@ internal static class WindowDriver
         }
 
         return changed;
+    }
+}
+
+/// <summary>A folder of screenshots.</summary>
+internal sealed record ShotFolder(string Folder)
+{
+    /// <summary>The path of one shot. A kept folder holds the last run's, which would pass for this run's, so it is removed first.</summary>
+    public string Shot(string name)
+    {
+        var path = Path.Combine(Folder, name);
+        File.Delete(path);
+        return path;
     }
 }
