@@ -1,7 +1,4 @@
-using System.Diagnostics;
-using System.Numerics;
 using Korvane.Engine.Rendering;
-using Korvane.Engine.UI;
 using Korvane.Scenes.Menu;
 
 using static Korvane.Desktop.Tests.WindowDriver;
@@ -23,8 +20,6 @@ public sealed class EnemyBotWindowTests : IDisposable
     private const int LastFrame = 1400;
 
     private delegate bool PixelTest(ReadOnlySpan<byte> pixel);
-
-    private static readonly Vector2 Window = new(1280f, 720f);
 
     // The field between the far fence and the near one, where units walk.
     private static readonly Rect Field = new(0f, 240f, 1280f, 220f);
@@ -114,28 +109,5 @@ public sealed class EnemyBotWindowTests : IDisposable
         }
 
         return count;
-    }
-
-    private static Vector2 FromBottomCentre(Vector2 reference)
-    {
-        var scale = Canvas.ScaleFactorFor(Window.X, Window.Y);
-        return new((Window.X / 2f) + (reference.X * scale), Window.Y - (reference.Y * scale));
-    }
-
-    private static void RunXdotool(IReadOnlyDictionary<string, string> display, params string[] args)
-    {
-        var (exitCode, output) = GameProcess.RunTool(GameProcess.Xdotool!, args, display);
-        Assert.True(exitCode == 0, $"xdotool failed: {output}");
-    }
-
-    private static void WaitForFile(string path, Process process)
-    {
-        for (var waited = 0; waited < GameProcess.Timeout.TotalMilliseconds && !File.Exists(path); waited += 20)
-        {
-            Assert.False(process.HasExited, $"The game ended before it saved '{Path.GetFileName(path)}'.");
-            Thread.Sleep(20);
-        }
-
-        Assert.True(File.Exists(path), $"The game never saved '{Path.GetFileName(path)}'.");
     }
 }
