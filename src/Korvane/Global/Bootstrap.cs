@@ -107,6 +107,7 @@ public sealed class Bootstrap : Component
         botDifficultyService = new AdaptiveBotDifficultyService();
         botDifficultyService.Initialize(save, PlayerProgressionService.BotDifficulty);
         CardProgressionService.Initialize(save, PlayerProgressionService, gameResourceService);
+        battleModeService.AutoSpawnRules.RequireProductionFor(CardProgressionService.Catalog!.UnitCards);
         zumbraTrackingService = new ZumbraTrackingService((GameObject.Runtime ?? throw new InvalidOperationException("Bootstrap needs a running engine.")).Analytics);
         zumbraTrackingService.Initialize(save, PlayerProgressionService, CardProgressionService);
         LuckyChestService.Initialize(CardProgressionService);

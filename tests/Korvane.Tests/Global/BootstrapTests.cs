@@ -3,6 +3,7 @@ using Korvane.Battle;
 using Korvane.Battle.Maps;
 using Korvane.Battle.Modes;
 using Korvane.Engine.Analytics;
+using Korvane.Engine.Assets;
 using Korvane.Engine.Core;
 using Korvane.Engine.Hosting;
 using Korvane.Engine.Storage;
@@ -106,7 +107,7 @@ public sealed class BootstrapTests : IDisposable
 
         if (situation == "experiment skips the first battle")
         {
-            GameContent.Replace(TestAssets.ShippedContentWith(("battle/battle_experiment.json", """{"$type":"BattleExperimentConfig","skipFirstBattleTutorial":true}""")));
+            GameContent.Replace(TestAssets.ShippedContentWith(("battle/battle_experiment.json", """{"$type":"BattleExperimentConfig","skipFirstBattleTutorial":true,"autoSpawnRules":"auto_spawn_rules"}""")));
         }
 
         scene.LoadScene(MainMenuScene.Name);
@@ -167,6 +168,7 @@ public sealed class BootstrapTests : IDisposable
         { "experiment", typeof(ArgumentNullException), "'config'" },
         { "catalog without a sound", typeof(InvalidOperationException), "SoundCatalog 'test_sounds' is missing sound 'Coin'." },
         { "unwritable first save", typeof(IOException), UnwritableStore.Reason },
+        { "catalog card without production", typeof(InvalidOperationException), "Auto spawn config 'auto_spawn_rules' has no production entry for 'card_zeppelin'." },
     };
 
     [Theory]
@@ -217,6 +219,14 @@ public sealed class BootstrapTests : IDisposable
     /// <summary>The main menu with one fault; an unknown fault leaves it whole.</summary>
     private static void BuildMenuWith(SceneFixture scene, string fault)
     {
+        if (fault == "catalog card without production")
+        {
+            // Every other rule still holds; only the catalog's last card lost its interval.
+            var rules = File.ReadAllLines(Path.Combine(ContentLocator.FindContentRoot(), "battle", "auto_spawn_rules.json"))
+                .Where(line => !line.Contains("\"card_zeppelin\"", StringComparison.Ordinal));
+            GameContent.Replace(TestAssets.ShippedContentWith(("battle/auto_spawn_rules.json", string.Join('\n', rules).Replace("},\n  ],", "}\n  ],", StringComparison.Ordinal))));
+        }
+
         MainMenuScene.Build();
         var bootstrap = scene.Runtime.FindComponents<Bootstrap>().Single();
         switch (fault)

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Korvane.Battle.AutoSpawn;
 using Korvane.Engine.Assets;
 
 namespace Korvane.Battle.Modes;
@@ -41,6 +42,9 @@ public sealed class BattleExperimentConfig : Asset
     [JsonInclude]
     private string autoSpawnScene;
 
+    [JsonInclude]
+    private AssetRef<AutoSpawnModeConfig> autoSpawnRules;
+
     public BattleExperimentConfig()
     {
         experimentId = "auto_spawn_v1";
@@ -52,6 +56,7 @@ public sealed class BattleExperimentConfig : Asset
         skipFirstBattleTutorial = false;
         classicScene = "GameScene";
         autoSpawnScene = "AutoSpawnGameScene";
+        autoSpawnRules = AssetRef<AutoSpawnModeConfig>.None;
     }
 
     /// <summary>A change of id re-assigns every player at the next start.</summary>
@@ -69,6 +74,9 @@ public sealed class BattleExperimentConfig : Asset
     public BattleEditorOverride EditorOverride => editorOverride;
 
     public bool SkipFirstBattleTutorial => skipFirstBattleTutorial;
+
+    /// <summary>The rules of the auto-spawn mode; empty only in an asset that fails validation.</summary>
+    public AutoSpawnModeConfig? AutoSpawnRules => autoSpawnRules.HasValue ? autoSpawnRules.Value : null;
 
     public string GetScene(BattleGameMode mode) => mode == BattleGameMode.Classic ? classicScene : autoSpawnScene;
 
@@ -92,6 +100,7 @@ public sealed class BattleExperimentConfig : Asset
             || string.IsNullOrWhiteSpace(classicScene)
             || string.IsNullOrWhiteSpace(autoSpawnScene)
             || string.Equals(classicScene, autoSpawnScene, StringComparison.Ordinal)
+            || !autoSpawnRules.HasValue
             || autoSpawnCohorts is null
             || !Enum.IsDefined(assignmentSource)
             || !Enum.IsDefined(defaultMode)
@@ -108,5 +117,7 @@ public sealed class BattleExperimentConfig : Asset
                 throw new InvalidOperationException("A cohort mapping cannot be empty.");
             }
         }
+
+        autoSpawnRules.Value.Validate();
     }
 }

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Korvane.Battle.AutoSpawn;
 using Korvane.Battle.Maps;
 using Korvane.Engine.Core;
 using Korvane.Meta.Save;
@@ -41,6 +42,9 @@ public sealed class BattleModeService
     public string ExperimentId => config.ExperimentId;
 
     public bool SkipFirstBattleTutorial => config.SkipFirstBattleTutorial;
+
+    /// <summary>The auto-spawn rules, read by the auto-spawn battle and by the menus' spawn intervals.</summary>
+    public AutoSpawnModeConfig AutoSpawnRules => config.AutoSpawnRules!;
 
     /// <summary>The scripted first battle is due: classic mode and the experiment does not skip it.</summary>
     public bool FirstBattleTutorialRequired => Mode == BattleGameMode.Classic && !config.SkipFirstBattleTutorial;

@@ -6,12 +6,14 @@ namespace Korvane.Tests.Battle.Modes;
 
 public sealed class BattleExperimentConfigTests
 {
-    private const string Incomplete = "Battle experiment 'asset' is incomplete.";
+    private const string Incomplete = "Battle experiment 'battle_experiment' is incomplete.";
+
+    private const string Rules = ""","autoSpawnRules":"auto_spawn_rules" """;
 
     [Fact]
     public void A_new_asset_has_the_shipped_defaults()
     {
-        var config = Load(string.Empty);
+        var config = Load(Rules);
 
         Assert.Equal("auto_spawn_v1", config.ExperimentId);
         Assert.Equal(BattleAssignmentSource.ZumbraCohort, config.AssignmentSource);
@@ -35,14 +37,16 @@ public sealed class BattleExperimentConfigTests
     [InlineData(""","editorOverride":-1""", Incomplete)]
     [InlineData(""","autoSpawnShare":1.01""", Incomplete)]
     [InlineData(""","autoSpawnShare":-0.1""", Incomplete)]
+    [InlineData(""","autoSpawnRules":null""", Incomplete)]
     [InlineData(""","autoSpawnCohorts":["auto_spawn",""]""", "A cohort mapping cannot be empty.")]
     public void An_incomplete_experiment_fails_to_load(string members, string message)
     {
-        var error = Assert.Throws<AssetLoadException>(() => Load(members));
+        var error = Assert.Throws<AssetLoadException>(() => Load(Rules + members));
 
         Assert.Contains(message, error.Message, StringComparison.Ordinal);
     }
 
     private static BattleExperimentConfig Load(string members) =>
-        TestAssets.Load<BattleExperimentConfig>("""{"$type":"BattleExperimentConfig" """ + members + "}");
+        TestAssets.ShippedContentWith(("battle/battle_experiment.json", """{"$type":"BattleExperimentConfig" """ + members + "}"))
+            .Get<BattleExperimentConfig>(BattleExperimentConfig.ShippedAssetName);
 }

@@ -149,7 +149,8 @@ public sealed class BattleModeServiceTests : IDisposable
     }
 
     private static BattleExperimentConfig Experiment(string members = "") =>
-        TestAssets.Load<BattleExperimentConfig>("""{"$type":"BattleExperimentConfig" """ + members + "}");
+        TestAssets.ShippedContentWith(("battle/battle_experiment.json", """{"$type":"BattleExperimentConfig","autoSpawnRules":"auto_spawn_rules" """ + members + "}"))
+            .Get<BattleExperimentConfig>(BattleExperimentConfig.ShippedAssetName);
 
     private void RegisterStubBattleScenes()
     {

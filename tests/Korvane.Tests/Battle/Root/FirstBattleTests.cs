@@ -95,7 +95,7 @@ public sealed class FirstBattleTests : IDisposable
         var game = Start(situation.StartsWith("new player", StringComparison.Ordinal) ? null : BattleHarness.ReturningPlayer);
         if (situation.EndsWith("experiment skips the lesson", StringComparison.Ordinal))
         {
-            GameContent.Replace(TestAssets.ShippedContentWith(("battle/battle_experiment.json", """{"$type":"BattleExperimentConfig","skipFirstBattleTutorial":true}""")));
+            GameContent.Replace(TestAssets.ShippedContentWith(("battle/battle_experiment.json", """{"$type":"BattleExperimentConfig","skipFirstBattleTutorial":true,"autoSpawnRules":"auto_spawn_rules"}""")));
         }
 
         game.StartMenu();
