@@ -67,6 +67,24 @@ public sealed class AutoSpawnBattleTests : IDisposable
     }
 
     [Fact]
+    public void An_auto_spawn_battle_has_no_classic_deck_or_energy_and_a_classic_battle_no_draft()
+    {
+        var battle = Start();
+
+        Assert.Equal("Classic deck/energy API is not available in auto spawn mode.", Assert.Throws<InvalidOperationException>(() => battle.Decks).Message);
+        Assert.Throws<InvalidOperationException>(() => battle.Energy);
+        Assert.False(battle.Skills.UsesEnergy);
+        Assert.Equal((Korvane.Battle.AI.BattlePlayerControlMode.Human, Korvane.Battle.AI.BattlePlayerControlMode.Bot), (battle.AutoSpawn.GetControlMode(BattleSide.LeftPlayer), battle.AutoSpawn.GetControlMode(BattleSide.RightPlayer)));
+        Assert.Equal(1f, battle.ProductionSpeedMultiplier);
+
+        game.Scene.Runtime.Scenes.LoadScene(MainMenuScene.Name);
+        game.Scene.Step(2);
+        BattleLaunchRequest.SetPending(BattleLaunchMode.Normal, BattleGameMode.Classic, 31);
+        game.Scene.LoadScene(GameScene.Name);
+        Assert.Equal("Auto spawn API requires the auto spawn scene.", Assert.Throws<InvalidOperationException>(() => game.Battle.AutoSpawn).Message);
+    }
+
+    [Fact]
     public void The_bot_picks_after_its_decision_delay_and_a_silent_human_gets_the_first_recruit_when_time_runs_out()
     {
         var battle = Start(""" {"choiceIntervals":[1]} """, seed: 34);
