@@ -3,6 +3,7 @@ using Korvane.Engine.Core;
 using Korvane.Global;
 using Korvane.Meta.Progression;
 using Korvane.Scenes;
+using Korvane.Tutorial;
 
 namespace Korvane;
 
@@ -31,5 +32,7 @@ public static class KorvaneGame
         G.ResetStatics();
         BattleLaunchRequest.ResetStatics();
         BattleResultTransition.Reset();
+        TutorialSignalBus.ResetStaticState();
+        TutorialManager.ResetStaticState();
     }
 }
