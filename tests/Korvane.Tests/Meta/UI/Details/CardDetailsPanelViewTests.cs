@@ -139,18 +139,34 @@ public sealed class CardDetailsPanelViewTests
     }
 
     [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public void The_energy_cost_shows_only_in_the_classic_mode(bool autoSpawn, bool shown)
+    [InlineData(false, true, "")]
+    [InlineData(true, false, "\n\nSquad spawns every 4.5s after recruitment.")]
+    public void The_energy_cost_shows_only_in_the_classic_mode_and_auto_spawn_tells_how_often_the_squad_comes(bool autoSpawn, bool shown, string production)
     {
-        using var rig = new DetailsPanelRig(autoSpawn);
+        using var rig = new DetailsPanelRig(autoSpawn, replacedContent: SpawnIntervals.Rules(("card_rifleman", 4.5f)));
         var card = DetailsPanelRig.Card();
 
         rig.Panel.Show(card, Rows(card), null, null, null);
 
         Assert.Equal("3", rig.Panel.EnergyValue!.Content);
         Assert.Equal(shown, rig.Panel.EnergyValue.Transform.Parent!.GameObject.ActiveSelf);
+        Assert.Equal("A squad of riflemen: cheap, steady fire." + production, rig.Panel.DescriptionText!.Content);
+
+        // Shown again, the sentence is not added twice.
+        rig.Panel.Show(card, Rows(card), null, null, null);
+        Assert.Equal("A squad of riflemen: cheap, steady fire." + production, rig.Panel.DescriptionText.Content);
+    }
+
+    [Fact]
+    public void In_auto_spawn_mode_a_skill_card_gets_no_production_sentence()
+    {
+        using var rig = new DetailsPanelRig(autoSpawn: true);
+        var card = DetailsPanelRig.Card(kind: MetaCardKind.Skill);
+
+        rig.Panel.Show(card, Rows(card), null, null, null);
+
         Assert.Equal("A squad of riflemen: cheap, steady fire.", rig.Panel.DescriptionText!.Content);
+        Assert.False(rig.Panel.EnergyValue!.Transform.Parent!.GameObject.ActiveSelf);
     }
 
     [Fact]
