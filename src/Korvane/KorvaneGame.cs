@@ -22,6 +22,7 @@ public static class KorvaneGame
         GameContent.EnsureLoaded();
         runtime.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
         runtime.Scenes.Register(GameScene.Name, botVersusBot ? GameScene.BuildBotVersusBot : GameScene.Build);
+        runtime.Scenes.Register(AutoSpawnGameScene.Name, botVersusBot ? AutoSpawnGameScene.BuildBotVersusBot : AutoSpawnGameScene.Build);
     }
 
     /// <summary>Nothing static may leak from an earlier run (or an earlier test on this thread) into this one.</summary>

@@ -86,7 +86,7 @@ public sealed partial class BattleContext : Component, IBunkerBattle
     }
 
     /// <summary>The match state every check outside the match system reads; <see cref="BattleMatchState.Initializing"/> until the match exists.</summary>
-    public BattleMatchState MatchState => matchSystem?.State ?? BattleMatchState.Initializing;
+    public BattleMatchState MatchState => ObserveChoice(matchSystem?.State ?? BattleMatchState.Initializing);
 
     /// <summary>The winning side; empty while undecided and for a draw.</summary>
     public BattleSide? Winner => Match.Winner;
@@ -207,12 +207,14 @@ public sealed partial class BattleContext : Component, IBunkerBattle
         match.BunkerDestructionStarted += OnBunkerDestructionStarted;
         match.Ended += OnMatchEnded;
         BuildClassicRuntime(match);
+        BuildAutoSpawnRuntime();
         BuildFrontlineCommands();
 
         G.SetBattle(this);
         SoundManager.PlayLoop(SoundId.BattleAmbience, SoundLoopChannel.Ambience, this);
         match.Start();
         StartMatchTracking();
+        StartAutoSpawn();
     }
 
     /// <summary>
@@ -222,12 +224,12 @@ public sealed partial class BattleContext : Component, IBunkerBattle
     protected override void Update()
     {
         TickModeInput();
-        if (MatchState != BattleMatchState.Running)
+        if (TickAutoSpawnChoice() || MatchState != BattleMatchState.Running)
         {
             return;
         }
 
-        var deltaTime = Engine.Time.DeltaTime;
+        var deltaTime = LimitAutoSpawnDelta(Engine.Time.DeltaTime);
         Match.Tick(deltaTime);
         if (MatchState != BattleMatchState.Running)
         {
@@ -247,12 +249,17 @@ public sealed partial class BattleContext : Component, IBunkerBattle
         }
 
         Combat.TickPersistentAreas(deltaTime);
+        if (MatchState == BattleMatchState.Running)
+        {
+            AfterAutoSpawnSimulation();
+        }
     }
 
     /// <summary>Teardown of whatever waking built; a context that failed half-way is torn down too.</summary>
     protected override void OnDestroy()
     {
         CancelMatchTracking();
+        TearDownAutoSpawn();
         if (matchSystem is { } match)
         {
             match.StateChanged -= OnMatchStateChanged;

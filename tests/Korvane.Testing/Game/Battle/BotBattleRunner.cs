@@ -26,12 +26,12 @@ public enum BotBattleEnd
 /// <param name="Seconds">Simulated seconds of the running match.</param>
 /// <param name="MatchDuration">The match timer the battle played under.</param>
 /// <param name="LowestHealth">The lowest health any unit or bunker was ever left with.</param>
-/// <param name="Plays">Cards played by the left and the right side.</param>
+/// <param name="Plays">Cards played by the left and the right side; in an auto-spawn battle, the units each side produced.</param>
 /// <param name="Casts">Skills cast by the left and the right side.</param>
 public readonly record struct BotBattleOutcome(int Seed, BattleSide? Winner, BotBattleEnd End, float Seconds, float MatchDuration, float LowestHealth, (int Left, int Right) Plays, (int Left, int Right) Casts);
 
 /// <summary>
-/// One classic battle of the game's own scene, headless and undrawn at a fixed frame step, from its
+/// One battle of the game's own classic or auto-spawn scene, headless and undrawn at a fixed frame step, from its
 /// seed to its end. A logged exception fails the run. Shared by the soak test and the benchmarks'
 /// soak command. Each side is named by a player id: a bot profile id, <see cref="Tapper"/>, or
 /// <see cref="HumanPrefix"/> and a profile id.
@@ -60,8 +60,9 @@ public static class BotBattleRunner
 
     private const string ReturningPlayer = """{"completedTutorialIds":["battle.first"],"trophies":100,"coins":500}""";
 
-    public static BotBattleOutcome Run(int seed, string leftPlayerId, string rightPlayerId, float frameTime = DefaultFrameTime)
+    public static BotBattleOutcome Run(int seed, string leftPlayerId, string rightPlayerId, float frameTime = DefaultFrameTime, BattleGameMode mode = BattleGameMode.Classic)
     {
+        var autoSpawn = mode == BattleGameMode.AutoSpawn;
         var store = new InMemoryPreferencesStore();
         store.SetString(PlayerSaveData.PlayerDataKey, ReturningPlayer);
         using var scene = new SceneFixture(KorvaneGame.Configure, store, frameTime);
@@ -71,7 +72,15 @@ public static class BotBattleRunner
         var right = ResolveProfile(rightPlayerId);
         scene.Runtime.Scenes.Register(SceneName, () =>
         {
-            GameScene.Build();
+            if (autoSpawn)
+            {
+                AutoSpawnGameScene.Build();
+            }
+            else
+            {
+                GameScene.Build();
+            }
+
             var context = scene.Runtime.FindComponents<BattleContext>().Single();
             context.LeftControlMode = left is null ? BattlePlayerControlMode.Human : BattlePlayerControlMode.Bot;
             context.RightControlMode = right is null ? BattlePlayerControlMode.Human : BattlePlayerControlMode.Bot;
@@ -79,7 +88,7 @@ public static class BotBattleRunner
             context.RightBotProfileOverride = right;
         });
 
-        BattleLaunchRequest.SetPending(BattleLaunchMode.Normal, BattleGameMode.Classic, seed);
+        BattleLaunchRequest.SetPending(BattleLaunchMode.Normal, mode, seed);
         scene.LoadScene(SceneName);
         var battle = G.Battle ?? throw new InvalidOperationException("The bot battle did not start.");
         var lowest = float.PositiveInfinity;
@@ -94,7 +103,15 @@ public static class BotBattleRunner
         battle.Spawning.UnitSpawned += (_, unit) => unit.HealthChanged += change => lowest = MathF.Min(lowest, change.Current);
         var plays = (Left: 0, Right: 0);
         var casts = (Left: 0, Right: 0);
-        battle.Decks.CardPlayed += (side, _) => plays = side == BattleSide.LeftPlayer ? (plays.Left + 1, plays.Right) : (plays.Left, plays.Right + 1);
+        if (autoSpawn)
+        {
+            battle.Spawning.UnitSpawned += (side, _) => plays = side == BattleSide.LeftPlayer ? (plays.Left + 1, plays.Right) : (plays.Left, plays.Right + 1);
+        }
+        else
+        {
+            battle.Decks.CardPlayed += (side, _) => plays = side == BattleSide.LeftPlayer ? (plays.Left + 1, plays.Right) : (plays.Left, plays.Right + 1);
+        }
+
         battle.Skills.SkillCast += cast => casts = cast.Side == BattleSide.LeftPlayer ? (casts.Left + 1, casts.Right) : (casts.Left, casts.Right + 1);
         var map = battle.Map!;
         map.LeftBunker!.HealthChanged += (_, _, current) => lowest = MathF.Min(lowest, current);
@@ -103,7 +120,15 @@ public static class BotBattleRunner
         var duration = battle.MatchConfig!.DurationSeconds;
 
         // The timer, with room for the resolution frames; a battle still running then is a fault.
-        var maximumFrames = (int)MathF.Ceiling((duration + 30f) / frameTime);
+        // Drafts stop the timer: each may take its whole choice time, at most one per shortest interval.
+        var draftAllowance = 0f;
+        if (autoSpawn)
+        {
+            var rules = battle.AutoSpawn.Config;
+            draftAllowance = ((duration / rules.ChoiceIntervals.Min()) + 2f) * rules.ChoiceTimeLimit;
+        }
+
+        var maximumFrames = (int)MathF.Ceiling((duration + 30f + draftAllowance) / frameTime);
         var frames = 0;
         var seconds = 0d;
 
@@ -118,14 +143,16 @@ public static class BotBattleRunner
             }
 
             var running = battle.MatchState == BattleMatchState.Running;
-            if (running)
+            if (running && !autoSpawn)
             {
                 leftTapper?.Tick(battle.Decks, scene.Runtime.Time.DeltaTime);
                 rightTapper?.Tick(battle.Decks, scene.Runtime.Time.DeltaTime);
             }
 
+            // The frame a draft opens steps only up to it, so an auto-spawn battle counts its timer's steps.
+            var remainingBefore = battle.RemainingMatchTime;
             scene.Step();
-            seconds += running ? scene.Runtime.Time.DeltaTime : 0d;
+            seconds += !running ? 0d : autoSpawn ? remainingBefore - battle.RemainingMatchTime : scene.Runtime.Time.DeltaTime;
         }
 
         var end = endedFrom == BattleMatchState.ResolvingBunkerDestruction ? BotBattleEnd.Bunker
