@@ -74,7 +74,14 @@ public sealed partial class BattleContext
     /// <summary>The battle never steps past the moment the next draft is due.</summary>
     private float LimitAutoSpawnDelta(float deltaTime) => autoSpawnRuntime?.LimitSimulationDelta(deltaTime) ?? deltaTime;
 
-    private void AfterAutoSpawnSimulation() => autoSpawnRuntime?.AfterSimulation();
+    /// <summary>The last step of a running frame: opens the draft that has come due, unless the match stopped in this frame.</summary>
+    private void AfterAutoSpawnSimulation()
+    {
+        if (MatchState == BattleMatchState.Running)
+        {
+            autoSpawnRuntime?.AfterSimulation();
+        }
+    }
 
     private void OnChoiceStateChanged()
     {

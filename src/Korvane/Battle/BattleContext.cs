@@ -249,10 +249,7 @@ public sealed partial class BattleContext : Component, IBunkerBattle
         }
 
         Combat.TickPersistentAreas(deltaTime);
-        if (MatchState == BattleMatchState.Running)
-        {
-            AfterAutoSpawnSimulation();
-        }
+        AfterAutoSpawnSimulation();
     }
 
     /// <summary>Teardown of whatever waking built; a context that failed half-way is torn down too.</summary>

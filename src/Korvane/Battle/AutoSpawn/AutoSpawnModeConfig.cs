@@ -141,11 +141,12 @@ public sealed class AutoSpawnModeConfig : Asset
     public void RequireProductionFor(IEnumerable<UnitDeploymentCardConfig?> cards)
     {
         ArgumentNullException.ThrowIfNull(cards);
+        // By id, as the card screens look intervals up; the failure names the card's asset.
         foreach (var card in cards)
         {
-            if (card is not null)
+            if (card is not null && !HasEntry(card.Id))
             {
-                GetSpawnInterval(card);
+                throw MissingEntry(card.Name);
             }
         }
     }
@@ -184,6 +185,19 @@ public sealed class AutoSpawnModeConfig : Asset
                 throw new InvalidOperationException("Draft intervals must be finite and positive.");
             }
         }
+    }
+
+    private bool HasEntry(string? cardId)
+    {
+        foreach (var entry in units)
+        {
+            if (entry?.Card is { } listed && string.Equals(listed.Id, cardId, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private InvalidOperationException MissingEntry(string card) =>
