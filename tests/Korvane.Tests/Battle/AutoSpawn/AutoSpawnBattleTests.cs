@@ -241,7 +241,6 @@ public sealed class AutoSpawnBattleTests : IDisposable
     public void A_card_whose_squad_outnumbers_the_spawn_points_stops_the_battle_before_it_starts()
     {
         game.StartMenu();
-        game.OmitHud();
         game.Scene.Host.ExpectLoggedException(entry => entry.Exception is not null);
 
         game.LoadRecordedScene(context =>
