@@ -414,15 +414,15 @@ public sealed class AutoSpawnBattleCanvasView : Component
 
     private sealed record OfferParts(Button Button, Image Icon, Text Title, Text Description);
 
-    /// <summary>The references checked at start, so nothing later rereads the settable ones.</summary>
+    /// <summary>The references checked at start, so nothing later rereads the settable ones; arrays, so a frame's loops allocate nothing.</summary>
     private sealed record Wiring(
         BattleContext Battle,
         BattleMatchHudView MatchHud,
         BattleSkillPanelView SkillPanel,
-        IReadOnlyList<SlotParts> Slots,
+        SlotParts[] Slots,
         GameObject ChoiceRoot,
         Text ChoiceTitle,
         Text ChoiceTimer,
         Text NextChoiceText,
-        IReadOnlyList<OfferParts> Offers);
+        OfferParts[] Offers);
 }
