@@ -240,22 +240,18 @@ public sealed class AutoSpawnBattleTests : IDisposable
     [Fact]
     public void A_card_whose_squad_outnumbers_the_spawn_points_stops_the_battle_before_it_starts()
     {
+        // The arena's map with a left spawn row of two points; the player's riflemen come three at a time.
+        GameContent.Replace(GameContent.Current.Database, content => content.Maps.Register(new ObjectTemplate("map_two_trenches", () =>
+        {
+            var map = BattleMapTemplateBuilder.Build("map_two_trenches", new[] { -6f, 6f }, content);
+            map.GetComponent<BattleMapRoot>()!.LeftSpawnPointLayout!.PointCount = 2;
+            return map;
+        })));
         game.StartMenu();
         game.Scene.Host.ExpectLoggedException(entry => entry.Exception is not null);
 
-        game.LoadRecordedScene(context =>
-        {
-            context.GameMode = BattleGameMode.AutoSpawn;
-            BattleMapSceneSetup.AddTo(context);
-
-            // The arena's map with a left spawn row of two points; the player's riflemen come three at a time.
-            context.Content = GameContent.Replace(GameContent.Current.Database, content => content.Maps.Register(new ObjectTemplate("map_two_trenches", () =>
-            {
-                var map = BattleMapTemplateBuilder.Build("map_two_trenches", new[] { -6f, 6f }, content);
-                map.GetComponent<BattleMapRoot>()!.LeftSpawnPointLayout!.PointCount = 2;
-                return map;
-            })));
-        });
+        BattleLaunchRequest.SetPending(BattleLaunchMode.Normal, BattleGameMode.AutoSpawn, 31);
+        game.Scene.LoadScene(AutoSpawnGameScene.Name);
 
         var logged = Assert.Single(game.Scene.Log, entry => entry.Exception is not null).Exception!;
         Assert.Equal("LeftPlayer auto spawn card 'rifleman' deploys 3 units, more than the 2 spawn points of its side.", logged.Message);
