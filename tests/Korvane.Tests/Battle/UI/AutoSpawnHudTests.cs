@@ -230,6 +230,20 @@ public sealed class AutoSpawnHudTests
     }
 
     [Fact]
+    public void Leaving_the_battle_during_a_draft_closes_it_quietly()
+    {
+        using var game = new AutoSpawnHudBattle();
+        Assert.True(game.Runtime.IsChoosing);
+
+        game.Scene.Runtime.Scenes.LoadScene(Korvane.Scenes.MainMenuScene.Name);
+        game.Scene.Step(3);
+
+        Assert.Equal(Korvane.Scenes.MainMenuScene.Name, game.Scene.Runtime.Scenes.ActiveSceneName);
+        Assert.Equal(1f, game.Scene.Runtime.Time.TimeScale);
+        Assert.Empty(game.LoggedMessages);
+    }
+
+    [Fact]
     public void Each_kind_of_offer_reads_as_the_bonus_it_brings()
     {
         using var game = new AutoSpawnHudBattle();
