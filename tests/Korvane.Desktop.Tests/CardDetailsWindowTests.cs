@@ -54,10 +54,10 @@ public sealed class CardDetailsWindowTests : IDisposable
         var panelLeft = PanelTopRight.X - CardDetailsPanelBuilder.PanelSize.X;
         for (var row = 0; row < CardDetailsPanelBuilder.HolderCount; row++)
         {
-            // Rows are 56 high, 8 apart, the first 310 below the panel's top; a label on the left, a value on the right.
-            var top = PanelTopRight.Y + 310f + (row * 64f);
-            var label = Screen(new Rect(panelLeft + 30f + 60f, top, 250f, 56f));
-            var value = Screen(new Rect(panelLeft + 30f + 300f, top, 170f, 56f));
+            // A label on the left of each row, a value on the right.
+            var top = PanelTopRight.Y + CardDetailsPanelBuilder.FirstRowTop + (row * CardDetailsPanelBuilder.RowStep);
+            var label = Screen(new Rect(panelLeft + 30f + 60f, top, 250f, CardDetailsPanelBuilder.RowHeight));
+            var value = Screen(new Rect(panelLeft + 30f + 300f, top, 170f, CardDetailsPanelBuilder.RowHeight));
             Assert.True(ChangedPixels(menuShot, shot, label) > 100, $"Row {row} of the card details has no row under its label.");
             Assert.True(WrittenPixels(shot, label) > 40, $"Row {row} of the card details has no label.");
             Assert.True(WrittenPixels(shot, value) > 15, $"Row {row} of the card details has no value.");

@@ -24,9 +24,11 @@ internal static class GameProcess
     /// <summary>
     /// Starts the game under its own virtual X server of the window's size and returns at once; the
     /// server's display and authority file are written, one a line, to <paramref name="displayFile"/>
-    /// as soon as it is up, so a test can send that display input.
+    /// as soon as it is up, so a test can send that display input. <paramref name="environment"/>
+    /// adds variables to the game's environment.
     /// </summary>
-    public static (Process Process, StringBuilder Output) StartUnderXvfb(IReadOnlyList<string> gameArgs, string dataFolder, string displayFile)
+    public static (Process Process, StringBuilder Output) StartUnderXvfb(
+        IReadOnlyList<string> gameArgs, string dataFolder, string displayFile, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo
         {
@@ -48,6 +50,11 @@ internal static class GameProcess
         }
 
         start.Environment[DataFolder.OverrideVariable] = dataFolder;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
+
         return StartCapturing(start);
     }
 

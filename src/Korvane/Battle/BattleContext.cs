@@ -329,6 +329,10 @@ public sealed partial class BattleContext : Component, IBunkerBattle
 
             FirstBattleTutorialConfig.Validate();
         }
+        else if (AutoSpawnCanvas is null)
+        {
+            throw new InvalidOperationException("Auto spawn battle requires its own canvas.");
+        }
     }
 
     /// <summary>The pending launch request decides, else (a scene loaded directly) the player's progress.</summary>

@@ -1,6 +1,7 @@
 using Korvane.Battle;
 using Korvane.Battle.AI;
 using Korvane.Battle.Modes;
+using Korvane.Engine.Rendering;
 
 namespace Korvane.Scenes;
 
@@ -20,6 +21,7 @@ public static class AutoSpawnGameScene
         context.LeftControlMode = left;
         BattleMapSceneSetup.AddTo(context);
         context.BattlefieldCamera = GameScene.BuildCamera();
+        AutoSpawnHudBuilder.AddTo(context, context.BattlefieldCamera.GetComponent<Camera>());
     }
 
     /// <summary>The auto-spawn battle root alone, built from the content on this thread.</summary>

@@ -106,7 +106,7 @@ public static class BattleHudBuilder
         return UiBuilder.Write(UiBuilder.Fill("Text", badge), number, textSize, TextColor);
     }
 
-    private static void BuildProgressBar(RectTransform root, BattleContext context)
+    internal static void BuildProgressBar(RectTransform root, BattleContext context)
     {
         var top = new Vector2(0.5f, 1f);
         var bar = UiBuilder.Place("ProgressBar", root, top, new Vector2(0f, -100f), new Vector2(700f, 44f));
@@ -133,7 +133,7 @@ public static class BattleHudBuilder
         view.RightPercentageText = rightText;
     }
 
-    private static BattleMatchHudView BuildMatchHud(RectTransform root)
+    internal static BattleMatchHudView BuildMatchHud(RectTransform root)
     {
         var top = new Vector2(0.5f, 1f);
         var matchRoot = UiBuilder.Fill("MatchHud", root);
@@ -226,7 +226,7 @@ public static class BattleHudBuilder
         return view;
     }
 
-    private static BattleSkillPanelView BuildSkillPanel(RectTransform root, Camera? battleCamera, SpriteCatalog sprites)
+    internal static BattleSkillPanelView BuildSkillPanel(RectTransform root, Camera? battleCamera, SpriteCatalog sprites)
     {
         // The panel spans the bottom strip; the first button sits just left of the hand and the rest run leftwards.
         var panel = UiBuilder.Place("SkillPanel", root, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1920f, SlotHeight + HandBottom));

@@ -105,11 +105,18 @@ public sealed class CardDetailsPanelView : Component
         BindStats(stats);
 
         wired.EnergyValue.Content = card.EnergyCost.ToString(CultureInfo.InvariantCulture);
-        var mode = G.BattleModes?.Mode
+        var modes = G.BattleModes
             ?? throw new InvalidOperationException("CardDetailsPanelView '" + Name + "' requires an active battle mode service.");
-        ShowEnergyBadge(wired, mode == BattleGameMode.Classic);
+        var classic = modes.Mode == BattleGameMode.Classic;
+        ShowEnergyBadge(wired, classic);
 
-        // Auto-spawn mode's production sentence waits for the auto-spawn rules to give a card's spawn interval.
+        // Nothing costs energy in auto-spawn battles; what a unit card brings there is how often its squad comes.
+        if (!classic && card.Kind == MetaCardKind.Unit)
+        {
+            wired.DescriptionText.Content += string.Format(
+                CultureInfo.InvariantCulture, "\n\nSquad spawns every {0:0.#}s after recruitment.", modes.AutoSpawnRules.GetSpawnInterval(card.Id));
+        }
+
         var hasResistances = !string.IsNullOrWhiteSpace(card.ResistanceText);
         wired.ResistanceText.Content = card.ResistanceText;
         wired.ResistanceText.GameObject.SetActive(hasResistances);

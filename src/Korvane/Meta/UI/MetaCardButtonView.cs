@@ -21,6 +21,9 @@ public sealed class MetaCardButtonView : Component
     public const float ShakeAngle = 3f;
     public const float ShakeHalfPeriod = 0.08f;
 
+    /// <summary>A skill's cost in auto-spawn battles: its cooldown only.</summary>
+    public const string SkillCooldownLabel = "CD";
+
     private readonly Action clicked;
     private Parts? parts;
     private Action<MetaCardButtonView>? clickAction;
@@ -105,8 +108,9 @@ public sealed class MetaCardButtonView : Component
         wired.CardImage.Sprite = string.IsNullOrEmpty(card.Preview) ? null : GameContent.Current.Sprites.Get(card.Preview);
         wired.CardImage.Color = Color.White;
 
-        var classic = RequireMode() == BattleGameMode.Classic;
-        wired.CostText.Content = CostLabel(card, classic);
+        var modes = RequireModes();
+        var classic = modes.Mode == BattleGameMode.Classic;
+        wired.CostText.Content = CostLabel(card, modes);
 
         wired.LevelText.GameObject.SetActive(card.Unlocked);
         wired.LevelText.Content = string.Format(CultureInfo.InvariantCulture, "Lv.{0}", card.Level);
@@ -213,19 +217,25 @@ public sealed class MetaCardButtonView : Component
         StopShake();
     }
 
-    private static string CostLabel(MetaCardView card, bool classic)
+    /// <summary>A production interval as the card screens write it: at most one decimal, then "s" (4.5s, 4s).</summary>
+    public static string FormatSpawnInterval(float seconds) => string.Format(CultureInfo.InvariantCulture, "{0:0.#}s", seconds);
+
+    /// <summary>
+    /// The energy cost in classic battles; in auto-spawn ones, where nothing costs energy, a unit's
+    /// production interval and "CD" for a skill, which only waits for its cooldown.
+    /// </summary>
+    private static string CostLabel(MetaCardView card, BattleModeService modes)
     {
-        if (classic)
+        if (modes.Mode == BattleGameMode.Classic)
         {
             return card.EnergyCost.ToString(CultureInfo.InvariantCulture);
         }
 
-        // A unit's production interval shows here once the auto-spawn rules can give it.
-        return card.Kind == MetaCardKind.Skill ? "CD" : string.Empty;
+        return card.Kind == MetaCardKind.Skill ? SkillCooldownLabel : FormatSpawnInterval(modes.AutoSpawnRules.GetSpawnInterval(card.Id));
     }
 
-    private BattleGameMode RequireMode() =>
-        G.BattleModes?.Mode ?? throw new InvalidOperationException("MetaCardButtonView '" + Name + "' requires an active battle mode service.");
+    private BattleModeService RequireModes() =>
+        G.BattleModes ?? throw new InvalidOperationException("MetaCardButtonView '" + Name + "' requires an active battle mode service.");
 
     private void StopShake()
     {

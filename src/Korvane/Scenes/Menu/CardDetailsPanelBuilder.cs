@@ -17,7 +17,10 @@ public static class CardDetailsPanelBuilder
 
     public static readonly Vector2 PanelSize = new(640f, 900f);
 
-    private const float RowHeight = 56f;
+    /// <summary>The first stat row's top below the panel's top, the rows' height and the step from one row to the next.</summary>
+    public const float FirstRowTop = 346f;
+    public const float RowHeight = 52f;
+    public const float RowStep = 58f;
 
     /// <summary>A panel of <see cref="PanelSize"/> under <paramref name="parent"/>, placed at <paramref name="anchor"/>.</summary>
     public static CardDetailsPanelView Build(RectTransform parent, Vector2 anchor, Vector2 position, SpriteCatalog sprites)
@@ -43,11 +46,12 @@ public static class CardDetailsPanelBuilder
 
         panel.TitleText = Label("Title", rect, top, new Vector2(250f, -30f), new Vector2(360f, 56f), 44f, MenuStyle.Amber, UiAlignment.Left);
         panel.LevelText = Label("Level", rect, top, new Vector2(250f, -92f), new Vector2(360f, 40f), 30f, MenuStyle.TextColor, UiAlignment.Left);
-        var description = Label("Description", rect, top, new Vector2(250f, -136f), new Vector2(360f, 100f), 24f, MenuStyle.TextColor, UiAlignment.TopLeft);
+        // Room for six lines: a long description and, in auto-spawn battles, the production sentence after a blank line.
+        var description = Label("Description", rect, top, new Vector2(250f, -136f), new Vector2(360f, 150f), 22f, MenuStyle.TextColor, UiAlignment.TopLeft);
         description.Wrap = true;
         panel.DescriptionText = description;
 
-        var pieces = UiBuilder.Place("Pieces", rect, top, new Vector2(30f, -250f), new Vector2(580f, 40f));
+        var pieces = UiBuilder.Place("Pieces", rect, top, new Vector2(30f, -294f), new Vector2(580f, 40f));
         panel.ProgressBar = MetaCardTileBuilder.PieceBar(pieces, 540f, 34f);
 
         panel.StatHolders = Enumerable.Range(0, HolderCount).Select(i => (StatHolderView?)Row(rect, i)).ToArray();
@@ -90,7 +94,7 @@ public static class CardDetailsPanelBuilder
 
     private static StatHolderView Row(RectTransform parent, int index)
     {
-        var row = UiBuilder.Place("Stat_" + index, parent, new Vector2(0.5f, 1f), new Vector2(0f, -310f - (index * (RowHeight + 8f))), new Vector2(580f, RowHeight));
+        var row = UiBuilder.Place("Stat_" + index, parent, new Vector2(0.5f, 1f), new Vector2(0f, -FirstRowTop - (index * RowStep)), new Vector2(580f, RowHeight));
         UiBuilder.Paint(row, MenuStyle.PanelLight, 12f).RaycastTarget = false;
         var holder = row.GameObject.AddComponent<StatHolderView>();
         var icon = UiBuilder.Paint(UiBuilder.Place("Icon", row, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(44f, 44f)), Color.White);

@@ -101,11 +101,17 @@ public sealed class BattleHarness : IDisposable
         }
         else
         {
-            // A classic scene with a map is seen through the game's camera and played through its HUD, as the game builds it.
+            // A scene with a map is seen through the game's camera and played through its mode's HUD, as the game builds it.
             context.BattlefieldCamera ??= GameScene.BuildCamera();
-            if (context.Canvas is null && !withoutHud)
+            var camera = context.BattlefieldCamera.GetComponent<Korvane.Engine.Rendering.Camera>()!;
+            var autoSpawn = context.GameMode == Korvane.Battle.Modes.BattleGameMode.AutoSpawn;
+            if (autoSpawn && context.AutoSpawnCanvas is null && !withoutHud)
             {
-                BattleHudBuilder.AddTo(context, context.BattlefieldCamera.GetComponent<Korvane.Engine.Rendering.Camera>()!);
+                AutoSpawnHudBuilder.AddTo(context, camera);
+            }
+            else if (!autoSpawn && context.Canvas is null && !withoutHud)
+            {
+                BattleHudBuilder.AddTo(context, camera);
             }
         }
 

@@ -90,7 +90,7 @@ public sealed class CardCollectionMenuTests
     public void Locked_cards_follow_the_unlocked_ones_in_unlock_order_and_show_their_requirement()
     {
         // The catalog lists the units backwards; the two drones share an unlock step and keep catalog order between them.
-        using var rig = new CollectionRig(CollectionRig.Document(FullDeck[..3], new[] { "zeppelin", "grenadier" }), catalog: CollectionRig.ReversedUnitCatalog()).Open();
+        using var rig = new CollectionRig(CollectionRig.Document(FullDeck[..3], new[] { "zeppelin", "grenadier" }), replacedContent: CollectionRig.ReversedUnitCatalog()).Open();
 
         Assert.Equal(
             new[] { "grenadier", "zeppelin", "machine_gunner", "officer", "melee", "flamethrower", "machinegun_drone", "bomb_airplane", "bomb_drone" },
@@ -135,6 +135,33 @@ public sealed class CardCollectionMenuTests
         var cost = fixedCost ?? tile.Card!.EnergyCost.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal((cost, coin), (tile.CostText!.Content, tile.CoinIcon!.ActiveSelf));
     }
+
+    [Fact]
+    public void In_auto_spawn_battles_unit_tiles_show_their_production_interval_without_a_coin()
+    {
+        var rules = SpawnIntervals.Rules(("card_rifleman", 4.5f), ("card_sniper", 4f), ("card_tank", 10.75f), ("card_melee", 12.04f));
+        using var rig = new CollectionRig(CollectionRig.Document(FullDeck[..3], new[] { "melee" }), autoSpawn: true, replacedContent: rules).Open();
+
+        // Deck slots and grid tiles alike; at most one decimal, none when it is zero.
+        var shown = new[] { "rifleman", "sniper", "tank", "melee" }.Select(id =>
+        {
+            Assert.True(rig.Menu.TryGetCard(id, out var tile));
+            return (id, tile.CostText!.Content, tile.CoinIcon!.ActiveSelf);
+        });
+
+        Assert.Equal(new[] { ("rifleman", "4.5s", false), ("sniper", "4s", false), ("tank", "10.8s", false), ("melee", "12s", false) }, shown);
+        Assert.Empty(rig.LoggedMessages);
+    }
+
+    [Theory]
+    [InlineData(4.5f, "4.5s")]
+    [InlineData(4f, "4s")]
+    [InlineData(15f, "15s")]
+    [InlineData(10.714286f, "10.7s")]
+    [InlineData(0.96f, "1s")]
+    [InlineData(12.04f, "12s")]
+    public void A_production_interval_reads_with_at_most_one_decimal_and_an_s(float seconds, string text) =>
+        Assert.Equal(text, MetaCardButtonView.FormatSpawnInterval(seconds));
 
     [Fact]
     public void The_skill_screen_has_two_slots_and_starts_focused_on_the_first_deck_card()

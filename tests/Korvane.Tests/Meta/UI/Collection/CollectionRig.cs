@@ -26,8 +26,13 @@ internal sealed class CollectionRig : IDisposable
         MetaCardKind kind = MetaCardKind.Unit,
         bool autoSpawn = false,
         Action<CardCollectionMenu>? alter = null,
-        CardCatalogConfig? catalog = null)
+        params (string RelativePath, string Json)[] replacedContent)
     {
+        if (replacedContent.Length > 0)
+        {
+            GameContent.Replace(TestAssets.ShippedContentWith(replacedContent));
+        }
+
         var store = Store;
         var json = document.Trim();
         var returning = "\"completedTutorialIds\":[\"battle.first\"]";
@@ -43,10 +48,6 @@ internal sealed class CollectionRig : IDisposable
             Scene.LoadScene(SceneName, () =>
             {
                 MainMenuScene.Build();
-                if (catalog is not null)
-                {
-                    Scene.Runtime.Roots.Select(root => root.GetComponent<CardProgressionService>()).OfType<CardProgressionService>().Single().Catalog = catalog;
-                }
 
                 new GameObject("EventSystem").AddComponent<EventSystem>();
                 var canvas = RectTransform.Create("CardCanvas", null);
@@ -57,7 +58,7 @@ internal sealed class CollectionRig : IDisposable
         }
         catch
         {
-            Scene.Dispose();
+            Dispose();
             throw;
         }
     }
@@ -99,14 +100,17 @@ internal sealed class CollectionRig : IDisposable
 
     public const string Skill1 = "artillery_barrage";
 
-    /// <summary>The shipped catalog with its unit cards listed in reverse, so catalog order runs against unlock order.</summary>
-    public static CardCatalogConfig ReversedUnitCatalog()
+    /// <summary>
+    /// The shipped catalog with its unit cards listed in reverse, so catalog order runs against unlock
+    /// order; content to put over the shipped one, so the rest of the content names the same cards.
+    /// </summary>
+    public static (string RelativePath, string Json) ReversedUnitCatalog()
     {
         var path = "meta/card_catalog.json";
         var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(Korvane.Engine.Assets.ContentLocator.FindContentRoot(), path)))!.AsObject();
         var units = json["unitCards"]!.AsArray().Select(node => node!.GetValue<string>()).Reverse().ToArray();
         json["unitCards"] = new System.Text.Json.Nodes.JsonArray(units.Select(id => (System.Text.Json.Nodes.JsonNode?)id).ToArray());
-        return TestAssets.ShippedContentWith((path, json.ToJsonString())).Get<CardCatalogConfig>(CardCatalogConfig.ShippedAssetName);
+        return (path, json.ToJsonString());
     }
 
     /// <summary>Initialises and shows the screen and lets the tiles grow in.</summary>
@@ -127,5 +131,9 @@ internal sealed class CollectionRig : IDisposable
         return new Vector2(bounds.X + (bounds.Width / 2f), bounds.Y + (bounds.Height / 2f));
     }
 
-    public void Dispose() => Scene.Dispose();
+    public void Dispose()
+    {
+        Scene.Dispose();
+        GameContent.RestoreShipped();
+    }
 }

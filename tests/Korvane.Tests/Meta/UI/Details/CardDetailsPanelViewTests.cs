@@ -139,18 +139,61 @@ public sealed class CardDetailsPanelViewTests
     }
 
     [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public void The_energy_cost_shows_only_in_the_classic_mode(bool autoSpawn, bool shown)
+    [InlineData(false, true, "")]
+    [InlineData(true, false, "\n\nSquad spawns every 4.5s after recruitment.")]
+    public void The_energy_cost_shows_only_in_the_classic_mode_and_auto_spawn_tells_how_often_the_squad_comes(bool autoSpawn, bool shown, string production)
     {
-        using var rig = new DetailsPanelRig(autoSpawn);
+        using var rig = new DetailsPanelRig(autoSpawn, replacedContent: SpawnIntervals.Rules(("card_rifleman", 4.5f)));
         var card = DetailsPanelRig.Card();
 
         rig.Panel.Show(card, Rows(card), null, null, null);
 
         Assert.Equal("3", rig.Panel.EnergyValue!.Content);
         Assert.Equal(shown, rig.Panel.EnergyValue.Transform.Parent!.GameObject.ActiveSelf);
+        Assert.Equal("A squad of riflemen: cheap, steady fire." + production, rig.Panel.DescriptionText!.Content);
+
+        // Shown again, the sentence is not added twice.
+        rig.Panel.Show(card, Rows(card), null, null, null);
+        Assert.Equal("A squad of riflemen: cheap, steady fire." + production, rig.Panel.DescriptionText.Content);
+    }
+
+    [Fact]
+    public void In_auto_spawn_mode_every_unit_cards_description_with_its_production_sentence_stays_above_the_piece_bar()
+    {
+        using var rig = new DetailsPanelRig(autoSpawn: true);
+        var pieces = rig.Panel.ProgressBar!.GameObject.RequireComponent<RectTransform>().ScreenBounds(null);
+        var cards = Korvane.Global.G.Cards!;
+        foreach (var unit in cards.Catalog!.UnitCards)
+        {
+            var card = cards.GetCard(unit!.Id!);
+            rig.Panel.Show(card, Rows(card), null, null, null);
+            rig.Scene.Step();
+
+            var description = rig.Panel.DescriptionText!.Content;
+            var box = rig.Panel.DescriptionText.RectTransform.ScreenBounds(null);
+            var size = rig.Panel.DescriptionText.FontSize * box.Width / rig.Panel.DescriptionText.RectTransform.SizeDelta.X;
+
+            // The description's lines: in its column, at its size, and each a piece of it.
+            var lines = rig.Scene.Host.Renderer.LastFrame
+                .Where(command => command.Kind == DrawCommandKind.Text && command.Bounds.X >= box.X - 1f && Math.Abs(command.Size - size) < 0.5f
+                    && !string.IsNullOrWhiteSpace(command.Text) && description.Contains(command.Text, StringComparison.Ordinal))
+                .ToList();
+            Assert.Contains(lines, line => line.Text!.Contains("recruitment.", StringComparison.Ordinal));
+            var bottom = lines.Max(line => line.Bounds.Y + line.Bounds.Height);
+            Assert.True(bottom <= pieces.Y, $"The description of '{card.Id}' (bottom {bottom}) runs into the piece bar (top {pieces.Y}).");
+        }
+    }
+
+    [Fact]
+    public void In_auto_spawn_mode_a_skill_card_gets_no_production_sentence()
+    {
+        using var rig = new DetailsPanelRig(autoSpawn: true);
+        var card = DetailsPanelRig.Card(kind: MetaCardKind.Skill);
+
+        rig.Panel.Show(card, Rows(card), null, null, null);
+
         Assert.Equal("A squad of riflemen: cheap, steady fire.", rig.Panel.DescriptionText!.Content);
+        Assert.False(rig.Panel.EnergyValue!.Transform.Parent!.GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -24,8 +24,14 @@ internal sealed class DetailsPanelRig : IDisposable
 
     private const string ReturningPlayer = """{"completedTutorialIds":["battle.first"]}""";
 
-    public DetailsPanelRig(bool autoSpawn = false, Action<CardDetailsPanelView>? alter = null, bool expectFailure = false)
+    public DetailsPanelRig(
+        bool autoSpawn = false, Action<CardDetailsPanelView>? alter = null, bool expectFailure = false, params (string RelativePath, string Json)[] replacedContent)
     {
+        if (replacedContent.Length > 0)
+        {
+            GameContent.Replace(TestAssets.ShippedContentWith(replacedContent));
+        }
+
         var store = new InMemoryPreferencesStore();
         store.SetString(PlayerSaveData.PlayerDataKey, ReturningPlayer);
         Scene = new SceneFixture(KorvaneGame.Configure, store);
@@ -50,7 +56,7 @@ internal sealed class DetailsPanelRig : IDisposable
         }
         catch
         {
-            Scene.Dispose();
+            Dispose();
             throw;
         }
     }
@@ -78,7 +84,11 @@ internal sealed class DetailsPanelRig : IDisposable
         new("rifleman", "Rifleman", "rifleman", kind, settings ?? GameContent.Current.Database.Get<Korvane.Battle.Deck.UnitDeploymentCardConfig>("card_rifleman").Progression,
             3, level, pieces, false, unlocked, enoughCoins, resistances, requirement, -1);
 
-    public void Dispose() => Scene.Dispose();
+    public void Dispose()
+    {
+        Scene.Dispose();
+        GameContent.RestoreShipped();
+    }
 
     private static CardDetailsPanelView Build()
     {
