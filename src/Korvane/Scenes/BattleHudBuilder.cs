@@ -221,7 +221,7 @@ public static class BattleHudBuilder
 
         // A slot that takes no taps (the bot's hand, a closed tutorial gate) keeps its bright face.
         view.Button = slot.GameObject.AddComponent<Button>();
-        view.Button.Look = new ColorTintLook { DisabledTint = Color.White };
+        view.Button.Look = new ColorTintLook { PressedTint = new Color(170, 170, 170), DisabledTint = Color.White };
         view.SpawnProgressImage = charge;
         view.UnitPreviewImage = preview;
         view.UnitsCountText = count;

@@ -18,7 +18,7 @@ public sealed class CardSlotView : Component, IPointerClickHandler
     public static readonly Color UnaffordableTint = Color.FromFloats(0.45f, 0.45f, 0.45f);
 
     /// <summary>The cost badge's ring while the card cannot be paid yet.</summary>
-    public static readonly Color UnaffordableBadgeColor = new(196, 58, 52);
+    public static readonly Color UnaffordableBadgeColor = new(226, 68, 58);
 
     /// <summary>The cost's number while the card cannot be paid yet.</summary>
     public static readonly Color UnaffordableCostColor = new(255, 196, 188);
