@@ -105,18 +105,26 @@ public static class WidgetPanel
     private static void Buttons(RectTransform card)
     {
         ButtonRow(card, 84f, "Deploy", new Color(58, 150, 86));
-        ButtonRow(card, 264f, "Upgrade", new Color(214, 128, 40));
+        ButtonRow(card, 264f, "Buy", new Color(214, 128, 40));
     }
 
     private static void ButtonRow(RectTransform card, float top, string label, Color color)
     {
         var row = UiKit.Box($"Row {label}", card, 24f, top, CardWidth - 48f, 160f);
-        row.GameObject.AddComponent<HorizontalLayoutGroup>().Spacing = 32f;
-        foreach (var interactable in new[] { true, false })
+        row.GameObject.AddComponent<HorizontalLayoutGroup>().Spacing = 22f;
+        foreach (var state in new[] { SelectableState.Normal, SelectableState.Pressed, SelectableState.Disabled })
         {
-            var column = UiKit.Box(interactable ? "Enabled" : "Disabled", row, 0f, 0f, 180f, 160f);
-            UiKit.Button(column, label, color, 0f, 0f, 180f, 84f, interactable);
-            UiKit.Label(column, interactable ? "normal" : "disabled", 0f, 96f, 180f, 40f, 26f, UiKit.Caption, UiAlignment.Top);
+            var caption = state.ToString().ToLowerInvariant();
+            var column = UiKit.Box(caption, row, 0f, 0f, 116f, 160f);
+            var button = UiKit.Button(column, label, color, 0f, 0f, 116f, 84f, state != SelectableState.Disabled);
+
+            // The panel has no pointer to hold it, so the pressed one keeps the default look's pressed tint.
+            if (state == SelectableState.Pressed)
+            {
+                button.Look = new HeldLook();
+            }
+
+            UiKit.Label(column, caption, 0f, 96f, 116f, 40f, 26f, UiKit.Caption, UiAlignment.Top);
         }
     }
 
@@ -214,5 +222,12 @@ public static class WidgetPanel
     {
         var palette = new[] { new Color(196, 72, 64), new Color(214, 140, 48), new Color(72, 150, 88), new Color(64, 120, 196), new Color(132, 92, 180) };
         return palette[(i - 1) % palette.Length];
+    }
+
+    private sealed class HeldLook : ISelectableLook
+    {
+        private readonly ColorTintLook tint = new();
+
+        public void Apply(Selectable selectable, SelectableState state) => tint.Apply(selectable, SelectableState.Pressed);
     }
 }

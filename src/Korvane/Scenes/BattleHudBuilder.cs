@@ -218,6 +218,10 @@ public static class BattleHudBuilder
         var costText = EnergyBadge(cost, 32f, 5f, string.Empty, 36f);
 
         var view = slot.GameObject.AddComponent<CardSlotView>();
+
+        // A slot that takes no taps (the bot's hand, a closed tutorial gate) keeps its bright face.
+        view.Button = slot.GameObject.AddComponent<Button>();
+        view.Button.Look = new ColorTintLook { PressedTint = new Color(170, 170, 170), DisabledTint = Color.White };
         view.SpawnProgressImage = charge;
         view.UnitPreviewImage = preview;
         view.UnitsCountText = count;

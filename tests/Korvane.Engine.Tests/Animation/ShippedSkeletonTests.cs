@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using Korvane.Engine.Animation;
 using Korvane.Engine.Assets;
@@ -19,12 +20,12 @@ public sealed class ShippedSkeletonTests
     public static TheoryData<string, string, string, string?, string[]> Soldiers => new()
     {
         { "rifleman_skeleton", "aiming/aim-rifle", "attacks/shoot-rifle", "reload/reload-rifle", new[] { "weapon/rifle", "gear/pack" } },
-        { "sniper_skeleton", "aiming/aim-sniper", "attacks/shoot-sniper", "reload/reload-sniper", new[] { "weapon/sniper-rifle", "gear/scarf" } },
+        { "sniper_skeleton", "aiming/aim-sniper", "attacks/shoot-sniper", "reload/reload-sniper", new[] { "weapon/sniper-rifle", "gear/cape" } },
         { "officer_skeleton", "aiming/aim-pistol", "attacks/shoot-pistol", "reload/reload-pistol", new[] { "weapon/pistol" } },
         { "flamethrower_skeleton", "aiming/aim-flamethrower", "attacks/shoot-flamethrower", "reload/reload-flamethrower", new[] { "weapon/flamethrower", "gear/fuel-tanks" } },
         { "machinegunner_skeleton", "aiming/aim-machinegun", "attacks/shoot-machinegun", "reload/reload-machinegunner", new[] { "weapon/machinegun", "gear/ammo-belt" } },
         { "grenadier_skeleton", "aiming/aim-grenade", "attacks/throw-grenade", "reload/reload-grenade", new[] { "weapon/grenade", "gear/grenade-pouch" } },
-        { "melee_skeleton", "aiming/aim-melee", "attacks/strike-melee", null, new[] { "weapon/shovel" } },
+        { "melee_skeleton", "aiming/aim-melee", "attacks/strike-melee", null, new[] { "weapon/blade" } },
     };
 
     // Flying rig and its carried bomb slot, if any.
@@ -80,6 +81,33 @@ public sealed class ShippedSkeletonTests
         var (bottom, top) = VerticalExtent(skeleton);
         Assert.InRange(bottom, -0.05f, 0.05f);
         Assert.InRange(top, 1.7f, 1.95f);
+    }
+
+    // Share of two outlines that is not common ground; below it two classes read alike at battle size.
+    private const float DistinctSilhouette = 0.16f;
+
+    [Theory]
+    [InlineData("movement/idle")]
+    [InlineData("movement/run")]
+    [InlineData("aim")]
+    public void Every_soldier_class_has_a_silhouette_of_its_own(string pose)
+    {
+        var shapes = Soldiers.Select(row => (Rig: (string)row[0], Shape: Silhouette((string)row[0], pose == "aim" ? (string)row[1] : pose, (string[])row[4]))).ToList();
+
+        var alike = new List<string>();
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            for (var j = i + 1; j < shapes.Count; j++)
+            {
+                var apart = Apart(shapes[i].Shape, shapes[j].Shape);
+                if (apart < DistinctSilhouette)
+                {
+                    alike.Add($"{shapes[i].Rig} and {shapes[j].Rig} ({apart:0.000} apart)");
+                }
+            }
+        }
+
+        Assert.True(alike.Count == 0, $"Outlines too alike in '{pose}': {string.Join("; ", alike)}.");
     }
 
     [Fact]
@@ -185,6 +213,64 @@ public sealed class ShippedSkeletonTests
 
         return (bottom, top);
     }
+
+    /// <summary>The cells of a grid, a couple of screen pixels each at battle size, that the posed soldier covers.</summary>
+    private static HashSet<(int X, int Y)> Silhouette(string rig, string pose, string[] skins)
+    {
+        const float Cell = 0.04f;
+        var data = Skeletons.Value.Get<SkeletonData>(rig);
+        var skeleton = Dressed(data, "blue", skins);
+        var animation = data.FindAnimation(pose) ?? throw new InvalidOperationException($"{rig} has no '{pose}'.");
+        animation.Pose(skeleton, animation.Duration * 0.5f);
+        var covered = new HashSet<(int X, int Y)>();
+        for (var x = -60; x <= 60; x++)
+        {
+            for (var y = -10; y <= 60; y++)
+            {
+                var point = new Vector2(x * Cell, y * Cell);
+                if (skeleton.Slots.Any(slot => Covers(slot, point)))
+                {
+                    covered.Add((x, y));
+                }
+            }
+        }
+
+        return covered;
+    }
+
+    private static bool Covers(Slot slot, Vector2 point)
+    {
+        var bone = slot.Bone;
+        switch (slot.Attachment)
+        {
+            case PolygonAttachment polygon:
+                var points = polygon.Points.ToArray().Select(bone.LocalToWorld).ToArray();
+                var inside = false;
+                for (int i = 0, j = points.Length - 1; i < points.Length; j = i++)
+                {
+                    if ((points[i].Y > point.Y) != (points[j].Y > point.Y)
+                        && point.X < ((points[j].X - points[i].X) * (point.Y - points[i].Y) / (points[j].Y - points[i].Y)) + points[i].X)
+                    {
+                        inside = !inside;
+                    }
+                }
+
+                return inside;
+            case CircleAttachment circle:
+                return Vector2.Distance(bone.LocalToWorld(circle.Center), point) <= circle.Radius * bone.WorldScale;
+            case LineAttachment line:
+                var from = bone.LocalToWorld(line.From);
+                var along = bone.LocalToWorld(line.To) - from;
+                var t = Math.Clamp(Vector2.Dot(point - from, along) / along.LengthSquared(), 0f, 1f);
+                return Vector2.Distance(from + (t * along), point) <= line.Thickness * bone.WorldScale / 2f;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>How much of two silhouettes is not shared: 0 for the same outline, 1 for nothing in common.</summary>
+    private static float Apart(HashSet<(int X, int Y)> a, HashSet<(int X, int Y)> b) =>
+        1f - (a.Intersect(b).Count() / (float)a.Union(b).Count());
 
     // Rigs hang what a soldier holds under the "weapon" bone.
     private static bool HeldByWeapon(Bone? bone)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Engine.Core;
+using Korvane.Engine.Input;
 using Korvane.Engine.Rendering;
 using Korvane.Engine.UI;
 
@@ -48,6 +49,50 @@ public sealed class ButtonTests
         Assert.Equal(1, clicks);
         Assert.Equal(Color.White, DrawnColor(scene));
         Assert.True(disabled.A < 255 && disabled.R < 255, $"Disabled button drawn as {disabled}.");
+    }
+
+    [Fact]
+    public void A_held_button_darkens_with_everything_drawn_on_it_and_comes_back_on_release()
+    {
+        using var scene = new UiScene();
+        var clicks = 0;
+        var button = scene.Button("Button", Vector2.Zero, new Vector2(300f, 300f));
+        button.OnClick.AddListener(() => clicks++);
+        var rect = button.GetComponent<RectTransform>();
+        var icon = scene.Image("Icon", Vector2.Zero, new Vector2(80f, 80f), rect);
+        icon.RaycastTarget = false;
+        var label = scene.Image("Label", Vector2.Zero, new Vector2(40f, 40f), scene.Rect("Row", Vector2.Zero, new Vector2(80f, 80f), rect));
+        label.RaycastTarget = false;
+        var inner = scene.Button("Inner", new Vector2(120f, 120f), new Vector2(40f, 40f), rect);
+        var pressed = ((ColorTintLook)button.Look).PressedTint;
+
+        scene.Input.MoveMouse(scene.ScreenOf(Vector2.Zero));
+        scene.Input.HoldMouseButton(MouseButton.Left);
+        scene.Fixture.Step(3);
+        Assert.Equal(SelectableState.Pressed, button.State);
+        Assert.Equal((pressed, pressed, pressed), (button.Image!.DrawColor, icon.DrawColor, label.DrawColor));
+        Assert.Equal(Color.White, inner.Image!.DrawColor);
+        Assert.Equal(0, clicks);
+
+        scene.Input.ReleaseMouseButton(MouseButton.Left);
+        scene.Fixture.Step();
+        Assert.Equal(SelectableState.Normal, button.State);
+        Assert.Equal((Color.White, Color.White, Color.White), (button.Image.DrawColor, icon.DrawColor, label.DrawColor));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_disabled_button_greys_only_its_face()
+    {
+        using var scene = new UiScene();
+        var button = scene.Button("Button", Vector2.Zero, new Vector2(300f, 300f));
+        var icon = scene.Image("Icon", Vector2.Zero, new Vector2(80f, 80f), button.GetComponent<RectTransform>());
+        button.Interactable = false;
+
+        scene.Fixture.Step();
+
+        Assert.Equal(((ColorTintLook)button.Look).DisabledTint, button.Image!.DrawColor);
+        Assert.Equal(Color.White, icon.DrawColor);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Korvane.Battle.Skills;
 using Korvane.Engine.Core;
+using Korvane.Engine.Rendering;
 using Korvane.Engine.UI;
 using Korvane.Utils;
 
@@ -8,8 +9,9 @@ namespace Korvane.Battle.UI;
 
 /// <summary>
 /// One skill of the HUD side: its icon, the cooldown as a shrinking fill with a whole-second
-/// countdown and, when casting spends energy, the cost once the cooldown is over. Dragging from
-/// it aims the skill on the field and the release casts it.
+/// countdown and, when casting spends energy, the cost once the cooldown is over; while the side
+/// cannot pay it the icon is dimmed and the badge red, as a card's. Dragging from it aims the
+/// skill on the field and the release casts it.
 /// </summary>
 public sealed class SkillButtonView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
@@ -42,7 +44,8 @@ public sealed class SkillButtonView : Component, IBeginDragHandler, IDragHandler
     public void Configure(ArtillerySkillConfig skillConfig, BattleSide playerSide, BattleContext battle, ArtilleryTargetingView targetingView, bool canAcceptCommands)
     {
         if (Button is not { } button || Icon is not { } icon || CooldownProgress is not { } fill || CooldownTimer is not { } timer
-            || EnergyText is not { } energy || energy.Transform.Parent is not { } badge || Sprites is not { } sprites)
+            || EnergyText is not { } energy || energy.Transform.Parent is not { } badge || badge.GameObject.GetComponent<Image>() is not { } badgeImage
+            || Sprites is not { } sprites)
         {
             throw new InvalidOperationException("SkillButtonView '" + Name + "' requires all UI references.");
         }
@@ -50,7 +53,8 @@ public sealed class SkillButtonView : Component, IBeginDragHandler, IDragHandler
         ArgumentNullException.ThrowIfNull(skillConfig);
         ArgumentNullException.ThrowIfNull(battle);
         ArgumentNullException.ThrowIfNull(targetingView);
-        wiring = new Wiring(battle, battle.Skills, targetingView, button, fill, timer, energy, badge.GameObject);
+        var shipped = wiring?.Shipped ?? new BadgeColors(badgeImage.Color, energy.Color);
+        wiring = new Wiring(battle, battle.Skills, targetingView, button, icon, fill, timer, energy, badge.GameObject, badgeImage, shipped);
         skill = skillConfig;
         side = playerSide;
         acceptsCommands = canAcceptCommands;
@@ -87,7 +91,14 @@ public sealed class SkillButtonView : Component, IBeginDragHandler, IDragHandler
         wired.CooldownTimer.GameObject.SetActive(remaining > 0f);
         wired.EnergyText.Content = shown.EnergyCost.ToString(CultureInfo.InvariantCulture);
         wired.EnergyBadge.SetActive(remaining <= 0f && wired.Skills.UsesEnergy);
-        wired.Button.Interactable = CanCommand(wired) && wired.Skills.CanCast(side, shown);
+        var canCommand = CanCommand(wired);
+        wired.Button.Interactable = canCommand && wired.Skills.CanCast(side, shown);
+
+        // Only a button that takes commands looks unaffordable, as a card slot.
+        var cannotPay = canCommand && wired.Skills.UsesEnergy && !wired.Battle.Energy.CanSpend(side, shown.EnergyCost);
+        wired.Icon.Color = cannotPay ? CardSlotView.UnaffordableTint : Color.White;
+        wired.BadgeImage.Color = cannotPay ? CardSlotView.UnaffordableBadgeColor : wired.Shipped.Badge;
+        wired.EnergyText.Color = cannotPay ? CardSlotView.UnaffordableCostColor : wired.Shipped.Cost;
     }
 
     public void OnBeginDrag(PointerEventData eventData)
@@ -138,8 +149,14 @@ public sealed class SkillButtonView : Component, IBeginDragHandler, IDragHandler
         BattleSkillSystem Skills,
         ArtilleryTargetingView Targeting,
         Button Button,
+        Image Icon,
         Image CooldownProgress,
         Text CooldownTimer,
         Text EnergyText,
-        GameObject EnergyBadge);
+        GameObject EnergyBadge,
+        Image BadgeImage,
+        BadgeColors Shipped);
+
+    /// <summary>The badge's colours as built, put back once the side can pay.</summary>
+    private readonly record struct BadgeColors(Color Badge, Color Cost);
 }

@@ -142,6 +142,7 @@ public sealed class BattleHudValidationTests
         view.UnitPreviewImage = source.UnitPreviewImage;
         view.UnitsCountText = source.UnitsCountText;
         view.EnergyText = source.EnergyText;
+        view.Button = source.Button;
         return view;
     }
 
