@@ -207,6 +207,7 @@ public sealed partial class BattleContext : Component, IBunkerBattle
         match.BunkerDestructionStarted += OnBunkerDestructionStarted;
         match.Ended += OnMatchEnded;
         BuildClassicRuntime(match);
+        InitializeCreative();
         BuildFrontlineCommands();
 
         G.SetBattle(this);
@@ -222,6 +223,7 @@ public sealed partial class BattleContext : Component, IBunkerBattle
     protected override void Update()
     {
         TickModeInput();
+        TickCreative();
         if (MatchState != BattleMatchState.Running)
         {
             return;
@@ -262,7 +264,9 @@ public sealed partial class BattleContext : Component, IBunkerBattle
             match.Dispose();
         }
 
+        StopCinematics();
         SoundManager.StopLoop(SoundLoopChannel.Ambience, this);
+        DisposeCreative();
         DisposeFrontlineCommands();
         DisposeModeRuntime();
         combatRuntime?.Dispose();
@@ -325,6 +329,9 @@ public sealed partial class BattleContext : Component, IBunkerBattle
 
             FirstBattleTutorialConfig.Validate();
         }
+
+        RequireCinematics();
+        RequireCreative();
     }
 
     /// <summary>The pending launch request decides, else (a scene loaded directly) the player's progress.</summary>
@@ -390,17 +397,13 @@ public sealed partial class BattleContext : Component, IBunkerBattle
     private void OnBunkerDestructionStarted(BunkerActor bunker)
     {
         StopGameplay();
-
-        // There is no end cinematic to wait for, so the resolution is over at once.
-        Match.CompleteBunkerDestruction();
+        PlayBunkerCinematic(bunker);
     }
 
     private void OnTimeoutStarted(BattleSide? winner)
     {
         StopGameplay();
-
-        // There is no end cinematic to wait for, so the resolution is over at once.
-        Match.CompleteTimeout();
+        PlayTimeoutCinematic();
     }
 
     private void OnMatchEnded(BattleSide? winner)

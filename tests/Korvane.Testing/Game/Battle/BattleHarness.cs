@@ -107,6 +107,16 @@ public sealed class BattleHarness : IDisposable
             {
                 BattleHudBuilder.AddTo(context, context.BattlefieldCamera.GetComponent<Korvane.Engine.Rendering.Camera>()!);
             }
+
+            if (context.TimeoutSequencePresenter is null)
+            {
+                BattleCinematicsBuilder.AddTo(context);
+            }
+
+            if (context.CreativeManager is null && context.Canvas is not null)
+            {
+                BattleCreativeBuilder.AddTo(context);
+            }
         }
 
         withoutHud = false;
