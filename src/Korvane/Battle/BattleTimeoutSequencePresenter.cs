@@ -62,7 +62,7 @@ public sealed class BattleTimeoutSequencePresenter : Component
     /// <summary>Whether a cinematic is playing.</summary>
     public bool IsPlaying => sequence is not null;
 
-    /// <summary>The explosions still alive, oldest first.</summary>
+    /// <summary>How many explosions are still alive.</summary>
     internal int LiveExplosionCount => explosions.Count;
 
     private EngineRuntime Engine =>
