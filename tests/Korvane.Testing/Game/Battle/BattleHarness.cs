@@ -101,7 +101,8 @@ public sealed class BattleHarness : IDisposable
         }
         else
         {
-            // A classic scene with a map is seen through the game's camera and played through its HUD, as the game builds it.
+            // A classic scene with a map is seen through the game's camera and played through its HUD, with its end
+            // cinematics and creative keys, as the game builds it.
             context.BattlefieldCamera ??= GameScene.BuildCamera();
             if (context.Canvas is null && !withoutHud)
             {
