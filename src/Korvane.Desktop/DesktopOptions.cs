@@ -7,7 +7,7 @@ namespace Korvane.Desktop;
 internal sealed record DesktopOptions(int? Frames, string? ScreenshotPath)
 {
     public const string Usage = """
-        Usage: Korvane.Desktop [--frames N] [--screenshot FILE] [--screenshot-at N FILE] [--seed N] [--bot-vs-bot] [--msaa auto|on|off]
+        Usage: Korvane.Desktop [--frames N] [--screenshot FILE] [--screenshot-at N FILE] [--seed N] [--bot-vs-bot] [--msaa auto|on|off] [--match-seconds N]
           --frames N              quit after N frames (N at least 1)
           --screenshot FILE       save the last frame to FILE as PNG before quitting
           --screenshot-at N FILE  also save frame N to FILE as PNG and keep running (repeatable)
@@ -15,6 +15,7 @@ internal sealed record DesktopOptions(int? Frames, string? ScreenshotPath)
           --bot-vs-bot            bots play both sides of every battle, to watch; nothing is recorded
                                   (needs a save past the first battle, a lesson for a player)
           --msaa auto|on|off      4x anti-aliasing: auto (the default) uses it except on a software GL renderer
+          --match-seconds N       for tests: every match lasts N seconds (N at least 1)
         """;
 
     /// <summary>Frames (counted from 1) saved on the way, each to its file; none when the option is not given.</summary>
@@ -29,6 +30,9 @@ internal sealed record DesktopOptions(int? Frames, string? ScreenshotPath)
     /// <summary>Whether the window asks for MSAA; by default it decides from the GL renderer.</summary>
     public AntiAliasing AntiAliasing { get; init; } = AntiAliasing.Auto;
 
+    /// <summary>For tests: the length of every match of this run; none keeps the content's.</summary>
+    public int? MatchSeconds { get; init; }
+
     /// <summary>Reads the arguments, or gives the reason they are wrong in <paramref name="error"/>.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
     {
@@ -41,6 +45,7 @@ internal sealed record DesktopOptions(int? Frames, string? ScreenshotPath)
         int? seed = null;
         var botVersusBot = false;
         var antiAliasing = AntiAliasing.Auto;
+        int? matchSeconds = null;
         for (var i = 0; i < args.Count; i++)
         {
             var option = args[i];
@@ -77,7 +82,7 @@ internal sealed record DesktopOptions(int? Frames, string? ScreenshotPath)
                 continue;
             }
 
-            if (option is not ("--frames" or "--screenshot" or "--seed" or "--msaa"))
+            if (option is not ("--frames" or "--screenshot" or "--seed" or "--msaa" or "--match-seconds"))
             {
                 error = $"Unknown option '{option}'.";
                 return false;
@@ -110,6 +115,16 @@ internal sealed record DesktopOptions(int? Frames, string? ScreenshotPath)
 
                 seed = number;
             }
+            else if (option == "--match-seconds")
+            {
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var length) || length < 1)
+                {
+                    error = $"--match-seconds needs a whole number of at least 1, not '{value}'.";
+                    return false;
+                }
+
+                matchSeconds = length;
+            }
             else if (option == "--msaa")
             {
                 switch (value)
@@ -140,7 +155,7 @@ internal sealed record DesktopOptions(int? Frames, string? ScreenshotPath)
             }
         }
 
-        options = new DesktopOptions(frames, screenshot) { EarlyScreenshots = early, Seed = seed, BotVersusBot = botVersusBot, AntiAliasing = antiAliasing };
+        options = new DesktopOptions(frames, screenshot) { EarlyScreenshots = early, Seed = seed, BotVersusBot = botVersusBot, AntiAliasing = antiAliasing, MatchSeconds = matchSeconds };
         return true;
     }
 }

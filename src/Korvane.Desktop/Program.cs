@@ -92,6 +92,10 @@ internal static class Program
         {
             // Content first, so that a broken asset is reported before any window opens.
             GameContent.EnsureLoaded();
+            if (options.MatchSeconds is { } matchSeconds)
+            {
+                ShortMatch.Apply(matchSeconds);
+            }
 
             // Disposed in reverse: the engine, then what it drew and played with, and the window last.
             using var window = new RaylibWindow(antiAliasing: options.AntiAliasing);

@@ -52,6 +52,17 @@ public sealed class DesktopOptionsTests
     }
 
     [Theory]
+    [InlineData("", null)]
+    [InlineData("--match-seconds 8", 8)]
+    [InlineData("--match-seconds 8 --frames 9 --match-seconds 1", 1)]
+    public void Matches_keep_their_length_unless_a_test_shortens_them(string commandLine, int? expected)
+    {
+        Assert.True(DesktopOptions.TryParse(Split(commandLine), out var options, out var error), error);
+
+        Assert.Equal(expected, options.MatchSeconds);
+    }
+
+    [Theory]
     [InlineData("--screenshot-at 30", "--screenshot-at needs a frame and a file name")]
     [InlineData("--screenshot-at 0 a.png", "at least 1, not '0'")]
     [InlineData("--fullscreen", "Unknown option '--fullscreen'")]
@@ -67,6 +78,9 @@ public sealed class DesktopOptionsTests
     [InlineData("--msaa ON", "not 'ON'")]
     [InlineData("--bot-vs-bot on", "Unknown option 'on'")]
     [InlineData("--seed --bot-vs-bot", "--seed needs a whole number, not '--bot-vs-bot'")]
+    [InlineData("--match-seconds", "--match-seconds needs a value")]
+    [InlineData("--match-seconds 0", "--match-seconds needs a whole number of at least 1, not '0'")]
+    [InlineData("--match-seconds 2.5", "not '2.5'")]
     public void Wrong_command_lines_say_what_is_wrong(string commandLine, string expected)
     {
         Assert.False(DesktopOptions.TryParse(Split(commandLine), out _, out var error));

@@ -96,6 +96,7 @@ public sealed partial class BattleContext
         targetArea.Validate();
         skillTargetArea = targetArea;
         BattlefieldCamera!.ApplyHorizontalBounds(config.CameraLeftBound, config.CameraRightBound);
+        BindCinematics(root);
 
         var left = new BattlePlayerSetup(BattleSide.LeftPlayer, LeftControlMode) { Deck = DeckConfig, SkillPool = SkillPool };
         var right = new BattlePlayerSetup(BattleSide.RightPlayer, RightControlMode) { Deck = DeckConfig, SkillPool = SkillPool };
@@ -185,7 +186,7 @@ public sealed partial class BattleContext
 
     private void TickModeInput() => playerRuntime?.TickInput(MatchState == BattleMatchState.Running);
 
-    private void TickModeRuntime(float deltaTime) => playerRuntime?.Tick(deltaTime, Match.ProductionMultiplier, botUnitCardsEnabled: true);
+    private void TickModeRuntime(float deltaTime) => playerRuntime?.Tick(deltaTime, Match.ProductionMultiplier, BotUnitCardsEnabled);
 
     /// <summary>No cast is accepted once gameplay stops, so nothing is spent or put on cooldown during the end of a battle.</summary>
     private void StopModeRuntime()

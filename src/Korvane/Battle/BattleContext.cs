@@ -208,6 +208,7 @@ public sealed partial class BattleContext : Component, IBunkerBattle
         match.Ended += OnMatchEnded;
         BuildClassicRuntime(match);
         BuildAutoSpawnRuntime();
+        InitializeCreative();
         BuildFrontlineCommands();
 
         G.SetBattle(this);
@@ -224,6 +225,7 @@ public sealed partial class BattleContext : Component, IBunkerBattle
     protected override void Update()
     {
         TickModeInput();
+        TickCreative();
         if (TickAutoSpawnChoice() || MatchState != BattleMatchState.Running)
         {
             return;
@@ -266,7 +268,9 @@ public sealed partial class BattleContext : Component, IBunkerBattle
             match.Dispose();
         }
 
+        StopCinematics();
         SoundManager.StopLoop(SoundLoopChannel.Ambience, this);
+        DisposeCreative();
         DisposeFrontlineCommands();
         DisposeModeRuntime();
         combatRuntime?.Dispose();
@@ -333,6 +337,9 @@ public sealed partial class BattleContext : Component, IBunkerBattle
         {
             throw new InvalidOperationException("Auto spawn battle requires its own canvas.");
         }
+
+        RequireCinematics();
+        RequireCreative();
     }
 
     /// <summary>The pending launch request decides, else (a scene loaded directly) the player's progress.</summary>
@@ -398,17 +405,13 @@ public sealed partial class BattleContext : Component, IBunkerBattle
     private void OnBunkerDestructionStarted(BunkerActor bunker)
     {
         StopGameplay();
-
-        // There is no end cinematic to wait for, so the resolution is over at once.
-        Match.CompleteBunkerDestruction();
+        PlayBunkerCinematic(bunker);
     }
 
     private void OnTimeoutStarted(BattleSide? winner)
     {
         StopGameplay();
-
-        // There is no end cinematic to wait for, so the resolution is over at once.
-        Match.CompleteTimeout();
+        PlayTimeoutCinematic();
     }
 
     private void OnMatchEnded(BattleSide? winner)

@@ -5,7 +5,7 @@ using Korvane.Engine.Rendering;
 
 namespace Korvane.Scenes;
 
-/// <summary>Builds the auto-spawn battle scene: the battle root in the auto-spawn mode, its map and its camera.</summary>
+/// <summary>Builds the auto-spawn battle scene: the battle root in the auto-spawn mode, its map, its camera, its HUD and its end cinematics.</summary>
 public static class AutoSpawnGameScene
 {
     public const string Name = "AutoSpawnGameScene";
@@ -22,6 +22,7 @@ public static class AutoSpawnGameScene
         BattleMapSceneSetup.AddTo(context);
         context.BattlefieldCamera = GameScene.BuildCamera();
         AutoSpawnHudBuilder.AddTo(context, context.BattlefieldCamera.GetComponent<Camera>());
+        BattleCinematicsBuilder.AddTo(context);
     }
 
     /// <summary>The auto-spawn battle root alone, built from the content on this thread.</summary>

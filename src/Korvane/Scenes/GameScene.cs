@@ -40,6 +40,8 @@ public static class GameScene
         context.UseFrontlineTrenchCommands = true;
         context.BattlefieldCamera = BuildCamera();
         BattleHudBuilder.AddTo(context, context.BattlefieldCamera.GetComponent<Camera>());
+        BattleCinematicsBuilder.AddTo(context);
+        BattleCreativeBuilder.AddTo(context);
     }
 
     /// <summary>The classic battle root alone, built from the content on this thread: no map, no camera. Tests give it a map or a bare field.</summary>

@@ -24,6 +24,9 @@ public sealed class CheatManager : IDisposable
         normalTimeScale = Engine.Time.TimeScale;
     }
 
+    /// <summary>Raised after every change of the speed cheat, by the T key or by the debug menu.</summary>
+    public event Action? TimeScaleToggled;
+
     public bool IsAccelerated => accelerated;
 
     private static EngineRuntime Engine => EngineRuntime.Current ?? throw new InvalidOperationException("CheatManager needs a running engine.");
@@ -61,6 +64,7 @@ public sealed class CheatManager : IDisposable
         accelerated = !accelerated;
         changedTimeScale = true;
         Engine.Time.TimeScale = accelerated ? normalTimeScale * 3f : normalTimeScale;
+        TimeScaleToggled?.Invoke();
     }
 
     public void WinMatch() => finishMatch(BattleSide.LeftPlayer);

@@ -1,4 +1,5 @@
 using Korvane.Audio;
+using Korvane.Battle.Runtime;
 using Korvane.Engine.Core;
 using Korvane.Engine.UI;
 
@@ -40,13 +41,16 @@ public sealed class BattleDebugView : Component
         }
 
         ArgumentNullException.ThrowIfNull(context);
-        var wired = new Menu(context, debugMenu, debugButton, restartButton, speedupButton, speedupText, energyButton, winButton);
+        var wired = new Menu(context, context.Cheats, debugMenu, debugButton, restartButton, speedupButton, speedupText, energyButton, winButton);
         playerSide = side;
         debugButton.OnClick.AddListener(ToggleMenu);
         speedupButton.OnClick.AddListener(ToggleSpeed);
         energyButton.OnClick.AddListener(FillEnergy);
         winButton.OnClick.AddListener(Win);
         restartButton.OnClick.AddListener(Restart);
+
+        // The T key toggles the speed too, so the label follows the cheat rather than the button.
+        wired.Cheats.TimeScaleToggled += OnSpeedChanged;
         debugMenu.SetActive(false);
         WriteSpeedText(wired);
         menu = wired;
@@ -64,6 +68,7 @@ public sealed class BattleDebugView : Component
         wired.EnergyButton.OnClick.RemoveListener(FillEnergy);
         wired.WinButton.OnClick.RemoveListener(Win);
         wired.DebugRestartButton.OnClick.RemoveListener(Restart);
+        wired.Cheats.TimeScaleToggled -= OnSpeedChanged;
         menu = null;
     }
 
@@ -72,7 +77,15 @@ public sealed class BattleDebugView : Component
     private static void Click() => SoundManager.PlaySound(SoundId.UiButtonClick, force: true);
 
     private static void WriteSpeedText(Menu wired) =>
-        wired.SpeedupButtonText.Content = wired.Battle.Cheats.IsAccelerated ? SpeedOnText : SpeedOffText;
+        wired.SpeedupButtonText.Content = wired.Cheats.IsAccelerated ? SpeedOnText : SpeedOffText;
+
+    private void OnSpeedChanged()
+    {
+        if (menu is { } wired)
+        {
+            WriteSpeedText(wired);
+        }
+    }
 
     private void ToggleMenu()
     {
@@ -84,9 +97,7 @@ public sealed class BattleDebugView : Component
     private void ToggleSpeed()
     {
         Click();
-        var wired = Wired;
-        wired.Battle.Cheats.ToggleTimeScale();
-        WriteSpeedText(wired);
+        Wired.Cheats.ToggleTimeScale();
     }
 
     private void FillEnergy()
@@ -110,7 +121,7 @@ public sealed class BattleDebugView : Component
         }
 
         Click();
-        battle.Cheats.WinMatch();
+        Wired.Cheats.WinMatch();
     }
 
     private void Restart()
@@ -137,6 +148,7 @@ public sealed class BattleDebugView : Component
     /// <summary>The battle and the menu's references, checked when the menu is initialized.</summary>
     private sealed record Menu(
         BattleContext Battle,
+        CheatManager Cheats,
         GameObject DebugMenu,
         Button DebugButton,
         Button DebugRestartButton,

@@ -101,7 +101,8 @@ public sealed class BattleHarness : IDisposable
         }
         else
         {
-            // A scene with a map is seen through the game's camera and played through its mode's HUD, as the game builds it.
+            // A scene with a map is seen through the game's camera and played through its mode's HUD, with its end
+            // cinematics (and, in a classic battle, its creative keys), as the game builds it.
             context.BattlefieldCamera ??= GameScene.BuildCamera();
             var camera = context.BattlefieldCamera.GetComponent<Korvane.Engine.Rendering.Camera>()!;
             var autoSpawn = context.GameMode == Korvane.Battle.Modes.BattleGameMode.AutoSpawn;
@@ -112,6 +113,16 @@ public sealed class BattleHarness : IDisposable
             else if (!autoSpawn && context.Canvas is null && !withoutHud)
             {
                 BattleHudBuilder.AddTo(context, camera);
+            }
+
+            if (context.TimeoutSequencePresenter is null)
+            {
+                BattleCinematicsBuilder.AddTo(context);
+            }
+
+            if (context.CreativeManager is null && context.Canvas is not null)
+            {
+                BattleCreativeBuilder.AddTo(context);
             }
         }
 

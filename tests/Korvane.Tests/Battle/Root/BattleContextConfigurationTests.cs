@@ -119,22 +119,31 @@ public sealed class BattleContextConfigurationTests : IDisposable
     }
 
     [Theory]
-    [InlineData("map spawner")]
-    [InlineData("battlefield camera")]
-    public void The_game_scene_without_its_map_spawner_or_battlefield_camera_does_not_start(string missing)
+    [InlineData("map spawner", "BattleContext requires its map spawner and battlefield camera.")]
+    [InlineData("battlefield camera", "BattleContext requires its map spawner and battlefield camera.")]
+    [InlineData("end cinematics", "BattleContext requires a BattleTimeoutSequencePresenter.")]
+    [InlineData("creative tool", "BattleContext requires a BattleCreativeManager.")]
+    public void The_game_scene_without_one_of_its_scene_references_does_not_start(string missing, string message)
     {
         game.StartMenu();
         game.Scene.Runtime.Scenes.Register("GameSceneWithout", () =>
         {
             GameScene.Build();
             var context = game.Scene.Runtime.FindComponents<BattleContext>().Single();
-            if (missing == "map spawner")
+            switch (missing)
             {
-                context.MapSpawner = null;
-            }
-            else
-            {
-                context.BattlefieldCamera = null;
+                case "map spawner":
+                    context.MapSpawner = null;
+                    break;
+                case "battlefield camera":
+                    context.BattlefieldCamera = null;
+                    break;
+                case "end cinematics":
+                    context.TimeoutSequencePresenter = null;
+                    break;
+                default:
+                    context.CreativeManager = null;
+                    break;
             }
         });
         game.Scene.Host.ExpectLoggedException(entry => entry.Exception is not null);
@@ -143,7 +152,7 @@ public sealed class BattleContextConfigurationTests : IDisposable
 
         var error = Assert.Single(game.Scene.Log, entry => entry.Level == LogLevel.Exception).Exception!;
         Assert.IsType<InvalidOperationException>(error);
-        Assert.Equal("BattleContext requires its map spawner and battlefield camera.", error.Message);
+        Assert.Equal(message, error.Message);
         Assert.Null(G.Battle);
         Assert.Empty(game.Scene.Runtime.FindComponents<BattleMapRoot>());
     }

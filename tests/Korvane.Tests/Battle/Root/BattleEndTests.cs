@@ -28,7 +28,10 @@ public sealed class BattleEndTests : IDisposable
         var hit = bunker.CurrentHealth + 1f;
         bunker.ReceiveDamage(new DamageInfo(new DamageSourceSnapshot(destroyed.GetOpponent()), hit, hit, DamageType.Explosive));
 
-        Assert.Equal(BattleMatchState.Finished, battle.MatchState);
+        // The bunker's cinematic fills the wait before the match finishes.
+        Assert.Equal(BattleMatchState.ResolvingBunkerDestruction, battle.MatchState);
+        Assert.Null(ended);
+        game.Scene.RunUntil(() => battle.MatchState == BattleMatchState.Finished, 60 * 4);
         Assert.Equal(winner, ended);
         game.Scene.Step();
         Assert.Equal(MainMenuScene.Name, game.ActiveScene);

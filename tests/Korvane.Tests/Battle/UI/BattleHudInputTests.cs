@@ -186,6 +186,24 @@ public sealed class BattleHudInputTests
 
     }
 
+    [Fact]
+    public void The_debug_speed_label_follows_the_speed_cheat_also_when_the_T_key_toggles_it()
+    {
+        using var hud = HudBattle.Normal();
+        var debug = hud.Hud.DebugView!;
+        var scene = hud.Game.Scene;
+
+        scene.PressKey(Key.T);
+        Assert.Equal((3f, "x1 speed"), (scene.Runtime.Time.TimeScale, debug.SpeedupButtonText!.Content));
+
+        // The button and the key take turns; the label always tells what a tap would do next.
+        hud.Tap(debug.DebugButton!);
+        hud.Tap(debug.SpeedupButton!);
+        Assert.Equal((1f, "x3 speed"), (scene.Runtime.Time.TimeScale, debug.SpeedupButtonText.Content));
+        scene.PressKey(Key.T);
+        Assert.Equal((3f, "x1 speed"), (scene.Runtime.Time.TimeScale, debug.SpeedupButtonText.Content));
+    }
+
     [Theory]
     [InlineData("energy")]
     [InlineData("win")]

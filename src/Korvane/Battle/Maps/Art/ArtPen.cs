@@ -30,6 +30,7 @@ internal readonly ref struct ArtPen
     private readonly UiRect rect;
     private readonly Vector2 scale;
     private readonly Color tint;
+    private readonly bool grayscale;
     private readonly Vector2 screen;
     private readonly float visibleMinX;
     private readonly float visibleMaxX;
@@ -43,8 +44,10 @@ internal readonly ref struct ArtPen
     /// turn sideways: then each row of the art maps onto the screen's x linearly, and the rows at
     /// its bottom and top edges bound the span of x the screen shows.
     /// </param>
-    public ArtPen(UiPainter painter, UiRect rect, Vector2 designSize, Color tint, bool cullAlongX)
+    /// <param name="grayscale">Draws every colour as its grey of the same brightness, before the tint.</param>
+    public ArtPen(UiPainter painter, UiRect rect, Vector2 designSize, Color tint, bool cullAlongX, bool grayscale = false)
     {
+        this.grayscale = grayscale;
         this.painter = painter;
         this.rect = rect;
         scale = new Vector2(rect.Width / designSize.X, rect.Height / designSize.Y);
@@ -273,7 +276,19 @@ internal readonly ref struct ArtPen
 
     private Vector2 Map(float x, float y) => new(rect.XMin + (x * scale.X), rect.YMin + (y * scale.Y));
 
-    private Color Tinted(Color color) => new(
+    private Color Tinted(Color color)
+    {
+        if (grayscale)
+        {
+            // The usual weights of the eye's brightness for each channel.
+            var grey = (byte)Math.Clamp((int)MathF.Round((0.299f * color.R) + (0.587f * color.G) + (0.114f * color.B)), 0, 255);
+            color = new Color(grey, grey, grey, color.A);
+        }
+
+        return TintedColor(color);
+    }
+
+    private Color TintedColor(Color color) => new(
         (byte)(color.R * tint.R / 255),
         (byte)(color.G * tint.G / 255),
         (byte)(color.B * tint.B / 255),
