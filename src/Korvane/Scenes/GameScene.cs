@@ -40,6 +40,7 @@ public static class GameScene
         context.UseFrontlineTrenchCommands = true;
         context.BattlefieldCamera = BuildCamera();
         BattleHudBuilder.AddTo(context, context.BattlefieldCamera.GetComponent<Camera>());
+        FirstBattleTutorialBuilder.AddTo(context);
     }
 
     /// <summary>The classic battle root alone, built from the content on this thread: no map, no camera. Tests give it a map or a bare field.</summary>
