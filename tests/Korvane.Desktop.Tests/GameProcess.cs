@@ -26,7 +26,7 @@ internal static class GameProcess
     /// server's display and authority file are written, one a line, to <paramref name="displayFile"/>
     /// as soon as it is up, so a test can send that display input.
     /// </summary>
-    public static (Process Process, StringBuilder Output) StartUnderXvfb(IReadOnlyList<string> gameArgs, string dataFolder, string displayFile)
+    public static (Process Process, StringBuilder Output) StartUnderXvfb(IReadOnlyList<string> gameArgs, string dataFolder, string displayFile, string screen = "1280x720")
     {
         var start = new ProcessStartInfo
         {
@@ -35,7 +35,7 @@ internal static class GameProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        AddXvfbArguments(start, "-screen 0 1280x720x24", Path.Combine(Path.GetDirectoryName(Path.GetFullPath(displayFile))!, "Xauthority"));
+        AddXvfbArguments(start, $"-screen 0 {screen}x24", Path.Combine(Path.GetDirectoryName(Path.GetFullPath(displayFile))!, "Xauthority"));
         start.ArgumentList.Add("/bin/sh");
         start.ArgumentList.Add("-c");
         start.ArgumentList.Add("printf '%s\\n%s\\n' \"$DISPLAY\" \"$XAUTHORITY\" > \"$0\"; exec \"$@\"");

@@ -23,6 +23,9 @@ public static class FirstBattleTutorialBuilder
 
     public const float CameraInputTop = 140f;
 
+    /// <summary>The instruction banner's top edge, below the timer and the wagon bar.</summary>
+    public const float InstructionTop = -140f;
+
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     public static FirstBattleTutorialManager AddTo(BattleContext context)
@@ -35,6 +38,9 @@ public static class FirstBattleTutorialBuilder
 
         var overlay = TutorialOverlayBuilder.Build("TutorialOverlay");
         var canvas = overlay.CanvasRect!;
+
+        // The battle's timer and wagon bar take the top of the screen, so the instruction sits below them.
+        overlay.InstructionText!.RectTransform.AnchoredPosition = new Vector2(0f, InstructionTop);
 
         // Placed by the bridge, at the canvas centre's local space; they show nothing and catch nothing themselves.
         var trenchSkillTarget = UiBuilder.Place("TrenchSkillTarget", canvas, Centre, Vector2.Zero, new Vector2(260f, 260f));

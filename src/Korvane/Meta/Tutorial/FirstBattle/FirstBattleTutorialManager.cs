@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Korvane.Battle;
 using Korvane.Battle.Deck;
@@ -19,6 +20,9 @@ namespace Korvane.Tutorial;
 /// </summary>
 public sealed class FirstBattleTutorialManager : Component
 {
+    /// <summary>Starts the log line of every prompt: the state follows, then where the hand points.</summary>
+    public const string LogPrefix = "First battle lesson ";
+
     private readonly List<RectTransform?> gasPassThroughTargets = new();
     private readonly List<RectTransform?> cardPassThroughTargets = new();
     private readonly Action cameraDragged;
@@ -170,6 +174,7 @@ public sealed class FirstBattleTutorialManager : Component
         overlay.Show(
             parts.SwipeStart, null, TutorialMaskMode.None, TutorialPointerMode.MoveToSecondaryAndRestart, parts.SwipeEnd,
             Vector2.Zero, speed, 0f, showBackground: false, blockOutsideTargets: false, config.SwipeInstruction);
+        LogPrompt(parts.SwipeStart, parts.SwipeEnd);
         while (!cameraDragCompleted)
         {
             yield return null;
@@ -286,6 +291,7 @@ public sealed class FirstBattleTutorialManager : Component
         parts.Overlay.Show(
             slot, cardPassThroughTargets, TutorialMaskMode.HighlightTarget, TutorialPointerMode.PointAtTarget, null,
             ActionHandOffset, parts.Config.PointerMoveSpeed, TargetPadding, showBackground: true, blockOutsideTargets: true, instruction);
+        LogPrompt(slot, null);
     }
 
     /// <summary>The skill button is found first and kept while the trench target is placed.</summary>
@@ -311,6 +317,7 @@ public sealed class FirstBattleTutorialManager : Component
         parts.Overlay.Show(
             button, gasPassThroughTargets, TutorialMaskMode.HighlightPassThroughTargets, TutorialPointerMode.MoveToSecondaryAndRestart, trenchTarget,
             Vector2.Zero, parts.Config.PointerMoveSpeed, TargetPadding, showBackground: false, blockOutsideTargets: true, parts.Config.GasInstruction);
+        LogPrompt(button, trenchTarget);
     }
 
     private IEnumerator AttackPrompt(Wiring parts, TrenchActor trench)
@@ -325,6 +332,17 @@ public sealed class FirstBattleTutorialManager : Component
         parts.Overlay.Show(
             button, null, TutorialMaskMode.HighlightTarget, TutorialPointerMode.PointAtTarget, null,
             ActionHandOffset, parts.Config.PointerMoveSpeed, TargetPadding, showBackground: true, blockOutsideTargets: true, parts.Bridge.AttackInstruction);
+        LogPrompt(button, null);
+    }
+
+    /// <summary>Where the prompt points, in screen pixels, so a player's actions can be followed in the log (and a window test can follow them).</summary>
+    private void LogPrompt(RectTransform target, RectTransform? secondary)
+    {
+        var from = target.ScreenBounds(null).Center;
+        var where = secondary is null
+            ? string.Create(CultureInfo.InvariantCulture, $"at {from.X:0},{from.Y:0}")
+            : string.Create(CultureInfo.InvariantCulture, $"from {from.X:0},{from.Y:0} to {secondary.ScreenBounds(null).Center.X:0},{secondary.ScreenBounds(null).Center.Y:0}");
+        Log.Info($"{LogPrefix}{State}: pointing {where}", this);
     }
 
     private void SetState(FirstBattleTutorialState next)
@@ -333,6 +351,7 @@ public sealed class FirstBattleTutorialManager : Component
         State = next;
         if (previous != next)
         {
+            Log.Info(LogPrefix + "state " + next, this);
             StateChanged?.Invoke(previous, next);
         }
     }
