@@ -32,5 +32,6 @@ public static class KorvaneGame
         BattleLaunchRequest.ResetStatics();
         BattleResultTransition.Reset();
         TutorialSignalBus.ResetStaticState();
+        TutorialManager.ResetStaticState();
     }
 }

@@ -25,14 +25,16 @@ internal static class WindowDriver
     public static Vector2 FromCentre(Vector2 reference) => new((Window.X / 2f) + (reference.X * Scale), (Window.Y / 2f) - (reference.Y * Scale));
 
     /// <summary>
-    /// A returning player's save in <paramref name="dataFolder"/>: the first battle played, and the
+    /// A returning player's save in <paramref name="dataFolder"/>: the first battle and the menu's lessons done, and the
     /// save document's <paramref name="moreFields"/> (JSON members, comma separated) on top.
     /// </summary>
     public static void WriteReturningPlayer(string dataFolder, string moreFields = "")
     {
         var store = new FilePreferencesStore(dataFolder);
         var more = moreFields.Length > 0 ? "," + moreFields : string.Empty;
-        store.SetString(PlayerSaveData.PlayerDataKey, $$"""{"completedTutorialIds":["{{TutorialIds.FirstBattle}}"]{{more}}}""");
+        // The menu's own lessons are behind them too, so none of them dims what a test clicks.
+        var done = string.Join(",", new[] { TutorialIds.FirstBattle, TutorialIds.DeckNewUnit, TutorialIds.TrophyRoadReward, TutorialIds.WinBattleChest, TutorialIds.CardUpgrade }.Select(id => "\"" + id + "\""));
+        store.SetString(PlayerSaveData.PlayerDataKey, $$"""{"completedTutorialIds":[{{done}}]{{more}}}""");
         store.Flush();
     }
 

@@ -23,6 +23,8 @@ public static class TutorialOverlayBuilder
 
     public static readonly Vector2 HandSize = new(120f, 150f);
 
+    public static readonly Vector2 BannerSize = new(960f, 110f);
+
     // The fingertip, as a fraction of the hand's rectangle: the hand is placed and presses there.
     private static readonly Vector2 FingertipPivot = new(0.2f, 0.96f);
 
@@ -51,10 +53,11 @@ public static class TutorialOverlayBuilder
         handImage.Sprite = Sprite.FromShape("TutorialHand", new DrawnHand(), HandSize);
         handImage.RaycastTarget = false;
 
-        var banner = UiBuilder.Place("Instruction", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(1200f, 110f));
+        // Between the menus' profile (top left) and coin counter (top right).
+        var banner = UiBuilder.Place("Instruction", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -30f), BannerSize);
         var bannerImage = UiBuilder.Paint(banner, BannerColor, 28f);
         bannerImage.RaycastTarget = false;
-        var text = UiBuilder.Write(banner, string.Empty, 52f, InstructionColor, UiAlignment.Center, wrap: true);
+        var text = UiBuilder.Write(banner, string.Empty, 44f, InstructionColor, UiAlignment.Center, wrap: true);
         text.RaycastTarget = false;
 
         var overlay = canvas.GameObject.AddComponent<TutorialOverlay>();

@@ -7,6 +7,7 @@ using Korvane.Meta.Chests;
 using Korvane.Meta.Progression;
 using Korvane.Meta.UI.Chests;
 using Korvane.Meta.UI.TrophyRoad;
+using Korvane.Tutorial;
 
 namespace Korvane.Meta.UI;
 
@@ -106,7 +107,8 @@ public sealed class MainMenuController : Component
     /// <summary>Scene reference: the popup's tile, carrying a <see cref="MetaCardButtonView"/>.</summary>
     public ObjectTemplate? NewUnitCardTemplate { get; set; }
 
-    // The tutorial coordinator joins here.
+    /// <summary>Scene reference: starts the menu's tutorials, which hold the menu flow back while they run.</summary>
+    public MainMenuTutorialCoordinator? TutorialCoordinator { get; set; }
 
     /// <summary>For tutorials: true while no screen, popup or panel covers the menu.</summary>
     public bool IsTutorialSurfaceAvailable
@@ -208,14 +210,18 @@ public sealed class MainMenuController : Component
             RequireCards().ConfirmPendingCardUnlockPresentation(shown);
         }
 
-        // The deck tutorial for a new unit holds the chain back here once it exists.
+        if (Require().TutorialCoordinator.IsDeckNewUnitTutorialActive)
+        {
+            return;
+        }
+
         ContinueMainMenuFlow();
     }
 
     public void HandleNewCardsUnlocked()
     {
-        // The meta tutorials hold this back too once they exist.
-        if (Require().BattleResultPanel.IsVisible || newUnitsUnlockedMenu is { IsVisible: true })
+        var scene = Require();
+        if (scene.BattleResultPanel.IsVisible || newUnitsUnlockedMenu is { IsVisible: true } || scene.TutorialCoordinator.IsAnyTutorialActive)
         {
             return;
         }
@@ -258,7 +264,8 @@ public sealed class MainMenuController : Component
 
         newUnitsUnlockedMenu = new NewUnitsUnlockedMenu(scene.NewUnitsUnlockedRoot, scene.NewUnitsUnlockedCloseButton, scene.NewUnitsUnlockedCardsRoot, scene.NewUnitCardTemplate);
 
-        // The tutorial coordinator is initialised here, before the listeners below, once it exists.
+        // Before the listeners below, so the coordinator hears the arena bar's open request first.
+        scene.TutorialCoordinator.Initialize(this, scene.StartBattleButton, scene.CardsClick, scene.WinBattleChest, scene.ArenaBar, scene.UnitCardsMenu, scene.ChestMenu, scene.TrophyRoadMenu);
         scene.StartBattleButton.OnClick.AddListener(startSearch);
         scene.CardsClick.OnClick.AddListener(openCards);
         scene.SkillsClick.OnClick.AddListener(openSkills);
@@ -292,7 +299,7 @@ public sealed class MainMenuController : Component
     /// <summary>Runs the chain again once the chest screen has closed and nothing else covers the menu.</summary>
     protected override void Update()
     {
-        if (!resumeMainMenuFlow || !IsTutorialSurfaceAvailable)
+        if (!resumeMainMenuFlow || !IsTutorialSurfaceAvailable || parts is not { } scene || scene.TutorialCoordinator.IsAnyTutorialActive)
         {
             return;
         }
@@ -318,6 +325,7 @@ public sealed class MainMenuController : Component
 
         if (parts is { } owned)
         {
+            owned.TutorialCoordinator.Dispose();
             if (!owned.BattleResultPanel.IsDestroyed)
             {
                 owned.BattleResultPanel.Dispose();
@@ -430,7 +438,8 @@ public sealed class MainMenuController : Component
             || NewUnitsUnlockedRoot is not { } popupRoot
             || NewUnitsUnlockedCloseButton is not { } popupClose
             || NewUnitsUnlockedCardsRoot is not { } popupCards
-            || NewUnitCardTemplate is not { } tileTemplate)
+            || NewUnitCardTemplate is not { } tileTemplate
+            || TutorialCoordinator is not { } tutorialCoordinator)
         {
             throw new InvalidOperationException("MainMenuController '" + Name + "' requires all scene references.");
         }
@@ -445,7 +454,7 @@ public sealed class MainMenuController : Component
             throw new InvalidOperationException("Main menu card views have incorrect card kinds.");
         }
 
-        return new Parts(profile, startBattle, cardsButton, cardsClick, skillsButton, skillsClick, winBattleChest, winBattleChestClick, arenaBar, unitCards, skills, findOpponent, chestMenu, trophyRoad, resultPanel, popupRoot, popupClose, popupCards, tileTemplate);
+        return new Parts(profile, startBattle, cardsButton, cardsClick, skillsButton, skillsClick, winBattleChest, winBattleChestClick, arenaBar, unitCards, skills, findOpponent, chestMenu, trophyRoad, resultPanel, popupRoot, popupClose, popupCards, tileTemplate, tutorialCoordinator);
     }
 
     /// <summary>The what-next chain: the first step that shows something ends it.</summary>
@@ -456,9 +465,13 @@ public sealed class MainMenuController : Component
             return;
         }
 
-        // The deck tutorial for a new unit comes before the daily chest, and the tutorial
-        // coordinator's word that the menu is free after it, once those exist.
-        TryShowDailyChest();
+        var coordinator = Require().TutorialCoordinator;
+        if (coordinator.TryStartDeckNewUnitTutorial() || TryShowDailyChest())
+        {
+            return;
+        }
+
+        coordinator.NotifyMainMenuReady();
     }
 
     private bool TryShowDailyChest()
@@ -519,5 +532,6 @@ public sealed class MainMenuController : Component
         GameObject NewUnitsUnlockedRoot,
         Button NewUnitsUnlockedCloseButton,
         RectTransform NewUnitsUnlockedCardsRoot,
-        ObjectTemplate NewUnitCardTemplate);
+        ObjectTemplate NewUnitCardTemplate,
+        MainMenuTutorialCoordinator TutorialCoordinator);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvane.Battle.Deck;
 using Korvane.Engine.Core;
 using Korvane.Engine.UI;
 using Korvane.Meta.Cards;
@@ -87,6 +88,7 @@ public static class MainMenuBuilder
 
         // Last, so the coins fly over every screen.
         trophyRoad.RewardFlyerReference = RewardFlyerBuilder.Build(canvas, coinIcon, sprites);
+        controller.TutorialCoordinator = MainMenuTutorialsBuilder.Build(content.Get<UnitDeploymentCardConfig>(MainMenuTutorialsBuilder.CardToAddName));
         return controller;
     }
 

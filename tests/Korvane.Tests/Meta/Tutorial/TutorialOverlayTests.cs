@@ -166,7 +166,8 @@ public sealed class TutorialOverlayTests
         fixture.ExpectLoggedException<InvalidOperationException>("TutorialOverlay 'Overlay' requires canvas, mask, hand and instruction references.");
 
         fixture.LoadScene("Broken", () => new GameObject("Overlay").AddComponent<TutorialOverlay>());
-        fixture.Step();
+
+        fixture.AssertLogged(LogLevel.Exception, "requires canvas, mask, hand and instruction references.");
     }
 
     private static void AssertNear(Vector2 expected, Vector2 actual) =>

@@ -224,6 +224,9 @@ public sealed class MainMenuControllerTests : IDisposable
 
                 // The coin counter has no service to read either.
                 f.ExpectLoggedException<InvalidOperationException>("requires an active resource service.");
+
+                // Nor has the tutorial manager.
+                f.ExpectLoggedException<InvalidOperationException>("TutorialManager requires initialized G.Tutorials.");
             });
 
         Assert.Contains(fixture.Log, entry => entry.Exception?.Message == "MainMenuController requires an active Bootstrap.");

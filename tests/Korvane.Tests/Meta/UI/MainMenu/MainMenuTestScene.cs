@@ -21,7 +21,8 @@ internal static class MainMenuTestScene
     {
         var store = preferences ?? new InMemoryPreferencesStore();
         var json = document.Trim();
-        var completed = "\"completedTutorialIds\":[\"battle.first\"]";
+        // The menu's own tutorials are done too, so none of them covers what a test taps.
+        var completed = "\"completedTutorialIds\":[\"battle.first\",\"meta.deck.new_unit\",\"meta.trophy_road.reward\",\"meta.chest.win_battle\",\"meta.card.upgrade\"]";
         store.SetString(PlayerSaveData.PlayerDataKey, json == "{}" ? "{" + completed + "}" : "{" + completed + "," + json[1..]);
         var fixture = new SceneFixture(KorvaneGame.Configure, store);
         try

@@ -1,0 +1,113 @@
+using Korvane.Engine.Storage;
+using Korvane.Meta.Save;
+using Korvane.Meta.UI;
+using Korvane.Scenes;
+using Korvane.Tutorial;
+
+namespace Korvane.Tests.Meta.Tutorial;
+
+public sealed class MainMenuTutorialTests : IDisposable
+{
+    private const string Deck = "\"cardUnlocksInitialized\":true,\"loadoutInitialized\":true,\"selectedSkillCardIds\":[\"artillery_barrage\"]";
+    private const string NewUnitUnlocked = "\"unlockedCardIds\":[\"rifleman\",\"sniper\",\"tank\",\"machine_gunner\",\"artillery_barrage\"],\"selectedUnitCardIds\":[\"rifleman\",\"sniper\",\"tank\"]";
+    private const string NewUnitInDeck = "\"unlockedCardIds\":[\"rifleman\",\"sniper\",\"tank\",\"machine_gunner\",\"artillery_barrage\"],\"selectedUnitCardIds\":[\"rifleman\",\"sniper\",\"tank\",\"machine_gunner\"]";
+    private const string ChestReady = "\"wins\":3,\"winBattleChestProgress\":3";
+    private const string RoadReward = "\"trophies\":300";
+    private const string Upgradeable = "\"coins\":100000,\"cards\":[{\"cardId\":\"rifleman\",\"level\":1,\"pieces\":1000}]";
+
+    private SceneFixture? fixture;
+
+    public static TheoryData<string, string, string[], string?> PriorityCases => new()
+    {
+        { "the deck comes first", NewUnitUnlocked + "," + RoadReward + "," + ChestReady, Array.Empty<string>(), TutorialIds.DeckNewUnit },
+        { "a card already in the deck is not taught", NewUnitInDeck + "," + ChestReady, Array.Empty<string>(), TutorialIds.WinBattleChest },
+        { "the trophy road comes before the chest", NewUnitInDeck + "," + RoadReward + "," + ChestReady, Array.Empty<string>(), TutorialIds.TrophyRoadReward },
+        { "the upgrade waits for the chest tutorial", NewUnitInDeck + "," + Upgradeable, Array.Empty<string>(), null },
+        { "the upgrade follows the chest tutorial", NewUnitInDeck + "," + Upgradeable, new[] { TutorialIds.WinBattleChest }, TutorialIds.CardUpgrade },
+        { "a completed tutorial never starts again", NewUnitInDeck + "," + ChestReady, new[] { TutorialIds.WinBattleChest }, null },
+    };
+
+    public void Dispose()
+    {
+        fixture?.Dispose();
+        GameContent.RestoreShipped();
+    }
+
+    [Theory]
+    [MemberData(nameof(PriorityCases))]
+    public void The_menu_starts_the_first_tutorial_that_applies(string why, string document, string[] completed, string? expected)
+    {
+        var coordinator = Start(document, completed);
+
+        Assert.True(coordinator.IsMainMenuReady, why);
+        Assert.Equal(expected, coordinator.TutorialManager!.CurrentTutorialId);
+        Assert.Equal(expected is not null, coordinator.IsAnyTutorialActive);
+    }
+
+    [Fact]
+    public void The_chest_tutorial_leads_to_the_chest_and_ends_when_it_is_opened()
+    {
+        var coordinator = Start(NewUnitInDeck + "," + ChestReady, Array.Empty<string>());
+        var manager = coordinator.TutorialManager!;
+        var controller = Assert.Single(fixture!.Runtime.FindComponents<MainMenuController>());
+        Assert.Equal(MainMenuTutorialCoordinator.Steps.OpenWinBattleChest, manager.CurrentStepName);
+
+        // The step is fed the chest's button: the hole sits on it and only it takes the click.
+        fixture.Step(2);
+        var chestButton = controller.WinBattleChest!.Button!.GetComponent<Korvane.Engine.UI.RectTransform>()!;
+        Assert.Equal(manager.Overlay!.MeasureTarget(chestButton).Center, manager.Overlay.MaskHole!.AnchoredPosition);
+        fixture.Click(chestButton.ScreenBounds(null).Center);
+        fixture.RunUntil(() => manager.CurrentStepName == MainMenuTutorialCoordinator.Steps.OpenChest && manager.Overlay.BackgroundImage!.GameObject.ActiveSelf, 120);
+
+        fixture.Click(controller.ChestMenu!.ChestTarget.ScreenBounds(null).Center);
+        fixture.RunUntil(() => !manager.IsAnyTutorialLaunched, 600);
+
+        Assert.True(G().IsCompleted(TutorialIds.WinBattleChest));
+    }
+
+    [Fact]
+    public void After_the_trophy_road_tutorial_the_chest_tutorial_waits_until_the_menu_is_free()
+    {
+        var coordinator = Start(NewUnitInDeck + "," + RoadReward + "," + ChestReady, Array.Empty<string>());
+        var manager = coordinator.TutorialManager!;
+        var controller = Assert.Single(fixture!.Runtime.FindComponents<MainMenuController>());
+        fixture.Step(2);
+        ClickHole(manager);
+        Assert.True(fixture.RunUntil(() => manager.CurrentStepName == MainMenuTutorialCoordinator.Steps.ClaimTrophyRoadReward && manager.Overlay!.BackgroundImage!.GameObject.ActiveSelf, 120) < 120);
+        Assert.True(controller.TrophyRoadMenu!.GameObject.ActiveSelf);
+
+        fixture.Step(30);
+        ClickHole(manager);
+        fixture.RunUntil(() => !manager.IsAnyTutorialLaunched, 300);
+        Assert.True(G().IsCompleted(TutorialIds.TrophyRoadReward));
+
+        // The road still covers the menu, so the chest waits for it to close.
+        fixture.Step(5);
+        Assert.False(manager.IsAnyTutorialLaunched);
+        fixture.Click(controller.TrophyRoadMenu.BackTarget.ScreenBounds(null).Center);
+        fixture.RunUntil(() => manager.IsAnyTutorialLaunched, 120);
+
+        Assert.Equal(TutorialIds.WinBattleChest, manager.CurrentTutorialId);
+    }
+
+    // A click in the middle of the hole, where the step's target is.
+    private void ClickHole(TutorialManager manager)
+    {
+        var hole = manager.Overlay!.MaskHole!;
+        Assert.True(hole.GameObject.ActiveInHierarchy, "The step is not shown.");
+        fixture!.Click(hole.ScreenBounds(null).Center);
+    }
+
+    private static TutorialProgressService G() => Korvane.Global.G.Tutorials!;
+
+    private MainMenuTutorialCoordinator Start(string document, string[] completed)
+    {
+        var store = new InMemoryPreferencesStore();
+        var ids = new[] { TutorialIds.FirstBattle }.Concat(completed).Select(id => "\"" + id + "\"");
+        store.SetString(PlayerSaveData.PlayerDataKey, "{" + Deck + "," + document + ",\"completedTutorialIds\":[" + string.Join(",", ids) + "]}");
+        fixture = new SceneFixture(KorvaneGame.Configure, store);
+        fixture.LoadScene(MainMenuScene.Name);
+        fixture.Step(2);
+        return Assert.Single(fixture.Runtime.FindComponents<MainMenuTutorialCoordinator>());
+    }
+}
