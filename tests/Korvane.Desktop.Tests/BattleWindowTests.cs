@@ -23,10 +23,11 @@ public sealed class BattleWindowTests : IDisposable
     // less than the card's three down to about twenty frames a second), so any drop is the play.
     // The fill-energy cheat key follows the second shot; in the fifty frames to the third the bar
     // regrows as little, far from full, so a full bar there is the key.
-    private const int BeforeFrame = 150;
-    private const int EnergyFrame = 200;
-    private const int FilledFrame = 250;
-    private const int LastFrame = 480;
+    // The battle starts from the menu's button, some frames into the run.
+    private const int BeforeFrame = 240;
+    private const int EnergyFrame = 290;
+    private const int FilledFrame = 340;
+    private const int LastFrame = 570;
 
     private readonly string folder = Directory.CreateTempSubdirectory("korvane-battle-").FullName;
 
@@ -57,6 +58,7 @@ public sealed class BattleWindowTests : IDisposable
             RunXdotool(display, "click", "1");
             GameProcess.WaitForOutput(process, output, "Loaded scene 'GameScene'");
             GameProcess.WaitForOutput(process, output, "Battle seed ");
+            Assert.False(File.Exists(before), $"The battle began after frame {BeforeFrame}, whose screenshot should show it; the machine is too slow for this run.");
             var tap = SlotScreenPoint(0);
             RunXdotool(display, "search", "--sync", "--name", "^Korvane$", "mousemove", "--window", "%1", $"{(int)tap.X}", $"{(int)tap.Y}");
             WaitForFile(before, process);
