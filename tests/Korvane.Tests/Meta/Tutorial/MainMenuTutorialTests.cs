@@ -66,6 +66,27 @@ public sealed class MainMenuTutorialTests : IDisposable
     }
 
     [Fact]
+    public void A_step_whose_button_cannot_be_used_stays_hidden_until_it_can()
+    {
+        Korvane.Engine.UI.Button? chestButton = null;
+        var coordinator = Start(NewUnitInDeck + "," + ChestReady, Array.Empty<string>(), controller =>
+        {
+            chestButton = controller.WinBattleChest!.Button!;
+            chestButton.Interactable = false;
+        });
+        var overlay = coordinator.TutorialManager!.Overlay!;
+        fixture!.Step(5);
+        Assert.Equal(MainMenuTutorialCoordinator.Steps.OpenWinBattleChest, coordinator.TutorialManager.CurrentStepName);
+        Assert.False(overlay.BackgroundImage!.GameObject.ActiveSelf);
+
+        chestButton!.Interactable = true;
+        fixture.Step(3);
+
+        Assert.True(overlay.BackgroundImage.GameObject.ActiveSelf);
+        Assert.True(overlay.MaskHole!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void After_the_trophy_road_tutorial_the_chest_tutorial_waits_until_the_menu_is_free()
     {
         var coordinator = Start(NewUnitInDeck + "," + RoadReward + "," + ChestReady, Array.Empty<string>());
@@ -90,6 +111,33 @@ public sealed class MainMenuTutorialTests : IDisposable
         Assert.Equal(TutorialIds.WinBattleChest, manager.CurrentTutorialId);
     }
 
+    [Fact]
+    public void The_deck_tutorial_walks_the_player_through_adding_the_new_card_and_into_battle()
+    {
+        var coordinator = Start(NewUnitUnlocked, Array.Empty<string>());
+        var manager = coordinator.TutorialManager!;
+        string[] steps =
+        {
+            MainMenuTutorialCoordinator.Steps.OpenUnits,
+            MainMenuTutorialCoordinator.Steps.SelectNewCard,
+            MainMenuTutorialCoordinator.Steps.SelectCardButton,
+            MainMenuTutorialCoordinator.Steps.BackFromUnits,
+            MainMenuTutorialCoordinator.Steps.StartBattle,
+        };
+
+        foreach (var step in steps)
+        {
+            // Each step is shown once the coordinator has found its menu element, which may still be opening.
+            Assert.True(fixture!.RunUntil(() => manager.CurrentStepName == step && manager.Overlay!.MaskHole!.GameObject.ActiveInHierarchy, 120) < 120, step);
+            fixture.Step(30);
+            ClickHole(manager);
+        }
+
+        fixture!.RunUntil(() => !manager.IsAnyTutorialLaunched, 120);
+        Assert.True(G().IsCompleted(TutorialIds.DeckNewUnit));
+        Assert.Contains("machine_gunner", Korvane.Global.G.Cards!.GetSelectedCards(Korvane.Meta.Cards.MetaCardKind.Unit).Select(card => card.Id));
+    }
+
     // A click in the middle of the hole, where the step's target is.
     private void ClickHole(TutorialManager manager)
     {
@@ -100,13 +148,14 @@ public sealed class MainMenuTutorialTests : IDisposable
 
     private static TutorialProgressService G() => Korvane.Global.G.Tutorials!;
 
-    private MainMenuTutorialCoordinator Start(string document, string[] completed)
+    private MainMenuTutorialCoordinator Start(string document, string[] completed, Action<MainMenuController>? beforeFirstFrame = null)
     {
         var store = new InMemoryPreferencesStore();
         var ids = new[] { TutorialIds.FirstBattle }.Concat(completed).Select(id => "\"" + id + "\"");
         store.SetString(PlayerSaveData.PlayerDataKey, "{" + Deck + "," + document + ",\"completedTutorialIds\":[" + string.Join(",", ids) + "]}");
         fixture = new SceneFixture(KorvaneGame.Configure, store);
         fixture.LoadScene(MainMenuScene.Name);
+        beforeFirstFrame?.Invoke(Assert.Single(fixture.Runtime.FindComponents<MainMenuController>()));
         fixture.Step(2);
         return Assert.Single(fixture.Runtime.FindComponents<MainMenuTutorialCoordinator>());
     }

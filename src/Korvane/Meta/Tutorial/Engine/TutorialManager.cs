@@ -65,9 +65,6 @@ public sealed partial class TutorialManager : Component
     /// <summary>None between steps.</summary>
     public string? CurrentStepName => currentStep?.StepName;
 
-    /// <summary>True while time stands still because this manager stopped it.</summary>
-    public bool IsTimeStopped => timeScaleCaptured;
-
     private static List<TutorialRequest> Pending => pendingWithoutManager ??= new List<TutorialRequest>();
 
     private TutorialOverlay WiredOverlay => overlay ?? throw new InvalidOperationException("TutorialManager '" + Name + "' is used before it woke.");
