@@ -7,10 +7,13 @@ namespace Korvane.Desktop;
 internal sealed record DesktopOptions(int? Frames, string? ScreenshotPath)
 {
     public const string Usage = """
-        Usage: Korvane.Desktop [--frames N] [--screenshot FILE] [--screenshot-at N FILE] [--seed N] [--bot-vs-bot] [--msaa auto|on|off] [--match-seconds N]
+        Usage: Korvane.Desktop [--frames N] [--screenshot FILE] [--screenshot-at N FILE] [--screenshot-on-log TEXT FILE] [--window-size WxH] [--seed N] [--bot-vs-bot] [--msaa auto|on|off] [--match-seconds N]
           --frames N              quit after N frames (N at least 1)
           --screenshot FILE       save the last frame to FILE as PNG before quitting
           --screenshot-at N FILE  also save frame N to FILE as PNG and keep running (repeatable)
+          --screenshot-on-log TEXT FILE
+                                  also save the frame drawn after the first log line holding TEXT (repeatable)
+          --window-size WxH       open the window W pixels wide and H high (the default is 1280x720)
           --seed N                play every battle from seed N (the "Battle seed N" of a log)
           --bot-vs-bot            bots play both sides of every battle, to watch; nothing is recorded
                                   (needs a save past the first battle, a lesson for a player)
@@ -20,6 +23,12 @@ internal sealed record DesktopOptions(int? Frames, string? ScreenshotPath)
 
     /// <summary>Frames (counted from 1) saved on the way, each to its file; none when the option is not given.</summary>
     public IReadOnlyList<(int Frame, string Path)>? EarlyScreenshots { get; init; }
+
+    /// <summary>Frames saved when a log line holding the text is first written, each to its file; none when the option is not given.</summary>
+    public IReadOnlyList<(string Text, string Path)>? LogScreenshots { get; init; }
+
+    /// <summary>The window's size in pixels; none keeps the default.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
 
     /// <summary>The seed every battle of this run starts from; none gives each battle a fresh one.</summary>
     public int? Seed { get; init; }
@@ -42,6 +51,8 @@ internal sealed record DesktopOptions(int? Frames, string? ScreenshotPath)
         int? frames = null;
         string? screenshot = null;
         List<(int Frame, string Path)>? early = null;
+        List<(string Text, string Path)>? onLog = null;
+        (int Width, int Height)? windowSize = null;
         int? seed = null;
         var botVersusBot = false;
         var antiAliasing = AntiAliasing.Auto;
@@ -73,6 +84,36 @@ internal sealed record DesktopOptions(int? Frames, string? ScreenshotPath)
 
                 early ??= new List<(int Frame, string Path)>();
                 early.Add((frame, path));
+                continue;
+            }
+
+            if (option == "--screenshot-on-log")
+            {
+                if (i + 2 >= args.Count || string.IsNullOrEmpty(args[i + 1]) || string.IsNullOrWhiteSpace(args[i + 2]))
+                {
+                    error = "--screenshot-on-log needs a text and a file name.";
+                    return false;
+                }
+
+                onLog ??= new List<(string Text, string Path)>();
+                onLog.Add((args[i + 1], args[i + 2]));
+                i += 2;
+                continue;
+            }
+
+            if (option == "--window-size")
+            {
+                var parts = i + 1 < args.Count ? args[i + 1].Split('x') : Array.Empty<string>();
+                if (parts.Length != 2
+                    || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width) || width < 1
+                    || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height) || height < 1)
+                {
+                    error = "--window-size needs a width and a height of at least 1, as in 1920x1080.";
+                    return false;
+                }
+
+                windowSize = (width, height);
+                i++;
                 continue;
             }
 
@@ -155,7 +196,7 @@ internal sealed record DesktopOptions(int? Frames, string? ScreenshotPath)
             }
         }
 
-        options = new DesktopOptions(frames, screenshot) { EarlyScreenshots = early, Seed = seed, BotVersusBot = botVersusBot, AntiAliasing = antiAliasing, MatchSeconds = matchSeconds };
+        options = new DesktopOptions(frames, screenshot) { EarlyScreenshots = early, LogScreenshots = onLog, WindowSize = windowSize, Seed = seed, BotVersusBot = botVersusBot, AntiAliasing = antiAliasing, MatchSeconds = matchSeconds };
         return true;
     }
 }

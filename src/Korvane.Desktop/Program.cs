@@ -98,7 +98,8 @@ internal static class Program
             }
 
             // Disposed in reverse: the engine, then what it drew and played with, and the window last.
-            using var window = new RaylibWindow(antiAliasing: options.AntiAliasing);
+            var (width, height) = options.WindowSize ?? (RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight);
+            using var window = new RaylibWindow(width, height, antiAliasing: options.AntiAliasing);
             using var renderer = new RaylibRenderer(FontPath);
             using var audio = new RaylibAudio();
             using var host = new GameHost(
@@ -133,6 +134,12 @@ internal static class Program
                         }
                     }
                 };
+            }
+
+            using var logShots = options.LogScreenshots is { } onLog ? new LogScreenshots(onLog, window) : null;
+            if (logShots is not null)
+            {
+                host.FrameDrawn += _ => logShots.SaveDue();
             }
 
             // Raylib's frame time is the last finished frame's, so each frame's is read during the next one

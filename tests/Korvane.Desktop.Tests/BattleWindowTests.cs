@@ -8,7 +8,7 @@ using static Korvane.Desktop.Tests.WindowDriver;
 namespace Korvane.Desktop.Tests;
 
 /// <summary>
-/// A new player's first start, in the real window under its own X server: the mouse taps the
+/// A returning player's battle, in the real window under its own X server: the mouse taps the
 /// first card of the hand through the X pointer, the keyboard presses the fill-energy cheat key,
 /// and screenshots before and after show both. The tap and the key press are as short as xdotool
 /// makes them, press and release a few milliseconds apart, often inside one frame.
@@ -23,10 +23,11 @@ public sealed class BattleWindowTests : IDisposable
     // less than the card's three down to about twenty frames a second), so any drop is the play.
     // The fill-energy cheat key follows the second shot; in the fifty frames to the third the bar
     // regrows as little, far from full, so a full bar there is the key.
-    private const int BeforeFrame = 150;
-    private const int EnergyFrame = 200;
-    private const int FilledFrame = 250;
-    private const int LastFrame = 480;
+    // The battle starts from the menu's button, some frames into the run.
+    private const int BeforeFrame = 240;
+    private const int EnergyFrame = 290;
+    private const int FilledFrame = 340;
+    private const int LastFrame = 570;
 
     private readonly string folder = Directory.CreateTempSubdirectory("korvane-battle-").FullName;
 
@@ -42,17 +43,22 @@ public sealed class BattleWindowTests : IDisposable
         var filled = Path.Combine(folder, "filled.png");
         var after = Path.Combine(folder, "after.png");
 
+        WriteReturningPlayer(dataFolder);
         var (process, output) = GameProcess.StartUnderXvfb(
             new[] { "--frames", $"{LastFrame}", "--screenshot", after, "--screenshot-at", $"{BeforeFrame}", before, "--screenshot-at", $"{EnergyFrame}", spent, "--screenshot-at", $"{FilledFrame}", filled },
             dataFolder,
             displayFile);
         using (process)
         {
-            // A new player's first start goes straight into the battle, which logs its seed as it begins.
-            GameProcess.WaitForOutput(process, output, "Loaded scene 'GameScene'");
-            GameProcess.WaitForOutput(process, output, "Battle seed ");
+            // A new player's first battle is the lesson, which keeps the hand shut until it asks for a card; this player starts a battle from the menu.
+            GameProcess.WaitForOutput(process, output, "Loaded scene 'MainMenuScene'");
             var lines = File.ReadAllLines(displayFile);
             var display = new Dictionary<string, string> { ["DISPLAY"] = lines[0], ["XAUTHORITY"] = lines[1] };
+            MoveTo(display, FromBottomCentre(Korvane.Scenes.Menu.MainMenuBuilder.BattleButtonCenter));
+            RunXdotool(display, "click", "1");
+            GameProcess.WaitForOutput(process, output, "Loaded scene 'GameScene'");
+            GameProcess.WaitForOutput(process, output, "Battle seed ");
+            Assert.False(File.Exists(before), $"The battle began after frame {BeforeFrame}, whose screenshot should show it; the machine is too slow for this run.");
             var tap = SlotScreenPoint(0);
             RunXdotool(display, "search", "--sync", "--name", "^Korvane$", "mousemove", "--window", "%1", $"{(int)tap.X}", $"{(int)tap.Y}");
             WaitForFile(before, process);

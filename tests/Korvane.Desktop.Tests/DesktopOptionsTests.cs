@@ -26,6 +26,17 @@ public sealed class DesktopOptionsTests
         Assert.Equal(new[] { (30, "a.png"), (60, "b.png") }, options.EarlyScreenshots);
     }
 
+    [Fact]
+    public void Log_screenshots_name_their_texts_and_files_and_the_window_its_size()
+    {
+        Assert.True(DesktopOptions.TryParse(Split("--screenshot-on-log Loaded a.png --window-size 1920x1080 --screenshot-on-log seed b.png"), out var options, out var error), error);
+
+        Assert.Equal(new[] { ("Loaded", "a.png"), ("seed", "b.png") }, options.LogScreenshots);
+        Assert.Equal((1920, 1080), options.WindowSize);
+        Assert.True(DesktopOptions.TryParse(Split(""), out options, out _));
+        Assert.Null(options.WindowSize);
+    }
+
     [Theory]
     [InlineData("", AntiAliasing.Auto)]
     [InlineData("--msaa auto", AntiAliasing.Auto)]
@@ -76,6 +87,11 @@ public sealed class DesktopOptionsTests
     [InlineData("--msaa", "--msaa needs a value")]
     [InlineData("--msaa yes", "--msaa needs auto, on or off, not 'yes'")]
     [InlineData("--msaa ON", "not 'ON'")]
+    [InlineData("--screenshot-on-log Loaded", "--screenshot-on-log needs a text and a file name")]
+    [InlineData("--window-size", "--window-size needs a width and a height")]
+    [InlineData("--window-size 1920", "--window-size needs a width and a height")]
+    [InlineData("--window-size 0x720", "--window-size needs a width and a height")]
+    [InlineData("--window-size 1920x1080x2", "--window-size needs a width and a height")]
     [InlineData("--bot-vs-bot on", "Unknown option 'on'")]
     [InlineData("--seed --bot-vs-bot", "--seed needs a whole number, not '--bot-vs-bot'")]
     [InlineData("--match-seconds", "--match-seconds needs a value")]

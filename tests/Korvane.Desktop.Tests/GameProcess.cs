@@ -28,7 +28,7 @@ internal static class GameProcess
     /// adds variables to the game's environment.
     /// </summary>
     public static (Process Process, StringBuilder Output) StartUnderXvfb(
-        IReadOnlyList<string> gameArgs, string dataFolder, string displayFile, IReadOnlyDictionary<string, string>? environment = null)
+        IReadOnlyList<string> gameArgs, string dataFolder, string displayFile, IReadOnlyDictionary<string, string>? environment = null, string screen = "1280x720")
     {
         var start = new ProcessStartInfo
         {
@@ -37,7 +37,7 @@ internal static class GameProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        AddXvfbArguments(start, "-screen 0 1280x720x24", Path.Combine(Path.GetDirectoryName(Path.GetFullPath(displayFile))!, "Xauthority"));
+        AddXvfbArguments(start, $"-screen 0 {screen}x24", Path.Combine(Path.GetDirectoryName(Path.GetFullPath(displayFile))!, "Xauthority"));
         start.ArgumentList.Add("/bin/sh");
         start.ArgumentList.Add("-c");
         start.ArgumentList.Add("printf '%s\\n%s\\n' \"$DISPLAY\" \"$XAUTHORITY\" > \"$0\"; exec \"$@\"");

@@ -42,6 +42,7 @@ public static class GameScene
         BattleHudBuilder.AddTo(context, context.BattlefieldCamera.GetComponent<Camera>());
         BattleCinematicsBuilder.AddTo(context);
         BattleCreativeBuilder.AddTo(context);
+        FirstBattleTutorialBuilder.AddTo(context);
     }
 
     /// <summary>The classic battle root alone, built from the content on this thread: no map, no camera. Tests give it a map or a bare field.</summary>

@@ -69,6 +69,9 @@ public sealed class BattleCanvasView : Component
     /// <summary>Where the frontline button is, for the tutorial's pointer.</summary>
     public RectTransform? FrontlineAttackButtonTarget => FrontlineAttackButton?.GameObject.GetComponent<RectTransform>();
 
+    /// <summary>Whether the tutorial's gate lets the frontline order through.</summary>
+    public bool FrontlineCommandsEnabled => frontlineCommandsEnabled;
+
     /// <summary>The tutorial's gate of the frontline order.</summary>
     public void SetFrontlineCommandsEnabled(bool enabled)
     {

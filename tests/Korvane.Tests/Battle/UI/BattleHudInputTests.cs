@@ -119,18 +119,18 @@ public sealed class BattleHudInputTests
     [Fact]
     public void In_the_first_battle_the_frontline_button_waits_for_the_first_trench_and_the_tutorial_gate()
     {
-        using var hud = HudBattle.Tutorial();
-        var battle = hud.Battle;
-        var button = hud.Hud.FrontlineAttackButton!;
+        // The lesson holds the gate shut until it asks for the attack.
+        using var lesson = Korvane.Tests.Battle.Tutorial.LessonBattle.Start();
+        var button = lesson.Hud.FrontlineAttackButton!;
         Assert.False(button.GameObject.ActiveInHierarchy);
 
-        battle.Energy.Fill(BattleSide.LeftPlayer);
-        Assert.True(battle.Decks.TryPlay(BattleSide.LeftPlayer, battle.Decks.GetHand(BattleSide.LeftPlayer)[0]));
-        hud.Game.Scene.RunUntil(() => battle.FrontlineCommands!.CanAttack, maxFrames: 1500);
-        Assert.True(button.GameObject.ActiveInHierarchy);
+        lesson.PlayTo(Korvane.Tutorial.FirstBattleTutorialState.WaitForTrenchCapture);
+        Assert.False(button.GameObject.ActiveInHierarchy);
+        lesson.Scene.RunUntil(() => button.GameObject.ActiveInHierarchy, maxFrames: 60 * 60);
+        Assert.True(lesson.Battle.FrontlineCommands!.CanAttack);
         Assert.False(button.Interactable);
 
-        hud.Hud.SetFrontlineCommandsEnabled(true);
+        lesson.RunUntilState(Korvane.Tutorial.FirstBattleTutorialState.OrderTrenchAttack);
         Assert.True(button.Interactable);
     }
 
