@@ -8,8 +8,9 @@ namespace Korvane.Battle.Combat.Delivery;
 /// <summary>
 /// Shows what the attack delivery fires: a pooled streak for every bullet with a trace, a spinning
 /// body for every shell and a falling one for every bomb. The projectiles follow the positions the
-/// simulation computes and go when their delivery lands; nothing here changes the simulation, and
-/// nothing raised from inside the simulation's step throws here.
+/// simulation computes and are hidden when their delivery lands, kept for later ones like the
+/// streaks; nothing here changes the simulation, and nothing raised from inside the simulation's
+/// step throws here.
 /// </summary>
 public sealed class ShotTracePresenter : Component, IDisposable
 {
@@ -19,6 +20,9 @@ public sealed class ShotTracePresenter : Component, IDisposable
     private readonly List<ShotTraceView> active = new();
     private readonly List<ActiveBombDrop> activeBombDrops = new();
     private readonly List<ActiveArcProjectile> activeArcProjectiles = new();
+
+    // Landed bodies by visual name, hidden until a later projectile of that look flies.
+    private readonly Dictionary<string, Stack<GameObject>> idleBodies = new(StringComparer.Ordinal);
     private readonly Action<ShotTracePresentationRequest> onShotTraceRequested;
     private readonly Action<SimulatedArcDelivery> onArcStarted;
     private readonly Action<BombDropPresentationRequest> onBombDropStarted;
@@ -105,13 +109,13 @@ public sealed class ShotTracePresenter : Component, IDisposable
         active.Clear();
         for (var i = 0; i < activeBombDrops.Count; i++)
         {
-            GameObject.Destroy(activeBombDrops[i].Instance);
+            RetireBody(activeBombDrops[i].Instance);
         }
 
         activeBombDrops.Clear();
         for (var i = 0; i < activeArcProjectiles.Count; i++)
         {
-            GameObject.Destroy(activeArcProjectiles[i].Instance);
+            RetireBody(activeArcProjectiles[i].Instance);
         }
 
         activeArcProjectiles.Clear();
@@ -164,7 +168,7 @@ public sealed class ShotTracePresenter : Component, IDisposable
             if (delivery.Progress >= 1f)
             {
                 activeBombDrops.RemoveAt(i);
-                GameObject.Destroy(bomb.Instance);
+                RetireBody(bomb.Instance);
             }
         }
 
@@ -179,7 +183,7 @@ public sealed class ShotTracePresenter : Component, IDisposable
             if (delivery.Progress >= 1f)
             {
                 activeArcProjectiles.RemoveAt(i);
-                GameObject.Destroy(shell.Instance);
+                RetireBody(shell.Instance);
             }
         }
     }
@@ -215,7 +219,7 @@ public sealed class ShotTracePresenter : Component, IDisposable
         {
             if (ReferenceEquals(activeArcProjectiles[i].Delivery, delivery))
             {
-                GameObject.Destroy(activeArcProjectiles[i].Instance);
+                RetireBody(activeArcProjectiles[i].Instance);
                 activeArcProjectiles.RemoveAt(i);
             }
         }
@@ -235,11 +239,42 @@ public sealed class ShotTracePresenter : Component, IDisposable
         activeBombDrops.Add(new ActiveBombDrop(instance, delivery));
     }
 
+    /// <summary>
+    /// A body of <paramref name="visualName"/> at <paramref name="position"/>, unrotated, its
+    /// template's scale multiplied by <paramref name="scale"/>: a landed one again when there is
+    /// one, so a long battle makes no objects per shell once every look has flown.
+    /// </summary>
     private GameObject SpawnVisual(string visualName, Vector3 position, Vector3 scale)
     {
-        var instance = ProjectileTemplates!.Resolve(visualName).Instantiate(position, Quaternion.Identity, Transform);
-        instance.Transform.LocalScale *= scale;
+        var template = ProjectileTemplates!.Resolve(visualName);
+        GameObject instance;
+        if (idleBodies.TryGetValue(visualName, out var idle) && idle.Count > 0)
+        {
+            instance = idle.Pop();
+            instance.Transform.Position = position;
+            instance.Transform.LocalRotation = Quaternion.Identity;
+            instance.SetActive(true);
+        }
+        else
+        {
+            instance = template.Instantiate(position, Quaternion.Identity, Transform);
+        }
+
+        instance.Transform.LocalScale = template.Inert.Transform.LocalScale * scale;
         return instance;
+    }
+
+    /// <summary>Hides a body that landed or was cleared, for a later projectile of its look (its object is named after it).</summary>
+    private void RetireBody(GameObject body)
+    {
+        body.SetActive(false);
+        if (!idleBodies.TryGetValue(body.Name, out var idle))
+        {
+            idle = new Stack<GameObject>();
+            idleBodies.Add(body.Name, idle);
+        }
+
+        idle.Push(body);
     }
 
     private ShotTraceView AcquireView()
@@ -269,8 +304,8 @@ public sealed class ShotTracePresenter : Component, IDisposable
     }
 
     /// <summary>A falling bomb's body and the delivery it follows.</summary>
-    public sealed record ActiveBombDrop(GameObject Instance, BombDropDelivery Delivery);
+    public readonly record struct ActiveBombDrop(GameObject Instance, BombDropDelivery Delivery);
 
     /// <summary>A flying shell's body and the delivery it follows.</summary>
-    public sealed record ActiveArcProjectile(GameObject Instance, SimulatedArcDelivery Delivery);
+    public readonly record struct ActiveArcProjectile(GameObject Instance, SimulatedArcDelivery Delivery);
 }

@@ -45,7 +45,7 @@ public sealed class BattleShotTraceTests : IDisposable
         Assert.Empty(presenter.ActiveArcProjectiles);
         Assert.Empty(presenter.ActiveBombDrops);
         game.Scene.Step();
-        Assert.True(shell.IsDestroyed);
+        Assert.False(shell.ActiveSelf);
     }
 
     [Fact]

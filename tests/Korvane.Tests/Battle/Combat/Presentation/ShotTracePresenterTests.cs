@@ -117,8 +117,17 @@ public sealed class ShotTracePresenterTests
         var landing = shell.Delivery.LandingPosition;
         rig.Fixture.Step();
         Assert.Empty(rig.Presenter.ActiveArcProjectiles);
-        Assert.True(body.IsDestroyed);
+        Assert.False(body.ActiveSelf);
         Assert.Equal(landing.X, body.Transform.Position.X, 1e-4f);
+
+        // The next shell flies the landed body again, from its own muzzle and unturned.
+        rig.FireShell(side, 0f, from);
+        var next = Assert.Single(rig.Presenter.ActiveArcProjectiles);
+        Assert.Same(body, next.Instance);
+        Assert.True(body.ActiveSelf);
+        Assert.Equal(next.Delivery.CurrentPosition, body.Transform.Position);
+        Assert.Equal(0f, SpinDegrees(body), 1e-3f);
+        Assert.Equal(ShotTracePresenter.DefaultInitialPoolSize + 1, rig.Presenter.Transform.ChildCount);
     }
 
     [Theory]
@@ -140,7 +149,7 @@ public sealed class ShotTracePresenterTests
         rig.Deliveries.Tick(10f);
         rig.Fixture.Step();
         Assert.Empty(rig.Presenter.ActiveBombDrops);
-        Assert.True(body.IsDestroyed);
+        Assert.False(body.ActiveSelf);
     }
 
     [Fact]
@@ -159,7 +168,7 @@ public sealed class ShotTracePresenterTests
         Assert.Empty(rig.Presenter.ActiveViews);
         Assert.Empty(rig.Presenter.ActiveArcProjectiles);
         Assert.Empty(rig.Presenter.ActiveBombDrops);
-        Assert.All(bodies, body => Assert.True(body.IsDestroyed));
+        Assert.All(bodies, body => Assert.False(body.ActiveSelf));
         Assert.Equal(ShotTracePresenter.DefaultInitialPoolSize, rig.Presenter.AvailableViews.Count);
         Assert.All(rig.Presenter.AvailableViews, view => Assert.False(view.IsPlaying));
 
