@@ -267,6 +267,11 @@ public sealed class ShotTracePresenter : Component, IDisposable
     /// <summary>Hides a body that landed or was cleared, for a later projectile of its look (its object is named after it).</summary>
     private void RetireBody(GameObject body)
     {
+        if (body.IsDestroying)
+        {
+            return;
+        }
+
         body.SetActive(false);
         if (!idleBodies.TryGetValue(body.Name, out var idle))
         {
@@ -299,6 +304,13 @@ public sealed class ShotTracePresenter : Component, IDisposable
     private void Release(ShotTraceView view)
     {
         view.Stop();
+
+        // Leaving the scene destroys the pooled views before their presenter lets go of them.
+        if (view.GameObject.IsDestroying)
+        {
+            return;
+        }
+
         view.GameObject.SetActive(false);
         available.Add(view);
     }

@@ -197,6 +197,22 @@ public sealed class ShotTracePresenterTests
         Assert.Equal("ShotTracePresenter is already initialized.", Assert.Throws<InvalidOperationException>(() => rig.Presenter.Initialize(rig.Deliveries)).Message);
     }
 
+    [Fact]
+    public void Leaving_the_scene_with_streaks_shells_and_bombs_in_flight_tears_down_quietly()
+    {
+        using var rig = new ShotTraceRig();
+        rig.FireBullet(Muzzle, new Vector3(8f, 0f, 0f));
+        rig.FireShell(BattleSide.LeftPlayer, 0f, 4f);
+        rig.DropBomb(BattleSide.RightPlayer, 3f);
+        rig.Fixture.Step();
+
+        rig.Fixture.LoadScene("Elsewhere", () => new GameObject("Nothing"));
+        rig.Fixture.Step();
+
+        Assert.DoesNotContain(rig.Fixture.Log, entry => entry.Exception is not null);
+        Assert.True(rig.Presenter.IsDestroyed);
+    }
+
     public static TheoryData<string, Action<ShotTracePresenter>> BrokenPresenters => new()
     {
         { "camera", presenter => presenter.BattleCamera = null },
