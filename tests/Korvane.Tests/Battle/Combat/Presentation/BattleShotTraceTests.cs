@@ -5,6 +5,7 @@ using Korvane.Battle.Combat.Delivery;
 using Korvane.Battle.Combat.Effects;
 using Korvane.Battle.Units;
 using Korvane.Engine.Core;
+using Korvane.Engine.Rendering;
 using Korvane.Global;
 using Korvane.Scenes;
 
@@ -38,6 +39,12 @@ public sealed class BattleShotTraceTests : IDisposable
         Assert.True(sawStreak, "No rifleman's shot showed a streak.");
         Assert.True(shell is not null, "No grenadier's shell showed its body.");
         Assert.NotEmpty(presenter.ActiveViews);
+
+        // Shots leave in the animation step, after the presenter's update: their streaks show from the next frame.
+        var view = presenter.ActiveViews[0];
+        game.Scene.Step();
+        Assert.True(view.DrewLastTick);
+        Assert.Contains(game.Scene.Host.Renderer.LastFrame, command => command.Kind == DrawCommandKind.Quad && command.InWorldPass && command.Color == view.LastColor);
 
         battle.CombatRuntime!.Stop();
 
