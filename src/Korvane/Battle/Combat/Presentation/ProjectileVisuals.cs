@@ -31,10 +31,10 @@ public static class ProjectileVisuals
     // Immutable pictures shared by every battle: each draws from the pen it is given.
     private static readonly (string Name, Sprite Sprite, Vector2 WorldSize)[] Kinds =
     {
-        (Shell, Picture("projectile_shell", new Vector2(30f, 18f), DrawShell), new Vector2(0.26f, 0.16f)),
-        (Grenade, Picture("projectile_grenade", new Vector2(20f, 24f), DrawGrenade), new Vector2(0.2f, 0.24f)),
-        (Bomb, Picture("projectile_bomb", new Vector2(40f, 40f), DrawBomb), new Vector2(0.55f, 0.55f)),
-        (HeavyBomb, Picture("projectile_heavy_bomb", new Vector2(40f, 40f), DrawBomb), new Vector2(0.85f, 0.85f)),
+        (Shell, Picture("projectile_shell", new Vector2(30f, 18f), DrawShell), new Vector2(0.34f, 0.2f)),
+        (Grenade, Picture("projectile_grenade", new Vector2(20f, 24f), DrawGrenade), new Vector2(0.28f, 0.33f)),
+        (Bomb, Picture("projectile_bomb", new Vector2(40f, 40f), DrawBomb), new Vector2(0.6f, 0.6f)),
+        (HeavyBomb, Picture("projectile_heavy_bomb", new Vector2(40f, 40f), DrawBomb), new Vector2(0.9f, 0.9f)),
     };
 
     /// <summary>Every visual a delivery config may name.</summary>
