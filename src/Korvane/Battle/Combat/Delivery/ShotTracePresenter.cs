@@ -204,7 +204,6 @@ public sealed class ShotTracePresenter : Component, IDisposable
         }
 
         var view = AcquireView();
-        view.GameObject.SetActive(true);
         view.Play(request);
         active.Add(view);
     }
@@ -253,7 +252,7 @@ public sealed class ShotTracePresenter : Component, IDisposable
             instance = idle.Pop();
             instance.Transform.Position = position;
             instance.Transform.LocalRotation = Quaternion.Identity;
-            instance.SetActive(true);
+            ShowBody(instance, true);
         }
         else
         {
@@ -272,7 +271,7 @@ public sealed class ShotTracePresenter : Component, IDisposable
             return;
         }
 
-        body.SetActive(false);
+        ShowBody(body, false);
         if (!idleBodies.TryGetValue(body.Name, out var idle))
         {
             idle = new Stack<GameObject>();
@@ -280,6 +279,19 @@ public sealed class ShotTracePresenter : Component, IDisposable
         }
 
         idle.Push(body);
+    }
+
+    /// <summary>An idle body stays active with its drawing switched off, for the same reason as the pooled streaks.</summary>
+    private static void ShowBody(GameObject body, bool shown)
+    {
+        var drawables = body.Components;
+        for (var i = 0; i < drawables.Count; i++)
+        {
+            if (drawables[i] is WorldDrawable drawable)
+            {
+                drawable.Enabled = shown;
+            }
+        }
     }
 
     private ShotTraceView AcquireView()
@@ -294,25 +306,21 @@ public sealed class ShotTracePresenter : Component, IDisposable
         return view;
     }
 
-    private ShotTraceView CreateView()
-    {
-        var instance = TracePrefab!.Instantiate(Transform);
-        instance.SetActive(false);
-        return instance.GetComponent<ShotTraceView>()!;
-    }
+    /// <remarks>
+    /// Pooled views stay active: an idle one has no update and draws nothing, and switching an
+    /// object on and off costs the engine an allocation, which a shot must not.
+    /// </remarks>
+    private ShotTraceView CreateView() => TracePrefab!.Instantiate(Transform).GetComponent<ShotTraceView>()!;
 
     private void Release(ShotTraceView view)
     {
         view.Stop();
 
         // Leaving the scene destroys the pooled views before their presenter lets go of them.
-        if (view.GameObject.IsDestroying)
+        if (!view.GameObject.IsDestroying)
         {
-            return;
+            available.Add(view);
         }
-
-        view.GameObject.SetActive(false);
-        available.Add(view);
     }
 
     /// <summary>A falling bomb's body and the delivery it follows.</summary>

@@ -12,9 +12,6 @@ namespace Korvane.Battle.Combat.Delivery;
 /// </summary>
 public sealed class ShotTraceView : Component
 {
-    /// <summary>Triangles of the streak's quad over its four corners: tail, tail, head, head.</summary>
-    public static readonly int[] Triangles = { 0, 1, 2, 2, 1, 3 };
-
     private const float MinimumSideLength = 1e-5f;
 
     private readonly Vector3[] vertices = new Vector3[4];
@@ -49,7 +46,7 @@ public sealed class ShotTraceView : Component
     /// <summary>Whether the last tick drew the streak (it draws nothing before it has length and once it is gone).</summary>
     public bool DrewLastTick => drawnThisTick;
 
-    /// <summary>The corners last drawn, in the order of <see cref="Triangles"/>: tail - side, tail + side, head - side, head + side.</summary>
+    /// <summary>The corners last drawn, a strip of two triangles (see <see cref="WorldQuad"/>): tail - side, tail + side, head - side, head + side.</summary>
     public WorldQuad LastQuad => new(vertices[0], vertices[1], vertices[2], vertices[3]);
 
     /// <summary>The colour last drawn, its alpha faded while the streak shrinks into the target.</summary>

@@ -52,7 +52,7 @@ public sealed class BattleShotTraceTests : IDisposable
         Assert.Empty(presenter.ActiveArcProjectiles);
         Assert.Empty(presenter.ActiveBombDrops);
         game.Scene.Step();
-        Assert.False(shell.ActiveSelf);
+        Assert.False(shell.GetComponent<SpriteRenderer>()!.Enabled);
     }
 
     [Fact]

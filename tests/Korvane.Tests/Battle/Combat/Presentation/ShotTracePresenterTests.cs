@@ -31,7 +31,7 @@ public sealed class ShotTracePresenterTests
         rig.Fixture.RunUntil(() => rig.Presenter.ActiveViews.Count == 0, 120);
 
         Assert.Equal(30, rig.Presenter.AvailableViews.Count);
-        Assert.All(rig.Presenter.AvailableViews, view => Assert.False(view.GameObject.ActiveSelf));
+        Assert.All(rig.Presenter.AvailableViews, view => Assert.False(view.IsPlaying));
 
         // A warm pool makes nothing for the next volley.
         for (var i = 0; i < 30; i++)
@@ -117,14 +117,14 @@ public sealed class ShotTracePresenterTests
         var landing = shell.Delivery.LandingPosition;
         rig.Fixture.Step();
         Assert.Empty(rig.Presenter.ActiveArcProjectiles);
-        Assert.False(body.ActiveSelf);
+        Assert.False(Shown(body));
         Assert.Equal(landing.X, body.Transform.Position.X, 1e-4f);
 
         // The next shell flies the landed body again, from its own muzzle and unturned.
         rig.FireShell(side, 0f, from);
         var next = Assert.Single(rig.Presenter.ActiveArcProjectiles);
         Assert.Same(body, next.Instance);
-        Assert.True(body.ActiveSelf);
+        Assert.True(Shown(body));
         Assert.Equal(next.Delivery.CurrentPosition, body.Transform.Position);
         Assert.Equal(0f, SpinDegrees(body), 1e-3f);
         Assert.Equal(ShotTracePresenter.DefaultInitialPoolSize + 1, rig.Presenter.Transform.ChildCount);
@@ -149,7 +149,7 @@ public sealed class ShotTracePresenterTests
         rig.Deliveries.Tick(10f);
         rig.Fixture.Step();
         Assert.Empty(rig.Presenter.ActiveBombDrops);
-        Assert.False(body.ActiveSelf);
+        Assert.False(Shown(body));
     }
 
     [Fact]
@@ -168,7 +168,7 @@ public sealed class ShotTracePresenterTests
         Assert.Empty(rig.Presenter.ActiveViews);
         Assert.Empty(rig.Presenter.ActiveArcProjectiles);
         Assert.Empty(rig.Presenter.ActiveBombDrops);
-        Assert.All(bodies, body => Assert.False(body.ActiveSelf));
+        Assert.All(bodies, body => Assert.False(Shown(body)));
         Assert.Equal(ShotTracePresenter.DefaultInitialPoolSize, rig.Presenter.AvailableViews.Count);
         Assert.All(rig.Presenter.AvailableViews, view => Assert.False(view.IsPlaying));
 
@@ -247,6 +247,8 @@ public sealed class ShotTracePresenterTests
         Assert.Equal("ShotTracePresenter is already initialized.", Assert.Throws<InvalidOperationException>(() => rig.Presenter.Initialize(null!)).Message);
         Assert.Equal(ShotTracePresenter.DefaultInitialPoolSize, rig.Presenter.PooledViewCount);
     }
+
+    private static bool Shown(GameObject body) => body.GetComponent<SpriteRenderer>()!.Enabled;
 
     private static float SpinDegrees(GameObject body)
     {
