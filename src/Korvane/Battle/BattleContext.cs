@@ -199,7 +199,7 @@ public sealed partial class BattleContext : Component, IBunkerBattle
         ValidateRuntimeConfiguration();
 
         // A bare field's missing match rules or wagon fail inside the combat runtime, on its parameters.
-        combatRuntime = new BattleCombatRuntime(matchConfig!, wagon!, bounds.WagonMinimumX, bounds.WagonMaximumX, bounds.BattlefieldMinimumX, bounds.BattlefieldMaximumX);
+        combatRuntime = new BattleCombatRuntime(matchConfig!, wagon!, bounds.WagonMinimumX, bounds.WagonMaximumX, bounds.BattlefieldMinimumX, bounds.BattlefieldMaximumX, ShotTracesForBattle());
         var match = new BattleMatchSystem(matchConfig!, combatRuntime.Progress);
         matchSystem = match;
         match.StateChanged += OnMatchStateChanged;
@@ -340,6 +340,7 @@ public sealed partial class BattleContext : Component, IBunkerBattle
 
         RequireCinematics();
         RequireCreative();
+        ValidateShotTracePresenter();
     }
 
     /// <summary>The pending launch request decides, else (a scene loaded directly) the player's progress.</summary>

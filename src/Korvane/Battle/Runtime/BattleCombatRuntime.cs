@@ -14,11 +14,12 @@ namespace Korvane.Battle.Runtime;
 /// <summary>
 /// The combat systems both game modes share, built in one fixed order and ticked in another. The
 /// battle root builds exactly one while its scene wakes, steps it every running frame, stops it when
-/// gameplay stops and disposes it with the scene. It owns every system it creates; the wagon and the
-/// match configuration belong to the scene.
+/// gameplay stops and disposes it with the scene. It owns every system it creates; the wagon, the
+/// match configuration and the presenters it binds belong to the scene.
 /// </summary>
 public sealed class BattleCombatRuntime : IDisposable
 {
+    private readonly ShotTracePresenter? shotTracePresenter;
     private float unitAttackRangeMultiplier = 1f;
 
     public BattleCombatRuntime(
@@ -27,7 +28,8 @@ public sealed class BattleCombatRuntime : IDisposable
         float wagonMinimumX,
         float wagonMaximumX,
         float battlefieldMinimumX,
-        float battlefieldMaximumX)
+        float battlefieldMaximumX,
+        ShotTracePresenter? tracePresenter = null)
     {
         ArgumentNullException.ThrowIfNull(matchConfig);
         ArgumentNullException.ThrowIfNull(wagon);
@@ -56,6 +58,10 @@ public sealed class BattleCombatRuntime : IDisposable
         Engagement = new UnitEngagementSystem(Targeting);
         AttackDeliveries = new AttackDeliverySystem(CombatEffects);
         Units = new UnitSimulationSystem(Targets, Engagement, AttackDeliveries, battlefieldMinimumX, battlefieldMaximumX);
+
+        // A bare field of the tests and benchmarks is watched by nobody, so it shows no traces.
+        shotTracePresenter = tracePresenter;
+        shotTracePresenter?.Initialize(AttackDeliveries);
     }
 
     public BattleTargetRegistry Targets { get; }
@@ -183,6 +189,7 @@ public sealed class BattleCombatRuntime : IDisposable
     {
         Units.Stop();
         ClearPending();
+        shotTracePresenter?.ClearActive();
     }
 
     public void Dispose()
@@ -190,6 +197,7 @@ public sealed class BattleCombatRuntime : IDisposable
         Stop();
         Units.Dispose();
         Auras.Dispose();
+        shotTracePresenter?.Dispose();
         Targets.Clear();
     }
 }
