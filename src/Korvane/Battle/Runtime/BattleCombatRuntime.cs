@@ -19,6 +19,7 @@ namespace Korvane.Battle.Runtime;
 /// </summary>
 public sealed class BattleCombatRuntime : IDisposable
 {
+    private readonly CombatEffectPresenter combatEffectPresenter;
     private float unitAttackRangeMultiplier = 1f;
 
     public BattleCombatRuntime(
@@ -27,7 +28,8 @@ public sealed class BattleCombatRuntime : IDisposable
         float wagonMinimumX,
         float wagonMaximumX,
         float battlefieldMinimumX,
-        float battlefieldMaximumX)
+        float battlefieldMaximumX,
+        CombatEffectPresenter effectPresenter)
     {
         ArgumentNullException.ThrowIfNull(matchConfig);
         ArgumentNullException.ThrowIfNull(wagon);
@@ -35,6 +37,9 @@ public sealed class BattleCombatRuntime : IDisposable
         {
             throw new ArgumentException("Wagon bounds must be ordered.");
         }
+
+        ArgumentNullException.ThrowIfNull(effectPresenter);
+        combatEffectPresenter = effectPresenter;
 
         Targets = new BattleTargetRegistry();
         Auras = new UnitAuraSystem(Targets);
@@ -56,6 +61,7 @@ public sealed class BattleCombatRuntime : IDisposable
         Engagement = new UnitEngagementSystem(Targeting);
         AttackDeliveries = new AttackDeliverySystem(CombatEffects);
         Units = new UnitSimulationSystem(Targets, Engagement, AttackDeliveries, battlefieldMinimumX, battlefieldMaximumX);
+        combatEffectPresenter.Initialize(CombatEffects, PersistentAreas, SequentialTargetDamage);
     }
 
     public BattleTargetRegistry Targets { get; }
@@ -190,6 +196,7 @@ public sealed class BattleCombatRuntime : IDisposable
         Stop();
         Units.Dispose();
         Auras.Dispose();
+        combatEffectPresenter.Dispose();
         Targets.Clear();
     }
 }
