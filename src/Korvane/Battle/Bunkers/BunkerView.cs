@@ -78,11 +78,11 @@ public sealed class BunkerView : Component
         // Particles leave along the local direction turned but not mirrored, so the mirror is given here.
         flash.PlayOnAwake = false;
         flash.Duration = 0.08f;
-        flash.AddBurst(0f, 6);
-        flash.Lifetime = new FloatRange(0.05f, 0.12f);
-        flash.Speed = new FloatRange(1.5f, 4f);
-        flash.StartSize = new FloatRange(0.18f, 0.34f);
-        flash.EndSizeScale = 0.4f;
+        flash.AddBurst(0f, 8);
+        flash.Lifetime = new FloatRange(0.08f, 0.16f);
+        flash.Speed = new FloatRange(0.8f, 2.6f);
+        flash.StartSize = new FloatRange(0.45f, 0.8f);
+        flash.EndSizeScale = 0.5f;
         flash.StartColor = new Color(255, 236, 160);
         flash.EndColor = new Color(255, 140, 40, 0);
         flash.Direction = new Vector3(facing, 0f, 0f);

@@ -72,7 +72,8 @@ public static class CombatEffectVisuals
             LightColor = new Color(120, 114, 104, 190),
         });
         visual.Add(cloud);
-        visual.Add(visual.GameObject.AddComponent(new FlashEffect { Radius = flashRadius, Duration = 0.24f }));
+        // Over its own smoke, which is born at the same point.
+        visual.Add(visual.GameObject.AddComponent(new FlashEffect { Radius = flashRadius, Duration = 0.3f, SortingOrder = 1 }));
 
         var dirt = Particles(visual, "dirt");
         dirt.Duration = 0.1f;
