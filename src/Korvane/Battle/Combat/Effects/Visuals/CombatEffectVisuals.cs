@@ -27,8 +27,10 @@ public static class CombatEffectVisuals
     // A fixed table of builders, filled once and never changed.
     private static readonly FrozenDictionary<string, Action<EffectVisual>> Builders = new Dictionary<string, Action<EffectVisual>>(StringComparer.Ordinal)
     {
-        [ArtilleryHit] = visual => BuildBlast(visual, flashRadius: 1.3f, dirtCount: 26, smokePuffs: 10),
-        [Explosion] = visual => BuildBlast(visual, flashRadius: 1f, dirtCount: 16, smokePuffs: 7),
+        [ArtilleryHit] = visual => BuildBlast(visual, flashRadius: 1.3f, dirtCount: 26, smokePuffs: 10, smokeDuration: 2.4f, rolling: true),
+
+        // Grenades, bombs and tank shells burst all along a crowded front, so theirs is lighter and shorter.
+        [Explosion] = visual => BuildBlast(visual, flashRadius: 1f, dirtCount: 12, smokePuffs: 5, smokeDuration: 1.4f, rolling: false),
         [GasBurst] = BuildGasBurst,
         [VolleyHit] = BuildVolleyHit,
         [GasCloud] = BuildGasCloud,
@@ -55,13 +57,13 @@ public static class CombatEffectVisuals
         return visual;
     }
 
-    /// <summary>A shell or a bomb: the flash, earth thrown up, and a dark cloud that rises and thins.</summary>
-    private static void BuildBlast(EffectVisual visual, float flashRadius, int dirtCount, int smokePuffs)
+    /// <summary>A shell or a bomb: the flash, earth thrown up, and a dark cloud that rises and thins; a rolling one also keeps smoking a moment.</summary>
+    private static void BuildBlast(EffectVisual visual, float flashRadius, int dirtCount, int smokePuffs, float smokeDuration, bool rolling)
     {
         var cloud = visual.GameObject.AddComponent(new CloudEffect(smokePuffs)
         {
             Lasting = false,
-            Duration = 2.4f,
+            Duration = smokeDuration,
             FadeIn = 0.05f,
             Spread = 0.7f,
             Height = 0.5f,
@@ -88,6 +90,10 @@ public static class CombatEffectVisuals
         dirt.SpreadDegrees = 38f;
         dirt.ShapeRadius = 0.25f;
         dirt.Capacity = dirtCount;
+        if (!rolling)
+        {
+            return;
+        }
 
         var smoke = Particles(visual, "smoke");
         smoke.Duration = 0.3f;
