@@ -19,6 +19,7 @@ namespace Korvane.Battle.Runtime;
 /// </summary>
 public sealed class BattleCombatRuntime : IDisposable
 {
+    private readonly CombatEffectPresenter combatEffectPresenter;
     private readonly ShotTracePresenter? shotTracePresenter;
     private float unitAttackRangeMultiplier = 1f;
 
@@ -29,6 +30,7 @@ public sealed class BattleCombatRuntime : IDisposable
         float wagonMaximumX,
         float battlefieldMinimumX,
         float battlefieldMaximumX,
+        CombatEffectPresenter effectPresenter,
         ShotTracePresenter? tracePresenter = null)
     {
         ArgumentNullException.ThrowIfNull(matchConfig);
@@ -37,6 +39,9 @@ public sealed class BattleCombatRuntime : IDisposable
         {
             throw new ArgumentException("Wagon bounds must be ordered.");
         }
+
+        ArgumentNullException.ThrowIfNull(effectPresenter);
+        combatEffectPresenter = effectPresenter;
 
         Targets = new BattleTargetRegistry();
         Auras = new UnitAuraSystem(Targets);
@@ -58,6 +63,7 @@ public sealed class BattleCombatRuntime : IDisposable
         Engagement = new UnitEngagementSystem(Targeting);
         AttackDeliveries = new AttackDeliverySystem(CombatEffects);
         Units = new UnitSimulationSystem(Targets, Engagement, AttackDeliveries, battlefieldMinimumX, battlefieldMaximumX);
+        combatEffectPresenter.Initialize(CombatEffects, PersistentAreas, SequentialTargetDamage);
 
         // A bare field of the tests and benchmarks is watched by nobody, so it shows no traces.
         shotTracePresenter = tracePresenter;
@@ -197,6 +203,7 @@ public sealed class BattleCombatRuntime : IDisposable
         Stop();
         Units.Dispose();
         Auras.Dispose();
+        combatEffectPresenter.Dispose();
         shotTracePresenter?.Dispose();
         Targets.Clear();
     }
