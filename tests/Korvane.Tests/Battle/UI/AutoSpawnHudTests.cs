@@ -89,6 +89,25 @@ public sealed class AutoSpawnHudTests
     }
 
     [Fact]
+    public void The_skill_buttons_never_show_an_energy_badge_in_a_mode_without_energy()
+    {
+        using var game = new AutoSpawnHudBattle();
+        var runtime = game.Runtime;
+        var buttons = game.Hud.SkillPanel!.SkillButtons;
+        Assert.NotEmpty(buttons);
+
+        // Through the first draft, the wait for the cooldown and the battle after it, whatever the button shows.
+        game.Scene.RunUntil(() => !runtime.IsChoosing, 1200);
+        for (var frame = 0; frame < 1200; frame++)
+        {
+            game.Scene.Step();
+            Assert.All(buttons, button => Assert.False(button.EnergyText!.Transform.Parent!.GameObject.ActiveSelf));
+        }
+
+        Assert.Empty(game.LoggedMessages);
+    }
+
+    [Fact]
     public void The_countdowns_read_whole_seconds_rounded_up()
     {
         using var game = new AutoSpawnHudBattle();
