@@ -28,6 +28,8 @@ public sealed class BattlePresentationWindowTests : IDisposable
     private const int LastFightFrame = 2200;
     private const int FightStep = 20;
     private const int LastFrame = 2250;
+    private const string RiflemanCard = "card_rifleman";
+    private const string GrenadierCard = "card_grenadier";
 
     private readonly string folder = Directory.CreateTempSubdirectory("korvane-fx-").FullName;
 
@@ -124,9 +126,6 @@ public sealed class BattlePresentationWindowTests : IDisposable
     }
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
-
-    private const string RiflemanCard = "card_rifleman";
-    private const string GrenadierCard = "card_grenadier";
 
     /// <summary>A point of the road between the trenches, well inside the skill target area.</summary>
     private static Vector2 Target => new(900f, 370f);
