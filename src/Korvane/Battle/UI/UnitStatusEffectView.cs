@@ -1,11 +1,13 @@
+using Korvane.Battle.Trenches;
 using Korvane.Battle.Units;
 using Korvane.Engine.Core;
 
 namespace Korvane.Battle.UI;
 
 /// <summary>
-/// One icon over a unit per active effect (trench cover, an officer's command). Icons follow the
-/// unit's effect events; effects without a binding show nothing.
+/// One icon over a unit per active effect (trench cover, an officer's command); effects without a
+/// binding show nothing. The holders of a trench stand on one spot, so there each effect's icon
+/// shows over one of them only (<see cref="ShowsIcon"/>) rather than as a stack of the same icon.
 /// </summary>
 public sealed class UnitStatusEffectView : Component
 {
@@ -45,13 +47,10 @@ public sealed class UnitStatusEffectView : Component
             checkedIcons[i] = (effect, icon);
         }
 
-        var effects = unit.Effects;
-        foreach (var (effect, icon) in checkedIcons)
-        {
-            icon.SetActive(effects.IsActive(effect));
-        }
-
         icons = checkedIcons;
+        Refresh();
+
+        var effects = unit.Effects;
 
         effects.EffectActivityChanged += activityChangedHandler;
         subscribedEffects = effects;
@@ -79,15 +78,56 @@ public sealed class UnitStatusEffectView : Component
         return -1;
     }
 
-    private void HandleEffectActivityChanged(UnitEffectConfig effect, bool active)
+    /// <summary>
+    /// Whether <paramref name="unit"/> shows the icon of <paramref name="effect"/>: while it carries
+    /// the effect, unless it holds a trench where an earlier holder carries the effect too.
+    /// </summary>
+    public static bool ShowsIcon(UnitActor unit, UnitEffectConfig effect)
     {
-        foreach (var (bound, icon) in icons)
+        ArgumentNullException.ThrowIfNull(unit);
+        if (!unit.Effects.IsActive(effect))
         {
-            if (ReferenceEquals(bound, effect))
+            return false;
+        }
+
+        if (unit.CurrentTrench is not TrenchActor trench)
+        {
+            return true;
+        }
+
+        var occupants = trench.Occupants;
+        for (var i = 0; i < occupants.Count; i++)
+        {
+            var occupant = occupants[i];
+            if (ReferenceEquals(occupant, unit))
             {
-                icon.SetActive(active);
-                return;
+                return true;
+            }
+
+            if (occupant.Effects.IsActive(effect))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    // Holders come and go without an event of this unit's, so the icons are checked every frame.
+    protected override void LateUpdate() => Refresh();
+
+    private void Refresh()
+    {
+        var unit = Unit!;
+        foreach (var (effect, icon) in icons)
+        {
+            var shown = ShowsIcon(unit, effect);
+            if (icon.ActiveSelf != shown)
+            {
+                icon.SetActive(shown);
             }
         }
     }
+
+    private void HandleEffectActivityChanged(UnitEffectConfig effect, bool active) => Refresh();
 }
