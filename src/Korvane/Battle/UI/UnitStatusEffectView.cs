@@ -1,4 +1,3 @@
-using Korvane.Battle.Trenches;
 using Korvane.Battle.Units;
 using Korvane.Engine.Core;
 
@@ -6,14 +5,15 @@ namespace Korvane.Battle.UI;
 
 /// <summary>
 /// One icon over a unit per active effect (trench cover, an officer's command); effects without a
-/// binding show nothing. The holders of a trench stand on one spot, so there each effect's icon
-/// shows over one of them only (<see cref="ShowsIcon"/>) rather than as a stack of the same icon.
+/// binding show nothing. In a battle its <see cref="UnitBadgeLayout"/> decides which units of a
+/// crowd show their icons.
 /// </summary>
 public sealed class UnitStatusEffectView : Component
 {
     private readonly Action<UnitEffectConfig, bool> activityChangedHandler;
     private UnitEffectState? subscribedEffects;
     private (UnitEffectConfig Effect, GameObject Icon)[] icons = [];
+    private UnitBadgeLayout? layout;
 
     public UnitStatusEffectView()
     {
@@ -58,6 +58,8 @@ public sealed class UnitStatusEffectView : Component
 
     protected override void OnDestroy()
     {
+        layout?.Remove(this);
+        layout = null;
         if (subscribedEffects is not null)
         {
             subscribedEffects.EffectActivityChanged -= activityChangedHandler;
@@ -78,56 +80,58 @@ public sealed class UnitStatusEffectView : Component
         return -1;
     }
 
-    /// <summary>
-    /// Whether <paramref name="unit"/> shows the icon of <paramref name="effect"/>: while it carries
-    /// the effect, unless it holds a trench where an earlier holder carries the effect too.
-    /// </summary>
-    public static bool ShowsIcon(UnitActor unit, UnitEffectConfig effect)
+    /// <summary>How many effects this view has icons for.</summary>
+    internal int IconCount => icons.Length;
+
+    /// <summary>Whether the unit carries the effect of icon <paramref name="index"/>.</summary>
+    internal bool Carries(int index) => Unit!.Effects.IsActive(icons[index].Effect);
+
+    internal void ShowIcon(int index, bool shown)
     {
-        ArgumentNullException.ThrowIfNull(unit);
-        if (!unit.Effects.IsActive(effect))
+        var icon = icons[index].Icon;
+        if (icon.ActiveSelf != shown)
         {
-            return false;
+            icon.SetActive(shown);
         }
-
-        if (unit.CurrentTrench is not TrenchActor trench)
-        {
-            return true;
-        }
-
-        var occupants = trench.Occupants;
-        for (var i = 0; i < occupants.Count; i++)
-        {
-            var occupant = occupants[i];
-            if (ReferenceEquals(occupant, unit))
-            {
-                return true;
-            }
-
-            if (occupant.Effects.IsActive(effect))
-            {
-                return false;
-            }
-        }
-
-        return true;
     }
 
-    // Holders come and go without an event of this unit's, so the icons are checked every frame.
-    protected override void LateUpdate() => Refresh();
+    // The battle is handed to the unit after it wakes, so the view joins its layout on its first late update.
+    protected override void LateUpdate()
+    {
+        if (layout is null && Unit!.Battle is { } battle)
+        {
+            layout = battle.BadgeLayout;
+            layout.Add(this);
+        }
 
+        if (layout is null)
+        {
+            Refresh();
+            return;
+        }
+
+        layout.LayOut(GameObject.Runtime!.Time.FrameCount);
+    }
+
+    /// <summary>Each icon as its effect stands, until the battle's layout takes over.</summary>
     private void Refresh()
     {
-        var unit = Unit!;
-        foreach (var (effect, icon) in icons)
+        for (var i = 0; i < icons.Length; i++)
         {
-            var shown = ShowsIcon(unit, effect);
-            if (icon.ActiveSelf != shown)
-            {
-                icon.SetActive(shown);
-            }
+            ShowIcon(i, Carries(i));
         }
     }
 
-    private void HandleEffectActivityChanged(UnitEffectConfig effect, bool active) => Refresh();
+    // Shown at once; the layout of this frame's late phase then settles which unit of a crowd keeps it.
+    private void HandleEffectActivityChanged(UnitEffectConfig effect, bool active)
+    {
+        for (var i = 0; i < icons.Length; i++)
+        {
+            if (ReferenceEquals(icons[i].Effect, effect))
+            {
+                ShowIcon(i, active);
+                return;
+            }
+        }
+    }
 }

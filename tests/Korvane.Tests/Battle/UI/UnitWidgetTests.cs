@@ -87,6 +87,33 @@ public sealed class UnitWidgetTests
         Assert.Equal("", ShownIcons(soldiers[2]));
     }
 
+    public static TheoryData<string, (string Unit, BattleSide Side, float X, float Z)[], bool[]> Crowds() => new()
+    {
+        { "one spot at three depths", [("rifleman", BattleSide.LeftPlayer, 2f, -1f), ("rifleman", BattleSide.LeftPlayer, 2f, 0f), ("rifleman", BattleSide.LeftPlayer, 2f, 1f)], [true, false, false] },
+        { "closer than an icon, then clear of it", [("rifleman", BattleSide.LeftPlayer, 2.3f, 0f), ("rifleman", BattleSide.LeftPlayer, 2f, 0f), ("rifleman", BattleSide.LeftPlayer, 3f, 0f)], [false, true, true] },
+        { "each side its own", [("rifleman", BattleSide.LeftPlayer, 2f, 0f), ("rifleman", BattleSide.RightPlayer, 2f, 0f)], [true, true] },
+        { "a drone over a soldier", [("rifleman", BattleSide.LeftPlayer, 2f, 0f), ("machinegun_drone", BattleSide.LeftPlayer, 2f, 0f)], [true, true] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Crowds))]
+    public void A_crowd_on_one_spot_shows_each_effect_once(string crowd, (string Unit, BattleSide Side, float X, float Z)[] placements, bool[] shown)
+    {
+        Assert.NotEmpty(crowd);
+        using var arena = new SimulationArena();
+        var command = Effect("effect_officer_command");
+        var units = placements.Select(placement => arena.Place(placement.Unit, placement.Side, placement.X, placement.Z)).ToList();
+        foreach (var unit in units)
+        {
+            unit.Effects.Add(command, this);
+        }
+
+        arena.Step();
+        arena.Step();
+
+        Assert.Equal(shown, units.Select(unit => ShownIcons(unit) == "command"));
+    }
+
     public static TheoryData<string, Func<GameObject, Component>, string> Misconfigurations()
     {
         var effect = new UnitEffectConfig();
