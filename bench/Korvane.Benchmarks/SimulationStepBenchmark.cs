@@ -156,6 +156,7 @@ public class SimulationStepBenchmark
     {
         var battle = new GameObject("Battle").AddComponent<BattleContext>();
         battle.Content = GameContent.Current;
+        battle.EffectPresenter = new GameObject("Combat Effects").AddComponent<CombatEffectPresenter>();
         battle.BareBattlefield = new BareBattlefield
         {
             MatchConfig = GameContent.Current.Database.Get<BattleMatchConfig>(GameScene.MatchConfigAssetName),

@@ -188,6 +188,7 @@ public sealed partial class BattleContext : Component, IBunkerBattle
         }
 
         ValidateConfiguration();
+        ValidateCombatPresentations();
         Engine.Time.TimeScale = 1f;
         launchMode = ResolveLaunchMode(out var requestedSeed);
 
@@ -199,7 +200,7 @@ public sealed partial class BattleContext : Component, IBunkerBattle
         ValidateRuntimeConfiguration();
 
         // A bare field's missing match rules or wagon fail inside the combat runtime, on its parameters.
-        combatRuntime = new BattleCombatRuntime(matchConfig!, wagon!, bounds.WagonMinimumX, bounds.WagonMaximumX, bounds.BattlefieldMinimumX, bounds.BattlefieldMaximumX);
+        combatRuntime = new BattleCombatRuntime(matchConfig!, wagon!, bounds.WagonMinimumX, bounds.WagonMaximumX, bounds.BattlefieldMinimumX, bounds.BattlefieldMaximumX, EffectPresenter!, ShotTracesForBattle());
         var match = new BattleMatchSystem(matchConfig!, combatRuntime.Progress);
         matchSystem = match;
         match.StateChanged += OnMatchStateChanged;
@@ -340,6 +341,7 @@ public sealed partial class BattleContext : Component, IBunkerBattle
 
         RequireCinematics();
         RequireCreative();
+        ValidateShotTracePresenter();
     }
 
     /// <summary>The pending launch request decides, else (a scene loaded directly) the player's progress.</summary>

@@ -39,6 +39,7 @@ public static class BattleMapSceneSetup
         context.DeckConfig = content.Get<BattleDeckConfig>(DeckConfigName);
         context.SkillPool = content.All<ArtillerySkillConfig>();
         context.FirstBattleTutorialConfig = content.Get<FirstBattleTutorialConfig>(FirstBattleTutorialConfigName);
+        ShotTracePresenterBuilder.AddTo(context);
         return spawner;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvane.Battle;
 using Korvane.Battle.AI;
+using Korvane.Battle.Combat.Effects;
 using Korvane.Battle.Modes;
 using Korvane.Battle.Runtime;
 using Korvane.Battle.Units;
@@ -52,6 +53,7 @@ public static class GameScene
         var context = root.AddComponent<BattleContext>();
         context.Content = GameContent.Current;
         context.GameMode = BattleGameMode.Classic;
+        context.EffectPresenter = new GameObject("Combat Effects").AddComponent<CombatEffectPresenter>();
         return context;
     }
 

@@ -14,11 +14,13 @@ namespace Korvane.Battle.Runtime;
 /// <summary>
 /// The combat systems both game modes share, built in one fixed order and ticked in another. The
 /// battle root builds exactly one while its scene wakes, steps it every running frame, stops it when
-/// gameplay stops and disposes it with the scene. It owns every system it creates; the wagon and the
-/// match configuration belong to the scene.
+/// gameplay stops and disposes it with the scene. It owns every system it creates; the wagon, the
+/// match configuration and the presenters it binds belong to the scene.
 /// </summary>
 public sealed class BattleCombatRuntime : IDisposable
 {
+    private readonly CombatEffectPresenter combatEffectPresenter;
+    private readonly ShotTracePresenter? shotTracePresenter;
     private float unitAttackRangeMultiplier = 1f;
 
     public BattleCombatRuntime(
@@ -27,7 +29,9 @@ public sealed class BattleCombatRuntime : IDisposable
         float wagonMinimumX,
         float wagonMaximumX,
         float battlefieldMinimumX,
-        float battlefieldMaximumX)
+        float battlefieldMaximumX,
+        CombatEffectPresenter effectPresenter,
+        ShotTracePresenter? tracePresenter = null)
     {
         ArgumentNullException.ThrowIfNull(matchConfig);
         ArgumentNullException.ThrowIfNull(wagon);
@@ -35,6 +39,9 @@ public sealed class BattleCombatRuntime : IDisposable
         {
             throw new ArgumentException("Wagon bounds must be ordered.");
         }
+
+        ArgumentNullException.ThrowIfNull(effectPresenter);
+        combatEffectPresenter = effectPresenter;
 
         Targets = new BattleTargetRegistry();
         Auras = new UnitAuraSystem(Targets);
@@ -56,6 +63,11 @@ public sealed class BattleCombatRuntime : IDisposable
         Engagement = new UnitEngagementSystem(Targeting);
         AttackDeliveries = new AttackDeliverySystem(CombatEffects);
         Units = new UnitSimulationSystem(Targets, Engagement, AttackDeliveries, battlefieldMinimumX, battlefieldMaximumX);
+        combatEffectPresenter.Initialize(CombatEffects, PersistentAreas, SequentialTargetDamage);
+
+        // A bare field of the tests and benchmarks is watched by nobody, so it shows no traces.
+        shotTracePresenter = tracePresenter;
+        shotTracePresenter?.Initialize(AttackDeliveries);
     }
 
     public BattleTargetRegistry Targets { get; }
@@ -183,6 +195,7 @@ public sealed class BattleCombatRuntime : IDisposable
     {
         Units.Stop();
         ClearPending();
+        shotTracePresenter?.ClearActive();
     }
 
     public void Dispose()
@@ -190,6 +203,8 @@ public sealed class BattleCombatRuntime : IDisposable
         Stop();
         Units.Dispose();
         Auras.Dispose();
+        combatEffectPresenter.Dispose();
+        shotTracePresenter?.Dispose();
         Targets.Clear();
     }
 }

@@ -20,6 +20,9 @@ internal sealed class BunkerRange : IDisposable
 {
     private readonly UnitArena arena = new();
 
+    // The guns aim through the scene's main camera.
+    private Korvane.Engine.Rendering.Camera? camera;
+
     public SceneFixture Scene => arena.Scene;
 
     public TestBattle Battle { get; } = new();
@@ -42,6 +45,8 @@ internal sealed class BunkerRange : IDisposable
             var bunkerObject = new GameObject(side == BattleSide.LeftPlayer ? "left_bunker" : "right_bunker");
             bunkerObject.Transform.Position = new Vector3(x, 0f, 0f);
             var gun = GameObject.CreateChild("gun", bunkerObject.Transform).AddComponent<BunkerWeapon>();
+            BunkerView.AttachGun(gun, side.GetForwardDirection());
+            camera ??= new GameObject("Camera").AddComponent<Korvane.Engine.Rendering.Camera>();
             var bunker = bunkerObject.AddComponent<BunkerActor>();
             bunker.Side = side;
             bunker.Weapon = gun;

@@ -16,6 +16,8 @@ public sealed class BunkerWithoutBattleTests
         var bunkerObject = new GameObject("lone_bunker");
         var bunker = bunkerObject.AddComponent<BunkerActor>();
         bunker.Weapon = bunkerObject.AddComponent<BunkerWeapon>();
+        BunkerView.AttachGun(bunker.Weapon, 1f);
+        new GameObject("Camera").AddComponent<Korvane.Engine.Rendering.Camera>();
         bunker.Configure(BunkerRange.Config());
         scene.Runtime.EndBuild();
 

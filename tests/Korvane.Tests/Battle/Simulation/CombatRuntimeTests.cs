@@ -62,9 +62,10 @@ public sealed class CombatRuntimeTests
         var config = arena.Battle.MatchConfig!;
         var wagon = new GameObject("spare wagon").AddComponent<BattleWagonActor>();
 
-        Assert.Equal("matchConfig", Assert.Throws<ArgumentNullException>(() => new BattleCombatRuntime(null!, null!, 0f, 1f, 0f, 1f)).ParamName);
-        Assert.Equal("wagon", Assert.Throws<ArgumentNullException>(() => new BattleCombatRuntime(config, null!, 0f, 1f, 0f, 1f)).ParamName);
-        Assert.Equal("Wagon bounds must be ordered.", Assert.Throws<ArgumentException>(() => new BattleCombatRuntime(config, wagon, 2f, 2f, 0f, 1f)).Message);
+        Assert.Equal("matchConfig", Assert.Throws<ArgumentNullException>(() => new BattleCombatRuntime(null!, null!, 0f, 1f, 0f, 1f, null!)).ParamName);
+        Assert.Equal("wagon", Assert.Throws<ArgumentNullException>(() => new BattleCombatRuntime(config, null!, 0f, 1f, 0f, 1f, null!)).ParamName);
+        Assert.Equal("Wagon bounds must be ordered.", Assert.Throws<ArgumentException>(() => new BattleCombatRuntime(config, wagon, 2f, 2f, 0f, 1f, null!)).Message);
+        Assert.Equal("effectPresenter", Assert.Throws<ArgumentNullException>(() => new BattleCombatRuntime(config, wagon, 0f, 1f, 0f, 1f, null!)).ParamName);
         Assert.Throws<ArgumentOutOfRangeException>(() => arena.Combat.TickSimulation(-0.1f));
     }
 }

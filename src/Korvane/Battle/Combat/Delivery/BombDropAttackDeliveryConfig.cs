@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
+using Korvane.Battle.Combat.Presentation;
 using Korvane.Engine.Assets;
 using Korvane.Utils;
 
@@ -12,7 +13,7 @@ public sealed class BombDropAttackDeliveryConfig : AttackDeliveryConfig
     [JsonInclude]
     private float fallSpeed;
 
-    /// <summary>Name of the object template of the bomb shown in flight.</summary>
+    /// <summary>Name of the body shown in flight, one of <see cref="ProjectileVisuals"/>.</summary>
     [JsonInclude]
     private string? visualPrefab;
 
@@ -48,6 +49,12 @@ public sealed class BombDropAttackDeliveryConfig : AttackDeliveryConfig
             || !(visualScale.X > 0f) || !(visualScale.Y > 0f) || !(visualScale.Z > 0f))
         {
             throw new InvalidOperationException("BombDropAttackDeliveryConfig '" + Name + "' contains invalid values.");
+        }
+
+        // The body shown in flight is one the game draws: a name it does not know fails as the content loads.
+        if (!ProjectileVisuals.IsKnown(visualPrefab))
+        {
+            throw new InvalidOperationException("BombDropAttackDeliveryConfig '" + Name + "' names an unknown projectile visual '" + visualPrefab + "'; known: " + string.Join(", ", ProjectileVisuals.Names) + ".");
         }
     }
 }

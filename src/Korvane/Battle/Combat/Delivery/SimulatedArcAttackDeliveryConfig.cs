@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
+using Korvane.Battle.Combat.Presentation;
 using Korvane.Engine.Assets;
 using Korvane.Utils;
 
@@ -15,7 +16,7 @@ public sealed class SimulatedArcAttackDeliveryConfig : AttackDeliveryConfig
     [JsonInclude]
     private float arcHeight;
 
-    /// <summary>Name of the object template of the shell shown in flight.</summary>
+    /// <summary>Name of the body shown in flight, one of <see cref="ProjectileVisuals"/>.</summary>
     [JsonInclude]
     private string? visualPrefab;
 
@@ -55,6 +56,12 @@ public sealed class SimulatedArcAttackDeliveryConfig : AttackDeliveryConfig
             || !(visualScale.X > 0f) || !(visualScale.Y > 0f) || !(visualScale.Z > 0f))
         {
             throw new InvalidOperationException("SimulatedArcAttackDeliveryConfig '" + Name + "' contains invalid values.");
+        }
+
+        // The body shown in flight is one the game draws: a name it does not know fails as the content loads.
+        if (!ProjectileVisuals.IsKnown(visualPrefab))
+        {
+            throw new InvalidOperationException("SimulatedArcAttackDeliveryConfig '" + Name + "' names an unknown projectile visual '" + visualPrefab + "'; known: " + string.Join(", ", ProjectileVisuals.Names) + ".");
         }
     }
 }

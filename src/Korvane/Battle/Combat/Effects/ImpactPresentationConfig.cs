@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
 using Korvane.Audio;
+using Korvane.Battle.Combat.Effects.Visuals;
 using Korvane.Engine.Assets;
 using Korvane.Utils;
 
@@ -40,4 +41,26 @@ public sealed class ImpactPresentationConfig : Asset
 
     /// <summary>Seconds the shown effect lives.</summary>
     public float Lifetime => lifetime;
+
+    /// <summary>
+    /// What the effect presenter needs of a look it is asked to show. Checked when the content
+    /// loads and again when a battle starts, so no impact of a running battle meets a broken look.
+    /// </summary>
+    public override void ValidateBeforeUse()
+    {
+        if (string.IsNullOrEmpty(visualPrefab) && soundId == SoundId.None)
+        {
+            throw new InvalidOperationException("ImpactPresentationConfig '" + Name + "' requires a visual prefab or sound.");
+        }
+
+        if (!(lifetime > 0f))
+        {
+            throw new InvalidOperationException("ImpactPresentationConfig '" + Name + "' requires a positive lifetime.");
+        }
+
+        if (!string.IsNullOrEmpty(visualPrefab) && !CombatEffectVisuals.Contains(visualPrefab))
+        {
+            throw new InvalidOperationException("ImpactPresentationConfig '" + Name + "' names no combat effect visual '" + visualPrefab + "'.");
+        }
+    }
 }
