@@ -71,6 +71,10 @@ public class SimulationStepBenchmark
 
         var battle = scene.Runtime.FindComponents<BattleContext>().Single();
         combat = battle.CombatRuntime!;
+
+        // Blasts and clouds are presentation, handed back to their pools in the presenter's own
+        // update, which this step never runs: left on, every impact would build a new visual.
+        battle.EffectPresenter?.Dispose();
         foreach (var animator in scene.Runtime.FindComponents<SkeletonAnimator>())
         {
             // From here on the benchmark advances the animation itself, without posing.

@@ -26,7 +26,7 @@ internal static class WindowBenchmark
 {
     public const string Verb = "window";
 
-    private const string Usage = "Usage: Korvane.Benchmarks window [--units N] [--seconds S] [--msaa auto|on|off] [--seed N]";
+    private const string Usage = "Usage: Korvane.Benchmarks window [--units N] [--seconds S] [--msaa auto|on|off] [--seed N] [--screenshot FILE]";
     private const int BattleSeed = 20240101;
 
     // Time to spawn the units and let them meet before frames are counted.
@@ -37,7 +37,7 @@ internal static class WindowBenchmark
 
     public static int Run(string[] args)
     {
-        if (!TryParse(args, out var units, out var seconds, out var antiAliasing, out var seed, out var error))
+        if (!TryParse(args, out var units, out var seconds, out var antiAliasing, out var seed, out var screenshot, out var error))
         {
             Console.Error.WriteLine(error);
             Console.Error.WriteLine(Usage);
@@ -71,14 +71,15 @@ internal static class WindowBenchmark
         host.Runtime.ThrowIfStartupFailed();
         run.Battle = G.Battle ?? throw new InvalidOperationException("The battle did not start.");
         host.FrameDrawn += run.AfterFrame;
-        host.Run();
+        host.Run(screenshotPath: screenshot);
 
         Console.WriteLine(run.Report());
         return run.Finished ? 0 : 1;
     }
 
-    private static bool TryParse(string[] args, out int units, out double seconds, out AntiAliasing antiAliasing, out int seed, out string error)
+    private static bool TryParse(string[] args, out int units, out double seconds, out AntiAliasing antiAliasing, out int seed, out string? screenshot, out string error)
     {
+        screenshot = null;
         units = 60;
         seconds = 20;
         antiAliasing = AntiAliasing.Auto;
@@ -94,6 +95,7 @@ internal static class WindowBenchmark
                 ("--seconds", _) => double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out seconds) && seconds >= 1,
                 ("--msaa", _) => Enum.TryParse(value, ignoreCase: true, out antiAliasing) && !int.TryParse(value, out _),
                 ("--seed", _) => int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seed),
+                ("--screenshot", _) => (screenshot = value).Length > 0,
                 _ => false,
             };
             if (!valid)

@@ -4,14 +4,16 @@ using Korvane.Engine.Core;
 namespace Korvane.Battle.UI;
 
 /// <summary>
-/// One icon over a unit per active effect (trench cover, an officer's command). Icons follow the
-/// unit's effect events; effects without a binding show nothing.
+/// One icon over a unit per active effect (trench cover, an officer's command); effects without a
+/// binding show nothing. In a battle its <see cref="UnitBadgeLayout"/> decides which units of a
+/// crowd show their icons.
 /// </summary>
 public sealed class UnitStatusEffectView : Component
 {
     private readonly Action<UnitEffectConfig, bool> activityChangedHandler;
     private UnitEffectState? subscribedEffects;
     private (UnitEffectConfig Effect, GameObject Icon)[] icons = [];
+    private UnitBadgeLayout? layout;
 
     public UnitStatusEffectView()
     {
@@ -45,13 +47,10 @@ public sealed class UnitStatusEffectView : Component
             checkedIcons[i] = (effect, icon);
         }
 
-        var effects = unit.Effects;
-        foreach (var (effect, icon) in checkedIcons)
-        {
-            icon.SetActive(effects.IsActive(effect));
-        }
-
         icons = checkedIcons;
+        Refresh();
+
+        var effects = unit.Effects;
 
         effects.EffectActivityChanged += activityChangedHandler;
         subscribedEffects = effects;
@@ -59,6 +58,8 @@ public sealed class UnitStatusEffectView : Component
 
     protected override void OnDestroy()
     {
+        layout?.Remove(this);
+        layout = null;
         if (subscribedEffects is not null)
         {
             subscribedEffects.EffectActivityChanged -= activityChangedHandler;
@@ -79,13 +80,56 @@ public sealed class UnitStatusEffectView : Component
         return -1;
     }
 
+    /// <summary>How many effects this view has icons for.</summary>
+    internal int IconCount => icons.Length;
+
+    /// <summary>Whether the unit carries the effect of icon <paramref name="index"/>.</summary>
+    internal bool Carries(int index) => Unit!.Effects.IsActive(icons[index].Effect);
+
+    internal void ShowIcon(int index, bool shown)
+    {
+        var icon = icons[index].Icon;
+        if (icon.ActiveSelf != shown)
+        {
+            icon.SetActive(shown);
+        }
+    }
+
+    // The battle is handed to the unit after it wakes, so the view joins its layout on its first late update.
+    protected override void LateUpdate()
+    {
+        if (layout is null && Unit!.Battle is { } battle)
+        {
+            layout = battle.BadgeLayout;
+            layout.Add(this);
+        }
+
+        if (layout is null)
+        {
+            Refresh();
+            return;
+        }
+
+        layout.LayOut(GameObject.Runtime!.Time.FrameCount);
+    }
+
+    /// <summary>Each icon as its effect stands, until the battle's layout takes over.</summary>
+    private void Refresh()
+    {
+        for (var i = 0; i < icons.Length; i++)
+        {
+            ShowIcon(i, Carries(i));
+        }
+    }
+
+    // Shown at once; the layout of this frame's late phase then settles which unit of a crowd keeps it.
     private void HandleEffectActivityChanged(UnitEffectConfig effect, bool active)
     {
-        foreach (var (bound, icon) in icons)
+        for (var i = 0; i < icons.Length; i++)
         {
-            if (ReferenceEquals(bound, effect))
+            if (ReferenceEquals(icons[i].Effect, effect))
             {
-                icon.SetActive(active);
+                ShowIcon(i, active);
                 return;
             }
         }

@@ -58,6 +58,62 @@ public sealed class UnitWidgetTests
         Assert.Equal(new[] { false, false, true }, view.Bindings!.Select(binding => binding.Icon!.ActiveSelf));
     }
 
+    [Fact]
+    public void In_a_trench_each_effect_shows_over_its_first_holder_only()
+    {
+        using var field = new TrenchCanvasBattle();
+        field.StartWithTrenchOrders();
+        var trench = field.Trench(0);
+        var soldiers = field.LeftSoldiers(3);
+        foreach (var soldier in soldiers)
+        {
+            Assert.True(trench.TryOccupy(soldier));
+        }
+
+        var command = Effect("effect_officer_command");
+        soldiers[1].Effects.Add(command, this);
+        soldiers[2].Effects.Add(command, this);
+
+        // The cover comes once the jump in has landed.
+        field.Scene.Step(120);
+
+        // Every holder carries the trench's cover; the command is on the second and third.
+        Assert.Equal(new[] { "cover", "command", "" }, soldiers.Select(ShownIcons));
+
+        trench.Release(soldiers[0]);
+        field.Scene.Step();
+        Assert.Equal("", ShownIcons(soldiers[0]));
+        Assert.Equal("cover command", ShownIcons(soldiers[1]));
+        Assert.Equal("", ShownIcons(soldiers[2]));
+    }
+
+    public static TheoryData<string, (string Unit, BattleSide Side, float X, float Z)[], bool[]> Crowds() => new()
+    {
+        { "one spot at three depths", [("rifleman", BattleSide.LeftPlayer, 2f, -1f), ("rifleman", BattleSide.LeftPlayer, 2f, 0f), ("rifleman", BattleSide.LeftPlayer, 2f, 1f)], [true, false, false] },
+        { "closer than an icon, then clear of it", [("rifleman", BattleSide.LeftPlayer, 2.3f, 0f), ("rifleman", BattleSide.LeftPlayer, 2f, 0f), ("rifleman", BattleSide.LeftPlayer, 3f, 0f)], [false, true, true] },
+        { "each side its own", [("rifleman", BattleSide.LeftPlayer, 2f, 0f), ("rifleman", BattleSide.RightPlayer, 2f, 0f)], [true, true] },
+        { "a drone over a soldier", [("rifleman", BattleSide.LeftPlayer, 2f, 0f), ("machinegun_drone", BattleSide.LeftPlayer, 2f, 0f)], [true, true] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Crowds))]
+    public void A_crowd_on_one_spot_shows_each_effect_once(string crowd, (string Unit, BattleSide Side, float X, float Z)[] placements, bool[] shown)
+    {
+        Assert.NotEmpty(crowd);
+        using var arena = new SimulationArena();
+        var command = Effect("effect_officer_command");
+        var units = placements.Select(placement => arena.Place(placement.Unit, placement.Side, placement.X, placement.Z)).ToList();
+        foreach (var unit in units)
+        {
+            unit.Effects.Add(command, this);
+        }
+
+        arena.Step();
+        arena.Step();
+
+        Assert.Equal(shown, units.Select(unit => ShownIcons(unit) == "command"));
+    }
+
     public static TheoryData<string, Func<GameObject, Component>, string> Misconfigurations()
     {
         var effect = new UnitEffectConfig();
@@ -87,6 +143,11 @@ public sealed class UnitWidgetTests
 
         arena.Scene.AssertLogged(LogLevel.Exception, message);
     }
+
+    // The effects whose icons show over the unit, by the last word of the effect's name.
+    private static string ShownIcons(UnitActor unit) => string.Join(' ', unit.GetComponent<UnitStatusEffectView>()!.Bindings!
+        .Where(binding => binding.Icon!.ActiveSelf)
+        .Select(binding => binding.Effect!.Name.Split('_')[^1]));
 
     private static UnitEffectConfig Effect(string name) => GameContent.Current.Database.Get<UnitEffectConfig>(name);
 
