@@ -36,6 +36,7 @@ public sealed class CardCollectionMenu : Component
     private string? replacementCardId;
     private string? focusedCardId;
     private bool initialized;
+    private Tween? showTween;
     private bool observingCards;
 
     public CardCollectionMenu()
@@ -143,8 +144,11 @@ public sealed class CardCollectionMenu : Component
 
         Tweens.Kill(Transform);
         Transform.LocalScale = new Vector3(ShowScale);
-        Transform.ScaleTo(1f, ShowDuration).SetEase(Ease.OutBack).SetUnscaled();
+        showTween = Transform.ScaleTo(1f, ShowDuration).SetEase(Ease.OutBack).SetUnscaled();
     }
+
+    /// <summary>Whether the screen is still scaling in: its tiles are not where they will rest yet.</summary>
+    public bool IsOpening => showTween is { IsActive: true };
 
     public void Hide()
     {

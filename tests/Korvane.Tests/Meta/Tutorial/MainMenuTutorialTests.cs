@@ -138,6 +138,36 @@ public sealed class MainMenuTutorialTests : IDisposable
         Assert.Contains("machine_gunner", Korvane.Global.G.Cards!.GetSelectedCards(Korvane.Meta.Cards.MetaCardKind.Unit).Select(card => card.Id));
     }
 
+    public static TheoryData<string, string, string> CardTileSteps => new()
+    {
+        { NewUnitUnlocked, MainMenuTutorialCoordinator.Steps.SelectNewCard, "machine_gunner" },
+        { NewUnitInDeck + "," + Upgradeable, MainMenuTutorialCoordinator.Steps.SelectUpgradeableCard, "rifleman" },
+    };
+
+    // The card screen opens with a short scale-in and lays its tiles out after the frame's updates:
+    // a hole measured in that frame sat off the tile, smaller than it.
+    [Theory]
+    [MemberData(nameof(CardTileSteps))]
+    public void The_hole_of_a_card_step_covers_the_card_once_the_screen_has_opened(string document, string step, string cardId)
+    {
+        var completed = step == MainMenuTutorialCoordinator.Steps.SelectUpgradeableCard ? new[] { TutorialIds.WinBattleChest } : Array.Empty<string>();
+        var coordinator = Start(document, completed);
+        var manager = coordinator.TutorialManager!;
+        Assert.True(fixture!.RunUntil(() => manager.CurrentStepName == MainMenuTutorialCoordinator.Steps.OpenUnits && manager.Overlay!.MaskHole!.GameObject.ActiveInHierarchy, 120) < 120);
+        fixture.Step(30);
+        ClickHole(manager);
+        Assert.True(fixture.RunUntil(() => manager.CurrentStepName == step && manager.Overlay!.MaskHole!.GameObject.ActiveInHierarchy, 120) < 120, step);
+        fixture.Step(60);
+
+        var menu = Assert.Single(fixture.Runtime.FindComponents<CardCollectionMenu>(), m => m.GameObject.ActiveInHierarchy);
+        MetaCardButtonView? tile = null;
+        Assert.True(menu.TryGetCollectionCard(cardId, out tile) || menu.TryGetSelectedCard(cardId, out tile));
+        var card = tile!.Target.ScreenBounds(null);
+        var hole = manager.Overlay!.MaskHole!.ScreenBounds(null);
+        Assert.True(hole.X <= card.X + 1f && hole.Y <= card.Y + 1f && hole.X + hole.Width >= card.X + card.Width - 1f && hole.Y + hole.Height >= card.Y + card.Height - 1f, $"hole {hole} does not cover card {card}");
+        Assert.True(hole.Width <= card.Width + 40f && hole.Height <= card.Height + 40f, $"hole {hole} is far larger than card {card}");
+    }
+
     // A click in the middle of the hole, where the step's target is.
     private void ClickHole(TutorialManager manager)
     {

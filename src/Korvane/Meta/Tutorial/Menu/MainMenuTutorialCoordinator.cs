@@ -231,7 +231,7 @@ public sealed class MainMenuTutorialCoordinator : Component
                 return stepName switch
                 {
                     Steps.OpenUnits => SupplyButton(manager, RectOf(b.CardsButton), b.CardsButton),
-                    Steps.SelectNewCard => b.UnitMenu.TryGetCollectionCard(CardId(), out var tile) && SupplyButton(manager, tile.Target, tile.ClickButton),
+                    Steps.SelectNewCard => !b.UnitMenu.IsOpening && b.UnitMenu.TryGetCollectionCard(CardId(), out var tile) && SupplyButton(manager, tile.Target, tile.ClickButton),
                     Steps.SelectCardButton => SupplyButton(manager, b.UnitMenu.ActionTarget, b.UnitMenu.ActionButton),
                     Steps.BackFromUnits => SupplyButton(manager, b.UnitMenu.BackTarget, b.UnitMenu.BackButton),
                     Steps.StartBattle => SupplyButton(manager, RectOf(b.BattleButton), b.BattleButton),
@@ -255,7 +255,7 @@ public sealed class MainMenuTutorialCoordinator : Component
                 return stepName switch
                 {
                     Steps.OpenUnits => SupplyButton(manager, RectOf(b.CardsButton), b.CardsButton),
-                    Steps.SelectUpgradeableCard => b.UnitMenu.TryGetFirstUpgradeableCard(out var tile) && SupplyButton(manager, tile.Target, tile.ClickButton),
+                    Steps.SelectUpgradeableCard => !b.UnitMenu.IsOpening && b.UnitMenu.TryGetFirstUpgradeableCard(out var tile) && SupplyButton(manager, tile.Target, tile.ClickButton),
                     Steps.UpgradeCard => SupplySignal(manager, b.UnitMenu.UpgradeTarget),
                     _ => throw new InvalidOperationException("Unsupported card upgrade tutorial step '" + stepName + "'."),
                 };
