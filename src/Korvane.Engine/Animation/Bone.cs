@@ -86,6 +86,20 @@ public sealed class Bone
 
     public float WorldY => Posed.worldY;
 
+    // The world matrix as it stands, for the drawer, which lands the skeleton's put-off pose once
+    // before it reads every bone rather than once per read.
+    internal float PosedA => a;
+
+    internal float PosedB => b;
+
+    internal float PosedC => c;
+
+    internal float PosedD => d;
+
+    internal float PosedWorldX => worldX;
+
+    internal float PosedWorldY => worldY;
+
     /// <summary>The bone's world rotation in degrees (of its x axis).</summary>
     public float WorldRotation
     {

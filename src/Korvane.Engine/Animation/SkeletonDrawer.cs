@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Korvane.Engine.Rendering;
 
 namespace Korvane.Engine.Animation;
@@ -44,7 +46,12 @@ public sealed class SkeletonDrawer : WorldDrawable
         }
 
         var lengthScale = MathF.Sqrt(MathF.Abs(pixelsPerUnitX * pixelsPerUnitY));
+        var alpha = skeleton.Alpha;
         Span<Vector2> buffer = stackalloc Vector2[PolygonAttachment.MaximumPoints];
+        ref var screen = ref MemoryMarshal.GetReference(buffer);
+
+        // The pose lands once here, so the bones below are read without asking again per read.
+        skeleton.EnsurePosed();
         foreach (var slot in skeleton.SlotSpan)
         {
             var attachment = slot.Attachment;
@@ -53,7 +60,7 @@ public sealed class SkeletonDrawer : WorldDrawable
                 continue;
             }
 
-            var color = Tint(attachment.Color, slot.Color, slot.DarkColor, skeleton.Alpha);
+            var color = Tint(attachment.Color, slot.Color, slot.DarkColor, alpha);
             if (color.A == 0)
             {
                 continue;
@@ -62,37 +69,49 @@ public sealed class SkeletonDrawer : WorldDrawable
             // The bone's matrix is read once per slot, not per point; the sums keep the order of
             // Bone.LocalToWorld so every point lands on the same float as before.
             var bone = slot.Bone;
-            var a = bone.A;
-            var b = bone.B;
-            var c = bone.C;
-            var d = bone.D;
-            var worldX = bone.WorldX;
-            var worldY = bone.WorldY;
+            var a = bone.PosedA;
+            var b = bone.PosedB;
+            var c = bone.PosedC;
+            var d = bone.PosedD;
+            var worldX = bone.PosedWorldX;
+            var worldY = bone.PosedWorldY;
             switch (attachment)
             {
                 case PolygonAttachment polygon:
+                    // The attachment guarantees 3 to MaximumPoints points, so the buffer holds
+                    // them all and the loop walks both without bounds checks.
                     var points = polygon.Points;
+                    ref var local = ref MemoryMarshal.GetReference(points);
                     for (var i = 0; i < points.Length; i++)
                     {
-                        var p = points[i];
-                        buffer[i] = new Vector2(
+                        var p = Unsafe.Add(ref local, i);
+                        Unsafe.Add(ref screen, i) = new Vector2(
                             screenOrigin.X + (((a * p.X) + (b * p.Y) + worldX) * pixelsPerUnitX),
                             screenOrigin.Y - (((c * p.X) + (d * p.Y) + worldY) * pixelsPerUnitY));
                     }
 
-                    renderer.DrawConvexPolygon(buffer[..points.Length], color);
+                    renderer.DrawConvexPolygon(MemoryMarshal.CreateReadOnlySpan(ref screen, points.Length), color);
                     break;
                 case CircleAttachment circle:
+                    var center = circle.Center;
                     renderer.DrawCircle(
-                        ToScreen(bone.LocalToWorld(circle.Center), screenOrigin, pixelsPerUnitX, pixelsPerUnitY),
-                        circle.Radius * bone.WorldScale * lengthScale,
+                        new Vector2(
+                            screenOrigin.X + (((a * center.X) + (b * center.Y) + worldX) * pixelsPerUnitX),
+                            screenOrigin.Y - (((c * center.X) + (d * center.Y) + worldY) * pixelsPerUnitY)),
+                        circle.Radius * WorldScale(a, b, c, d) * lengthScale,
                         color);
                     break;
                 case LineAttachment line:
+                    var from = line.From;
+                    var to = line.To;
                     renderer.DrawLine(
-                        ToScreen(bone.LocalToWorld(line.From), screenOrigin, pixelsPerUnitX, pixelsPerUnitY),
-                        ToScreen(bone.LocalToWorld(line.To), screenOrigin, pixelsPerUnitX, pixelsPerUnitY),
-                        line.Thickness * bone.WorldScale * lengthScale,
+                        new Vector2(
+                            screenOrigin.X + (((a * from.X) + (b * from.Y) + worldX) * pixelsPerUnitX),
+                            screenOrigin.Y - (((c * from.X) + (d * from.Y) + worldY) * pixelsPerUnitY)),
+                        new Vector2(
+                            screenOrigin.X + (((a * to.X) + (b * to.Y) + worldX) * pixelsPerUnitX),
+                            screenOrigin.Y - (((c * to.X) + (d * to.Y) + worldY) * pixelsPerUnitY)),
+                        line.Thickness * WorldScale(a, b, c, d) * lengthScale,
                         color);
                     break;
             }
@@ -119,6 +138,6 @@ public sealed class SkeletonDrawer : WorldDrawable
             shape.A * ToUnit * light.A * ToUnit * skeletonAlpha);
     }
 
-    private static Vector2 ToScreen(Vector2 skeletonPoint, Vector2 origin, float pixelsPerUnitX, float pixelsPerUnitY) =>
-        new(origin.X + (skeletonPoint.X * pixelsPerUnitX), origin.Y - (skeletonPoint.Y * pixelsPerUnitY));
+    // The same sum as Bone.WorldScale.
+    private static float WorldScale(float a, float b, float c, float d) => MathF.Sqrt(MathF.Abs((a * d) - (b * c)));
 }

@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Korvane.Engine.Rendering;
 
@@ -90,7 +93,7 @@ public sealed class RecordingRenderer : IRenderer
 
     public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Add(new DrawCommand(DrawCommandKind.Triangle, color, Rect.FromPoints(stackalloc[] { a, b, c }), InWorldPass: inWorld));
 
-    public void DrawConvexPolygon(ReadOnlySpan<Vector2> points, Color color) => Add(new DrawCommand(DrawCommandKind.Polygon, color, Rect.FromPoints(points), InWorldPass: inWorld));
+    public void DrawConvexPolygon(ReadOnlySpan<Vector2> points, Color color) => Add(new DrawCommand(DrawCommandKind.Polygon, color, BoundsOf(points), InWorldPass: inWorld));
 
     public void DrawQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color colorA, Color colorB, Color colorC, Color colorD) =>
         Add(new DrawCommand(DrawCommandKind.Quad, colorA, Rect.FromPoints(stackalloc[] { a, b, c, d }), InWorldPass: inWorld));
@@ -173,6 +176,38 @@ public sealed class RecordingRenderer : IRenderer
 
     public void EndScissor()
     {
+    }
+
+    // The same box as Rect.FromPoints, two points at a time: a battle frame records thousands of
+    // polygons and their bounds were much of the cost of recording them.
+    private static Rect BoundsOf(ReadOnlySpan<Vector2> points)
+    {
+        if (!Vector128.IsHardwareAccelerated || points.Length < 2)
+        {
+            return Rect.FromPoints(points);
+        }
+
+        ref var first = ref Unsafe.As<Vector2, float>(ref MemoryMarshal.GetReference(points));
+        var pairs = points.Length / 2;
+        var min = Vector128.LoadUnsafe(ref first);
+        var max = min;
+        for (var i = 1; i < pairs; i++)
+        {
+            var pair = Vector128.LoadUnsafe(ref first, (nuint)(i * 4));
+            min = Vector128.Min(min, pair);
+            max = Vector128.Max(max, pair);
+        }
+
+        var low = Vector2.Min(new Vector2(min.GetElement(0), min.GetElement(1)), new Vector2(min.GetElement(2), min.GetElement(3)));
+        var high = Vector2.Max(new Vector2(max.GetElement(0), max.GetElement(1)), new Vector2(max.GetElement(2), max.GetElement(3)));
+        if ((points.Length & 1) != 0)
+        {
+            var last = points[^1];
+            low = Vector2.Min(low, last);
+            high = Vector2.Max(high, last);
+        }
+
+        return new Rect(low.X, low.Y, high.X - low.X, high.Y - low.Y);
     }
 
     // Each command is built already marked with its pass, so recording one copies it once: a battle frame records thousands.

@@ -101,6 +101,30 @@ public sealed class SkeletonAnimatorTests : IDisposable
         Assert.False(Skeleton.HasDeferredPose);
     }
 
+    [Fact]
+    public void Drawing_a_skeleton_whose_pose_was_put_off_draws_the_pose_of_the_last_update()
+    {
+        fixture.Host.DrawsFrames = false;
+        State.SetAnimation(0, "death", loop: false);
+        fixture.Step(5);
+        Assert.True(Skeleton.HasDeferredPose);
+        var eager = PosedCopy();
+
+        var drawn = Draw(Skeleton);
+
+        Assert.False(Skeleton.HasDeferredPose);
+        Assert.Equal(Draw(eager), drawn);
+    }
+
+    private static List<DrawCommand> Draw(Skeleton skeleton)
+    {
+        var renderer = new RecordingRenderer();
+        renderer.BeginFrame();
+        SkeletonDrawer.DrawSkeleton(renderer, skeleton, new Vector2(640f, 400f), 80f);
+        renderer.EndFrame();
+        return renderer.LastFrame.ToList();
+    }
+
     public static TheoryData<string> ChangesAfterTheUpdate => new() { "set", "mix", "clear", "facing" };
 
     [Theory]

@@ -74,4 +74,46 @@ public class SkeletonDrawerTests
         Assert.True(expected.Count >= 3, $"The rig should draw several polygons, drew {expected.Count}.");
         Assert.Equal(expected, drawn);
     }
+
+    [Fact]
+    public void Circles_and_lines_land_where_their_bone_places_them_and_follow_its_scale()
+    {
+        var skeleton = new Skeleton(TestRig.Load());
+        skeleton.SetSkin("weapon");
+        skeleton.SetToSetupPose();
+        skeleton.FindSlot("flash")!.SetAttachment("flash");
+        skeleton.FindBone("body")!.Rotation = 23f;
+        var arm = skeleton.FindBone("arm")!;
+        arm.Rotation = -48f;
+        arm.ScaleX = 1.6f;
+        arm.ScaleY = 0.7f;
+        skeleton.UpdateWorldTransform();
+        var origin = new Vector2(301.4f, 455.9f);
+        const float PixelsPerUnitX = 77.7f;
+        const float PixelsPerUnitY = -64.2f;
+        var lengthScale = MathF.Sqrt(MathF.Abs(PixelsPerUnitX * PixelsPerUnitY));
+        Vector2 Screen(Bone bone, Vector2 local)
+        {
+            var w = bone.LocalToWorld(local);
+            return new Vector2(origin.X + (w.X * PixelsPerUnitX), origin.Y - (w.Y * PixelsPerUnitY));
+        }
+
+        var renderer = new RecordingRenderer();
+        renderer.BeginFrame();
+        SkeletonDrawer.DrawSkeleton(renderer, skeleton, origin, PixelsPerUnitX, PixelsPerUnitY);
+        renderer.EndFrame();
+
+        var grenade = skeleton.FindSlot("grenade")!;
+        var circle = (CircleAttachment)grenade.Attachment!;
+        var drawnCircle = Assert.Single(renderer.LastFrame, c => c.Kind == DrawCommandKind.Circle);
+        Assert.Equal(Screen(grenade.Bone, circle.Center), drawnCircle.From);
+        Assert.Equal(circle.Radius * grenade.Bone.WorldScale * lengthScale, drawnCircle.Size);
+
+        var flash = skeleton.FindSlot("flash")!;
+        var line = (LineAttachment)flash.Attachment!;
+        var drawnLine = Assert.Single(renderer.LastFrame, c => c.Kind == DrawCommandKind.Line);
+        Assert.Equal(Screen(flash.Bone, line.From), drawnLine.From);
+        Assert.Equal(Screen(flash.Bone, line.To), drawnLine.To);
+        Assert.Equal(line.Thickness * flash.Bone.WorldScale * lengthScale, drawnLine.Size);
+    }
 }
